@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Playroom.Engine;
+
+/// <summary>The look of one kind of immediate-mode control. A font size of 0 means the default.</summary>
+public sealed class GuiStyle
+{
+    public GuiStyle(int defaultSize) => DefaultSize = defaultSize;
+
+    public int FontSize { get; set; }
+    public int DefaultSize { get; }
+    public Texture? Art { get; set; }
+    public float ArtBorder { get; set; }
+    public float ArtDrawBorder { get; set; } = 16f;
+    public Rgba Tint { get; set; } = Rgba.White;
+    public Rgba TextColor { get; set; } = Rgba.Hex("#3a2e5c");
+
+    public int EffectiveSize => FontSize > 0 ? FontSize : DefaultSize;
+}
+
+/// <summary>The one skin all immediate-mode drawing shares; a size set stays set.</summary>
+public sealed class GuiSkin
+{
+    public GuiStyle Window { get; } = new(18) { Tint = Rgba.Hex("#fff7e8") };
+    public GuiStyle Label { get; } = new(14);
+    public GuiStyle Button { get; } = new(16) { Tint = Rgba.Hex("#ffb347"), TextColor = Rgba.White };
+
+    /// <summary>The veil laid over the screen behind an open window, so the window stands out.</summary>
+    public Rgba Veil { get; set; } = new(30, 20, 60, 90);
+}
+
+/// <summary>
+/// Immediate-mode drawing during the GUI pass: windows, labels and buttons in screen pixels. A button
+/// reports true in the frame a press lands on it.
+/// </summary>
+public sealed class Gui
+{
+    private readonly Stage _stage;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<RectF> _windows = new();
+    private Vector2 _origin;
+    private bool _pressTaken;
+
+    internal Gui(Stage stage) => _stage = stage;
+
+    public GuiSkin Skin => _stage.Skin;
+
+    internal IReadOnlyList<DrawItem> Items => _items;
+
+    /// <summary>The windows drawn in the last pass, in screen pixels: they keep presses from the canvas below.</summary>
+    internal IReadOnlyList<RectF> WindowRects => _windows;
+
+    internal void BeginPass()
+    {
+        _items.Clear();
+        _windows.Clear();
+        _origin = Vector2.Zero;
+        _pressTaken = false;
+    }
+
+    /// <summary>Draws a window and its contents (positions inside are relative to its corner); returns its rectangle.</summary>
+    public RectF Window(int id, RectF rect, Action<int> contents, string title)
+    {
+        _windows.Add(rect);
+        _items.Add(new DrawBox(new RectF(0, 0, _stage.ScreenWidth, _stage.ScreenHeight), Skin.Veil));
+        var style = Skin.Window;
+        if (style.Art != null)
+        {
+            _items.Add(new DrawPanel(style.Art, rect, style.ArtBorder, style.ArtDrawBorder, style.Tint));
+        }
+        else
+        {
+            _items.Add(new DrawBox(rect, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f));
+        }
+        var size = style.EffectiveSize;
+        _items.Add(new DrawText(title, new RectF(rect.X, rect.Y + 4, rect.Width, Math.Max(size + 8, 24)), size, style.TextColor));
+        var saved = _origin;
+        _origin = new Vector2(rect.X, rect.Y);
+        contents(id);
+        _origin = saved;
+        return rect;
+    }
+
+    public void Label(RectF rect, string text)
+    {
+        var style = Skin.Label;
+        _items.Add(new DrawText(text, rect.Offset(_origin), style.EffectiveSize, style.TextColor, TextAlign.Left, true));
+    }
+
+    public bool Button(RectF rect, string text)
+    {
+        var style = Skin.Button;
+        var r = rect.Offset(_origin);
+        var input = _stage.Input;
+        var hit = !_pressTaken && input.PointerWentDown && r.Contains(input.PointerPosition);
+        var look = hit ? r.Inset(2) : r;
+        if (style.Art != null)
+        {
+            _items.Add(new DrawPanel(style.Art, look, style.ArtBorder, Math.Min(style.ArtDrawBorder, r.Height / 2), style.Tint));
+        }
+        else
+        {
+            _items.Add(new DrawBox(look, style.Tint, Math.Min(14f, r.Height / 2)));
+        }
+        _items.Add(new DrawText(text, look, style.EffectiveSize, style.TextColor));
+        if (hit)
+        {
+            _pressTaken = true;
+        }
+        return hit;
+    }
+}

@@ -1,0 +1,234 @@
+namespace Playroom.Engine;
+
+/// <summary>Where the game is running; some links and log lines depend on it.</summary>
+public enum RunningPlatform
+{
+    WindowsDesktop,
+    WindowsEditor,
+    LinuxDesktop,
+    MacDesktop,
+    Android,
+    IPhone,
+    Other,
+}
+
+/// <summary>The debug log: one line per call, unchanged.</summary>
+public interface ILogSink
+{
+    void Write(string line);
+}
+
+/// <summary>The program itself: platform facts and the few things only the host can do.</summary>
+public interface IAppControl
+{
+    RunningPlatform Platform { get; }
+
+    /// <summary>A folder that belongs to the game, for the files it writes.</summary>
+    string DataFolder { get; }
+
+    /// <summary>How long the display may sit idle before it dims; <see cref="SleepTimeout.Never"/> keeps it awake.</summary>
+    int SleepTimeout { get; set; }
+
+    void Quit();
+}
+
+public static class SleepTimeout
+{
+    public const int Never = -1;
+    public const int System = -2;
+}
+
+/// <summary>Hands a link to the desktop's opener (browser, mail program) and returns at once.</summary>
+public interface ILinkOpener
+{
+    void Open(string link);
+}
+
+/// <summary>Photographs the screen into a PNG file at factor times the window's size.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Writes the file and returns the full path it went to.</summary>
+    string Capture(string fileName, int factor);
+}
+
+/// <summary>A small persistent store of numbers and texts, kept by the platform between runs.</summary>
+public interface IPreferences
+{
+    bool Has(string key);
+    int GetInt(string key, int fallback = 0);
+    void SetInt(string key, int value);
+    string? GetText(string key);
+    void SetText(string key, string value);
+    void Delete(string key);
+}
+
+public enum BannerPosition
+{
+    Bottom,
+    Top,
+}
+
+public enum BannerKind
+{
+    Smart,
+    Standard,
+}
+
+/// <summary>The advertising layer: one per process, kept across scene loads.</summary>
+public interface IAdLayer
+{
+    /// <summary>Starts the networks once per process; later calls return at once.</summary>
+    void Initialise();
+
+    /// <summary>Stores the player's answer and passes it to networks already started.</summary>
+    void RecordConsent(bool accepted);
+
+    void ShowBanner(BannerPosition position, BannerKind kind);
+}
+
+/// <summary>Asks the player to rate the game.</summary>
+public interface IRatePrompt
+{
+    /// <summary>Shows the prompt when its own conditions say it is due.</summary>
+    void ShowIfDue();
+
+    /// <summary>Shows the prompt whatever its conditions say.</summary>
+    void ShowNow();
+}
+
+/// <summary>Local notifications that reach the player even after the game has closed.</summary>
+public interface INotificationService
+{
+    /// <summary>Registers the channel on first call; every call cancels all scheduled and removes all shown.</summary>
+    void Initialise();
+
+    void Schedule(string title, string text, TimeSpan delay, string? smallIcon, string? largeIcon, string? customData);
+
+    /// <summary>The custom data of the notification that opened the game, or null.</summary>
+    string? OpeningData();
+}
+
+/// <summary>What the player shares: a subject and a link.</summary>
+public sealed class ShareRequest
+{
+    public string Subject { get; set; } = "";
+    public string Link { get; set; } = "";
+}
+
+public interface IShareSheet
+{
+    void Share(ShareRequest request);
+}
+
+/// <summary>
+/// Every service the stage offers the game. Each starts as a stand-in that does nothing and says so
+/// once in the log; the host replaces what it can really provide.
+/// </summary>
+public sealed class StageServices
+{
+    private readonly HashSet<string> _warned = new();
+
+    public StageServices()
+    {
+        Log = new StandardErrorLog();
+        Sound = new SilentSound();
+        App = new MissingApp(this);
+        Links = new MissingLinks(this);
+        Capture = new MissingCapture(this);
+        Preferences = new MemoryPreferences();
+        Ads = new MissingAds(this);
+        Rate = new MissingRate(this);
+        Notifications = new MissingNotifications(this);
+        Share = new MissingShare(this);
+    }
+
+    public ILogSink Log { get; set; }
+    public ISoundOutput Sound { get; set; }
+    public IAppControl App { get; set; }
+    public ILinkOpener Links { get; set; }
+    public IScreenCapture Capture { get; set; }
+    public IPreferences Preferences { get; set; }
+    public IAdLayer Ads { get; set; }
+    public IRatePrompt Rate { get; set; }
+    public INotificationService Notifications { get; set; }
+    public IShareSheet Share { get; set; }
+
+    internal void Missing(string what)
+    {
+        if (_warned.Add(what))
+        {
+            Log.Write($"No {what} here; the call does nothing.");
+        }
+    }
+
+    private sealed class StandardErrorLog : ILogSink
+    {
+        public void Write(string line) => Console.Error.WriteLine(line);
+    }
+
+    private sealed class SilentSound : ISoundOutput
+    {
+        public void PlayOnce(SoundClip clip, float volume) { }
+        public void SetListenerVolume(float volume) { }
+    }
+
+    private sealed class MissingApp(StageServices s) : IAppControl
+    {
+        public RunningPlatform Platform => RunningPlatform.Other;
+        public string DataFolder => Path.GetTempPath();
+        public int SleepTimeout { get; set; } = Engine.SleepTimeout.System;
+        public void Quit() => s.Missing("quit");
+    }
+
+    private sealed class MissingLinks(StageServices s) : ILinkOpener
+    {
+        public void Open(string link) => s.Missing("link opener");
+    }
+
+    private sealed class MissingCapture(StageServices s) : IScreenCapture
+    {
+        public string Capture(string fileName, int factor)
+        {
+            s.Missing("screen capture");
+            return fileName;
+        }
+    }
+
+    private sealed class MissingAds(StageServices s) : IAdLayer
+    {
+        public void Initialise() => s.Missing("advertising layer");
+        public void RecordConsent(bool accepted) => s.Missing("advertising layer");
+        public void ShowBanner(BannerPosition position, BannerKind kind) => s.Missing("advertising layer");
+    }
+
+    private sealed class MissingRate(StageServices s) : IRatePrompt
+    {
+        public void ShowIfDue() => s.Missing("rate prompt");
+        public void ShowNow() => s.Missing("rate prompt");
+    }
+
+    private sealed class MissingNotifications(StageServices s) : INotificationService
+    {
+        public void Initialise() => s.Missing("notification service");
+        public void Schedule(string title, string text, TimeSpan delay, string? smallIcon, string? largeIcon, string? customData) => s.Missing("notification service");
+        public string? OpeningData() => null;
+    }
+
+    private sealed class MissingShare(StageServices s) : IShareSheet
+    {
+        public void Share(ShareRequest request) => s.Missing("share sheet");
+    }
+}
+
+/// <summary>Preferences that last as long as the process: the stand-in, and a fixture for tests.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly Dictionary<string, object> _values = new();
+
+    public bool Has(string key) => _values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public string? GetText(string key) => _values.TryGetValue(key, out var v) ? v as string : null;
+    public void SetText(string key, string value) => _values[key] = value;
+    public void Delete(string key) => _values.Remove(key);
+}

@@ -1,0 +1,274 @@
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>One card theme: its emblem for the menu button and its faces, face 0 first.</summary>
+public sealed record MemoryTheme(string Name, Texture Emblem, IReadOnlyList<Texture> Faces);
+
+/// <summary>One instrument of the sound board: its picture and its sound.</summary>
+public sealed record Instrument(string Name, Texture Picture, SoundClip Sound);
+
+/// <summary>One of our maker's other apps, for the about page and the house ads.</summary>
+public sealed record MakerApp(int Number, string Name, string Slug, Texture Icon);
+
+/// <summary>A house-ad banner and the app it advertises.</summary>
+public sealed record HouseAd(Texture Banner, int AppNumber);
+
+/// <summary>
+/// Every asset the game uses, found under one folder. Loading never throws: a missing or broken file
+/// is recorded in <see cref="Problems"/> with its path, and <see cref="Verify"/> reports them all at
+/// start-up, so a missing file is found before a child meets it.
+/// </summary>
+public sealed class Catalog
+{
+    public const int PuzzlePictureCount = 20;
+    public const int ThemeCount = 10;
+    public const int FacesPerTheme = 27;
+    public const int InstrumentCount = 16;
+
+    private readonly List<string> _problems = new();
+    private readonly Dictionary<string, Texture> _textures = new();
+
+    private Catalog(string root) => Root = root;
+
+    public string Root { get; }
+    public IReadOnlyList<string> Problems => _problems;
+
+    public string FontPath { get; private set; } = "";
+    public IReadOnlyList<Texture> PuzzlePictures { get; private set; } = [];
+    public IReadOnlyList<Texture> PuzzleThumbs { get; private set; } = [];
+    public Texture PuzzleBlank { get; private set; } = null!;
+    public IReadOnlyList<MemoryTheme> Themes { get; private set; } = [];
+    public Texture CardBack { get; private set; } = null!;
+    public IReadOnlyList<Instrument> Instruments { get; private set; } = [];
+    public SoundClip Click { get; private set; } = null!;
+    public SoundClip Win { get; private set; } = null!;
+    public IReadOnlyList<MakerApp> Apps { get; private set; } = [];
+    public IReadOnlyList<HouseAd> Ads { get; private set; } = [];
+
+    /// <summary>Every texture the catalog names, for checks and for warming the renderer.</summary>
+    public IEnumerable<Texture> AllTextures => _textures.Values;
+
+    /// <summary>Every sound the catalog names.</summary>
+    public IEnumerable<SoundClip> AllSounds => Instruments.Select(i => i.Sound).Append(Click).Append(Win);
+
+    /// <summary>The names of the skin's pictures under assets/ui (without ".png").</summary>
+    public static readonly string[] UiNames =
+    [
+        "button", "panel", "window", "round", "tab",
+        "icon-music", "icon-puzzle", "icon-memory", "icon-about", "icon-back", "icon-home",
+        "icon-sound-on", "icon-sound-off", "icon-eye", "icon-shuffle", "icon-levels", "icon-replay",
+        "icon-play", "icon-star", "icon-share", "icon-rate", "icon-mail", "icon-thumbs", "icon-apps",
+        "icon-close", "icon-copy",
+        "menu-background", "board-background", "splash", "win-stars", "confetti",
+        "app-icon-16", "app-icon-32", "app-icon-48", "app-icon-64", "app-icon-128", "app-icon-256", "app-icon-512",
+    ];
+
+    /// <summary>A picture of the skin by name, e.g. Ui("button").</summary>
+    public Texture Ui(string name) => Tex(Path.Combine("ui", name + ".png"));
+
+    /// <summary>The assets folder next to the program, or the nearest one above it (running from a checkout).</summary>
+    public static string FindRoot(string? start = null)
+    {
+        var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
+        for (var d = dir; d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "ui")))
+            {
+                return candidate;
+            }
+        }
+        return Path.Combine(dir.FullName, "assets");
+    }
+
+    public static Catalog Load(string? root = null)
+    {
+        var c = new Catalog(Path.GetFullPath(root ?? FindRoot()));
+        c.LoadAll();
+        return c;
+    }
+
+    /// <summary>Throws with every problem, each naming its path.</summary>
+    public void Verify()
+    {
+        if (_problems.Count > 0)
+        {
+            throw new MissingAssetException(_problems);
+        }
+    }
+
+    private void LoadAll()
+    {
+        if (!Directory.Exists(Root))
+        {
+            _problems.Add($"The assets folder is missing: {Root}");
+        }
+        var fonts = Directory.Exists(Path.Combine(Root, "fonts"))
+            ? Directory.GetFiles(Path.Combine(Root, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToArray()
+            : [];
+        if (fonts.Length == 0)
+        {
+            _problems.Add($"No font (.ttf) in {Path.Combine(Root, "fonts")}");
+        }
+        FontPath = fonts.FirstOrDefault() ?? Path.Combine(Root, "fonts", "missing.ttf");
+
+        foreach (var n in UiNames)
+        {
+            Ui(n);
+        }
+
+        PuzzlePictures = Numbered(Path.Combine("puzzle", "pictures"), PuzzlePictureCount).Select(Tex).ToList();
+        PuzzleThumbs = PuzzlePictures.Select(p => Tex(Path.Combine("puzzle", "thumbs", Path.GetFileName(p.Path)))).ToList();
+        foreach (var p in PuzzlePictures.Where(p => p.Width > 0 && (p.Width != p.Height || p.Width % 60 != 0)))
+        {
+            _problems.Add($"A puzzle picture must be square and cut evenly in 3, 4 and 5: {p.Path} is {p.Width}x{p.Height}");
+        }
+        PuzzleBlank = Tex(Path.Combine("puzzle", "blank.png"));
+
+        var themes = new List<MemoryTheme>();
+        foreach (var dir in NumberedDirs(Path.Combine("memory", "themes"), ThemeCount))
+        {
+            var faces = Numbered(dir, FacesPerTheme, atLeast: true).Select(Tex).ToList();
+            var name = Path.GetFileName(dir);
+            themes.Add(new MemoryTheme(name.Length > 3 ? name[3..] : name, Tex(Path.Combine(dir, "emblem.png")), faces));
+        }
+        Themes = themes;
+        CardBack = Tex(Path.Combine("memory", "back.png"));
+
+        var instruments = new List<Instrument>();
+        foreach (var pic in Numbered("soundboard", InstrumentCount))
+        {
+            var stem = Path.GetFileNameWithoutExtension(pic);
+            instruments.Add(new Instrument(stem.Length > 3 ? stem[3..] : stem, Tex(pic), Sound(Path.ChangeExtension(pic, ".wav"))));
+        }
+        Instruments = instruments;
+        Click = Sound(Path.Combine("sounds", "click.wav"));
+        Win = Sound(Path.Combine("sounds", "win.wav"));
+
+        Apps = ReadTable(Path.Combine("apps", "apps.tsv"), 3)
+            .Select(r => new MakerApp(int.Parse(r[0]), r[1], r[2], Tex(Path.Combine("apps", $"{r[0]}-{r[2]}.png"))))
+            .ToList();
+        Ads = ReadTable(Path.Combine("ads", "ads.tsv"), 2)
+            .Select(r => new HouseAd(Tex(Path.Combine("ads", r[0])), int.Parse(r[1])))
+            .ToList();
+    }
+
+    private string Full(string relative) => Path.Combine(Root, relative);
+
+    /// <summary>Files NN-name.png for NN from 01 to count, in order; a missing number is a problem.</summary>
+    private List<string> Numbered(string folder, int count, bool atLeast = false)
+    {
+        var full = Full(folder);
+        var files = Directory.Exists(full)
+            ? Directory.GetFiles(full, "*.png").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList()
+            : [];
+        var found = new List<string>();
+        for (var i = 1; i <= count; i++)
+        {
+            var prefix = $"{i:00}-";
+            var f = files.FirstOrDefault(x => x.StartsWith(prefix, StringComparison.Ordinal));
+            if (f == null)
+            {
+                _problems.Add($"Missing {Path.Combine(full, prefix + "*.png")}");
+                found.Add(Path.Combine(folder, prefix + "missing.png"));
+            }
+            else
+            {
+                found.Add(Path.Combine(folder, f));
+            }
+        }
+        if (atLeast)
+        {
+            found.AddRange(files.Where(f => f.Length > 3 && int.TryParse(f[..2], out var n) && n > count && f[2] == '-')
+                .Select(f => Path.Combine(folder, f)));
+        }
+        return found;
+    }
+
+    private List<string> NumberedDirs(string folder, int count)
+    {
+        var full = Full(folder);
+        var dirs = Directory.Exists(full)
+            ? Directory.GetDirectories(full).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList()
+            : [];
+        var found = new List<string>();
+        for (var i = 1; i <= count; i++)
+        {
+            var d = dirs.FirstOrDefault(x => x.StartsWith($"{i:00}-", StringComparison.Ordinal));
+            if (d == null)
+            {
+                _problems.Add($"Missing theme folder {Path.Combine(full, $"{i:00}-*")}");
+                found.Add(Path.Combine(folder, $"{i:00}-missing"));
+            }
+            else
+            {
+                found.Add(Path.Combine(folder, d));
+            }
+        }
+        return found;
+    }
+
+    private List<string[]> ReadTable(string relative, int columns)
+    {
+        var path = Full(relative);
+        if (!File.Exists(path))
+        {
+            _problems.Add($"Missing {path}");
+            return [];
+        }
+        var rows = new List<string[]>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            if (line.Trim().Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+            var cells = line.Split('\t');
+            if (cells.Length < columns || !int.TryParse(cells[columns == 3 ? 0 : 1], out _))
+            {
+                _problems.Add($"A malformed line in {path}: \"{line}\"");
+                continue;
+            }
+            rows.Add(cells);
+        }
+        return rows;
+    }
+
+    private Texture Tex(string relative)
+    {
+        var path = Full(relative);
+        if (_textures.TryGetValue(path, out var known))
+        {
+            return known;
+        }
+        var (w, h) = (0, 0);
+        if (!File.Exists(path))
+        {
+            _problems.Add($"Missing {path}");
+        }
+        else if (!AssetFiles.TryReadPngSize(path, out w, out h))
+        {
+            _problems.Add($"Not a PNG picture: {path}");
+        }
+        var t = new Texture(path, w, h);
+        _textures[path] = t;
+        return t;
+    }
+
+    private SoundClip Sound(string relative)
+    {
+        var path = Full(relative);
+        if (!File.Exists(path))
+        {
+            _problems.Add($"Missing {path}");
+        }
+        return new SoundClip(Path.GetFileNameWithoutExtension(path), path);
+    }
+}
+
+public sealed class MissingAssetException(IReadOnlyList<string> problems)
+    : Exception("Playroom cannot start: some of its files are missing or broken.\n  " + string.Join("\n  ", problems))
+{
+    public IReadOnlyList<string> Problems { get; } = problems;
+}

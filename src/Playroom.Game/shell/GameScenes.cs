@@ -1,0 +1,40 @@
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>The nine scenes by build index, and the set-up every stage of the game gets.</summary>
+public static class GameScenes
+{
+    public const int StartUp = 0;
+    public const int Menu = 1;
+    public const int SoundScene = 2;
+    public const int MemoryEasy = 3;
+    public const int PuzzleEasy = 4;
+    public const int PuzzleHard = 5;
+    public const int PuzzleVeryHard = 6;
+    public const int MemoryHard = 7;
+    public const int MemoryVeryHard = 8;
+
+    public static SceneTable Create(Catalog assets)
+    {
+        Look.Use(assets);
+        return new SceneTable()
+            .Add("Start-up", s => SplashScene.Build(s, assets))
+            .Add("Main menu", s => Scaffold.Build(s, "Main menu"))
+            .Add("Sound scene", s => Scaffold.Build(s, "Sound scene"))
+            .Add("Memory, easy", s => Scaffold.Build(s, "Memory, easy"))
+            .Add("Puzzle, easy", s => Scaffold.Build(s, "Puzzle, easy"))
+            .Add("Puzzle, hard", s => Scaffold.Build(s, "Puzzle, hard"))
+            .Add("Puzzle, very hard", s => Scaffold.Build(s, "Puzzle, very hard"))
+            .Add("Memory, hard", s => Scaffold.Build(s, "Memory, hard"))
+            .Add("Memory, very hard", s => Scaffold.Build(s, "Memory, very hard"));
+    }
+
+    /// <summary>Makes a stage for the game with the given services and dresses its skin.</summary>
+    public static Stage CreateStage(Catalog assets, StageServices services)
+    {
+        var stage = new Stage(Create(assets), services);
+        Look.Use(assets, stage);
+        return stage;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>The game's colours: bright, warm and easy to tell apart.</summary>
+public static class Palette
+{
+    public static readonly Rgba Ink = Rgba.Hex("#3a2e5c");
+    public static readonly Rgba Sun = Rgba.Hex("#ffc93c");
+    public static readonly Rgba Orange = Rgba.Hex("#ff9a3c");
+    public static readonly Rgba Coral = Rgba.Hex("#ff6f69");
+    public static readonly Rgba Pink = Rgba.Hex("#ff8fc7");
+    public static readonly Rgba Grape = Rgba.Hex("#9b6bff");
+    public static readonly Rgba Sky = Rgba.Hex("#4fc3f7");
+    public static readonly Rgba Mint = Rgba.Hex("#4cd19b");
+    public static readonly Rgba Leaf = Rgba.Hex("#7ccf4a");
+    public static readonly Rgba Cream = Rgba.Hex("#fff7e8");
+    public static readonly Rgba Veil = new(40, 24, 80, 140);
+}
+
+/// <summary>
+/// Builds the game's controls from the skin, so every screen looks like one game: rounded tinted
+/// buttons with a caption, round icon buttons, panels and windows. Sizes are canvas units (1280x720).
+/// </summary>
+public static class Look
+{
+    /// <summary>The band at the bottom of the canvas that stays free for the advertising banner.</summary>
+    public const float BannerBand = 90f;
+
+    /// <summary>The last canvas row above the banner band.</summary>
+    public const float PlayBottom = CanvasMap.Height - BannerBand;
+
+    public static Catalog Assets { get; private set; } = null!;
+
+    /// <summary>Sets the catalog the controls draw from and dresses the immediate-mode skin in it.</summary>
+    public static void Use(Catalog catalog, Stage? stage = null)
+    {
+        Assets = catalog;
+        if (stage != null)
+        {
+            var skin = stage.Skin;
+            skin.Window.Art = catalog.Ui("window");
+            skin.Window.ArtBorder = 64;
+            skin.Window.ArtDrawBorder = 22;
+            skin.Window.Tint = Rgba.White;
+            skin.Window.TextColor = Palette.Ink;
+            skin.Button.Art = catalog.Ui("button");
+            skin.Button.ArtBorder = 48;
+            skin.Button.ArtDrawBorder = 14;
+            skin.Button.Tint = Palette.Orange;
+            skin.Button.TextColor = Rgba.White;
+            skin.Label.TextColor = Palette.Ink;
+        }
+    }
+
+    public static Sprite Ui(string name) => Sprite.Whole(Assets.Ui(name), name);
+
+    /// <summary>A picture that covers the whole window behind everything.</summary>
+    public static Entity Background(Stage stage, string name, Entity? parent = null)
+    {
+        var e = stage.Create("background", parent, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
+        e.Add(new UiImage { Sprite = Ui(name), Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height) });
+        return e;
+    }
+
+    public static Entity Text(Stage stage, Entity? parent, Vector2 position, Vector2 size, string text, float fontSize, Rgba? color = null, TextAlign align = TextAlign.Center, string name = "text")
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiText { Text = text, Size = size, FontSize = fontSize, Color = color ?? Palette.Ink, Align = align, Wrap = true });
+        return e;
+    }
+
+    public static Entity Picture(Stage stage, Entity? parent, Vector2 position, Vector2 size, Sprite sprite, string name = "picture")
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = sprite, Size = size, KeepAspect = true });
+        return e;
+    }
+
+    /// <summary>A soft rounded card; blocks presses so what lies under it does not react.</summary>
+    public static Entity Panel(Stage stage, Entity? parent, Vector2 position, Vector2 size, Rgba? tint = null, string name = "panel")
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("panel"), SliceBorder = 64, SliceSize = 28, Size = size, Tint = tint ?? Rgba.White, BlocksPointer = true });
+        return e;
+    }
+
+    /// <summary>A rounded button with a caption and a caption-coloured tint. Listeners run in order on a press.</summary>
+    public static UiButton Button(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize = 30, string name = "button", string? icon = null)
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        var button = e.Add(new UiButton { Size = size });
+        var textWidth = size.X - 24;
+        var textX = 0f;
+        if (icon != null)
+        {
+            var iconSize = size.Y * 0.62f;
+            var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + 14 + iconSize / 2, -2));
+            ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
+            textWidth -= iconSize + 8;
+            textX = (iconSize + 8) / 2;
+        }
+        var t = stage.Create("caption", e, new Vector2(textX, -3));
+        t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        return button;
+    }
+
+    /// <summary>A round button showing an icon, for back, home and the like.</summary>
+    public static UiButton IconButton(Stage stage, Entity? parent, Vector2 position, float diameter, string icon, Rgba tint, string name = "icon-button")
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("round"), Size = new Vector2(diameter, diameter), Tint = tint });
+        var button = e.Add(new UiButton { Size = new Vector2(diameter, diameter) });
+        var ie = stage.Create("icon", e);
+        ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(diameter * 0.58f, diameter * 0.58f), KeepAspect = true });
+        return button;
+    }
+
+    /// <summary>A button that is a picture (a puzzle thumbnail, a theme emblem), on a white card.</summary>
+    public static UiButton PictureButton(Stage stage, Entity? parent, Vector2 position, Vector2 size, Sprite picture, string name, Rgba? card = null)
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("panel"), SliceBorder = 64, SliceSize = 16, Size = size, Tint = card ?? Rgba.White });
+        var button = e.Add(new UiButton { Size = size });
+        var pe = stage.Create("picture", e);
+        pe.Add(new UiImage { Sprite = picture, Size = size - new Vector2(16, 16), KeepAspect = true });
+        return button;
+    }
+
+    /// <summary>
+    /// A window over the screen: a veil that catches presses, a framed card with a title. Returns the
+    /// window's root (hide it to close) and the card to put controls on.
+    /// </summary>
+    public static (Entity Root, Entity Card) Window(Stage stage, Entity? parent, string name, string title, Vector2 size, Vector2? center = null)
+    {
+        var root = stage.Create(name, parent, parent == null ? Vector2.Zero : -parent.Position);
+        var veil = stage.Create("veil", root, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
+        veil.Add(new UiImage { Fill = Palette.Veil, Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height), BlocksPointer = true });
+        var card = stage.Create("card", root, center ?? new Vector2(CanvasMap.Width / 2, (CanvasMap.Height - BannerBand) / 2 + 10));
+        card.Add(new UiImage { Sprite = Ui("window"), SliceBorder = 64, SliceSize = 34, Size = size, BlocksPointer = true });
+        Text(stage, card, new Vector2(0, -size.Y / 2 + 40), new Vector2(size.X - 60, 60), title, 40, Palette.Ink, name: "title");
+        return (root, card);
+    }
+
+    /// <summary>The speaker switch: on means sound on. It carries the mute behaviour.</summary>
+    public static Entity MuteSwitch(Stage stage, Entity? parent, Vector2 position, float diameter = 76)
+    {
+        var e = stage.Create("mute", parent, position);
+        e.Add(new UiImage { Sprite = Ui("round"), Size = new Vector2(diameter, diameter), Tint = Palette.Sky });
+        var toggle = e.Add(new UiToggle { Size = new Vector2(diameter, diameter) });
+        var icon = stage.Create("icon", e);
+        var look = icon.Add(new UiImage { Sprite = Ui("icon-sound-on"), Size = new Vector2(diameter * 0.6f, diameter * 0.6f), KeepAspect = true });
+        var mute = e.Add(new MuteToggle());
+        toggle.OnChange(on => look.Sprite = Ui(on ? "icon-sound-on" : "icon-sound-off"));
+        toggle.OnChange(mute.ToggleAudioOnVolumeChange);
+        return e;
+    }
+}

@@ -1,0 +1,53 @@
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// The game's two sound effects, a click and a win, played through one service that lives from the
+/// start-up scene to the end of the process.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    public static SoundManager? Instance { get; private set; }
+
+    public SoundClip? button;
+    public SoundClip? win;
+    private SoundSource? _audioSource;
+
+    /// <summary>The source the clips play on, looked up on this thing when not yet known.</summary>
+    public SoundSource? AudioSource
+    {
+        get
+        {
+            if (_audioSource == null || _audioSource.Entity.IsDestroyed)
+            {
+                _audioSource = Entity.Get<SoundSource>();
+            }
+            return _audioSource;
+        }
+    }
+
+    protected override void WhenCreated()
+    {
+        // The first service of the process stays; a copy in a later scene removes itself.
+        if (Instance != null && !Instance.Entity.IsDestroyed && Instance.Stage == Stage)
+        {
+            Stage.Destroy(Entity);
+            return;
+        }
+        Instance = this;
+        Stage.KeepAcrossLoads(Entity);
+    }
+
+    public void PlaySound(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
+
+    public void PlaySoundWin(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
+
+    /// <summary>Plays the click, if the service is there (a screen opened on its own in development has none).</summary>
+    public static void Click() => Instance?.PlaySound(Instance.button);
+
+    /// <summary>Plays the win jingle, if the service is there.</summary>
+    public static void Win() => Instance?.PlaySound(Instance.win);
+
+    internal static void Forget() => Instance = null;
+}

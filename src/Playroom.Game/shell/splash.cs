@@ -1,0 +1,22 @@
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>The start-up screen: keeps the display awake, points the menu at its first panel and opens it two seconds later.</summary>
+public sealed class splash : Behaviour
+{
+    protected override void WhenStarted()
+    {
+        Stage.Services.App.SleepTimeout = SleepTimeout.Never;
+        menu_handler.panelvalue = 1;
+        StartRoutine(wait());
+        Log("A");
+    }
+
+    private IEnumerator<Wait?> wait()
+    {
+        Log("B");
+        yield return Wait.ForSeconds(2);
+        Stage.LoadScene(1);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Testing;
+
+/// <summary>
+/// Runs a stage without a window: build a scene, run frames, tap screen or world points, press a
+/// button by caption, advance game time, and read the log, the sounds and the draw list.
+/// Every service is a recorder. Frames are 1/60 s on a 1280x720 screen unless said otherwise.
+/// </summary>
+public sealed class TestHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public TestHost(SceneTable scenes, Action? resetStatics = null, int width = 1280, int height = 720, Func<SceneTable, StageServices, Stage>? makeStage = null)
+    {
+        resetStatics?.Invoke();
+        SharedRandom.Unseed();
+        Width = width;
+        Height = height;
+        Services = new StageServices
+        {
+            Log = Log,
+            Sound = Sound,
+            App = App,
+            Links = Links,
+            Preferences = Preferences,
+            Ads = Ads,
+            Rate = Rate,
+            Notifications = Notifications,
+            Share = Share,
+        };
+        Capture = new CaptureRecorder(this);
+        Services.Capture = Capture;
+        Stage = makeStage?.Invoke(scenes, Services) ?? new Stage(scenes, Services);
+    }
+
+    public Stage Stage { get; }
+    public StageServices Services { get; }
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    public LogRecorder Log { get; } = new();
+    public SoundRecorder Sound { get; } = new();
+    public FakeApp App { get; } = new();
+    public LinkRecorder Links { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
+    public AdsRecorder Ads { get; } = new();
+    public RateRecorder Rate { get; } = new();
+    public NotificationRecorder Notifications { get; } = new();
+    public ShareRecorder Share { get; } = new();
+    public CaptureRecorder Capture { get; }
+
+    /// <summary>Every scene load that took effect, by build index, in order.</summary>
+    public List<int> Loads { get; } = new();
+
+    public DrawList DrawList => Stage.DrawList;
+
+    public void Seed(int seed) => SharedRandom.Seed(seed);
+
+    /// <summary>Asks for a scene and runs the frame in which it loads and starts.</summary>
+    public TestHost Load(int index)
+    {
+        Stage.LoadScene(index);
+        Frame();
+        return this;
+    }
+
+    public TestHost Frame(FrameInput? input = null)
+    {
+        var before = Stage.SceneIndex;
+        var pending = Stage.LoadPending;
+        Stage.RunFrame(input ?? FrameInput.Idle(Width, Height, new Vector2(-1, -1)), FrameSeconds);
+        if (pending)
+        {
+            Loads.Add(Stage.SceneIndex);
+        }
+        _ = before;
+        return this;
+    }
+
+    public TestHost Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Frame();
+        }
+        return this;
+    }
+
+    /// <summary>Runs frames until the given game time has passed.</summary>
+    public TestHost Advance(double seconds)
+    {
+        var until = Stage.Time + seconds - 1e-9;
+        while (Stage.Time < until)
+        {
+            Frame();
+        }
+        return this;
+    }
+
+    /// <summary>A press that begins this frame at a screen point, then a frame with it released.</summary>
+    public TestHost TapScreen(Vector2 screen)
+    {
+        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerHeld: true));
+        return this;
+    }
+
+    public TestHost TapScreen(float x, float y) => TapScreen(new Vector2(x, y));
+
+    /// <summary>A press held down for several frames: only the first frame has it going down.</summary>
+    public TestHost Hold(Vector2 screen, int frames)
+    {
+        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerHeld: true));
+        for (var i = 1; i < frames; i++)
+        {
+            Frame(new FrameInput(Width, Height, screen, PointerWentDown: false, PointerHeld: true));
+        }
+        return this;
+    }
+
+    /// <summary>Taps the screen where a world point shows through the main camera.</summary>
+    public TestHost TapWorld(Vector2 world) => TapScreen(Stage.WorldToScreen(world));
+
+    /// <summary>Taps the middle of a thing's hit box.</summary>
+    public TestHost TapThing(Entity e)
+    {
+        var box = e.Get<HitBox>() ?? throw new InvalidOperationException($"{e.Name} has no hit box.");
+        return TapWorld(box.WorldRect.Center);
+    }
+
+    /// <summary>The active, interactable buttons whose caption reads exactly this.</summary>
+    public IEnumerable<UiButton> ButtonsCaptioned(string caption) =>
+        Stage.Active<UiButton>().Where(b => b.Enabled && b.Caption == caption);
+
+    /// <summary>Presses a button by caption with a real tap on its middle; fails unless exactly one is shown.</summary>
+    public TestHost Click(string caption)
+    {
+        var found = ButtonsCaptioned(caption).ToList();
+        if (found.Count != 1)
+        {
+            throw new InvalidOperationException($"Expected one button captioned \"{caption}\", found {found.Count}.");
+        }
+        return TapScreen(found[0].ScreenRect.Center);
+    }
+
+    /// <summary>Presses a button found by the name of its thing, with a real tap on its middle.</summary>
+    public TestHost ClickNamed(string name)
+    {
+        var found = Stage.Active<UiButton>().Where(b => b.Entity.Name == name).ToList();
+        if (found.Count != 1)
+        {
+            throw new InvalidOperationException($"Expected one shown button named \"{name}\", found {found.Count}.");
+        }
+        return TapScreen(found[0].ScreenRect.Center);
+    }
+
+    /// <summary>Presses the first immediate-mode button drawn with this caption.</summary>
+    public TestHost ClickGui(string caption)
+    {
+        // The GUI draws a button as a panel (or box) followed by its caption text in the same rectangle.
+        var text = DrawList.Items.OfType<DrawText>().FirstOrDefault(t => t.Text == caption)
+            ?? throw new InvalidOperationException($"No immediate-mode text \"{caption}\" was drawn.");
+        return TapScreen(text.Box.Center);
+    }
+
+    public void Focus(bool focused)
+    {
+        Stage.NotifyFocus(focused);
+        Frame();
+    }
+
+    public Entity Find(string name) => Stage.Find(name) ?? throw new InvalidOperationException($"No thing named \"{name}\".");
+
+    public T Component<T>() where T : class =>
+        Stage.All().SelectMany(e => e.Components.OfType<T>()).FirstOrDefault()
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
+}
