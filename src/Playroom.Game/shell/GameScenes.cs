@@ -21,7 +21,7 @@ public static class GameScenes
         return new SceneTable()
             .Add("Start-up", s => SplashScene.Build(s, assets))
             .Add("Main menu", s => Scaffold.Build(s, "Main menu"))
-            .Add("Sound scene", s => Scaffold.Build(s, "Sound scene"))
+            .Add("Sound scene", s => SoundScreen.Build(s, assets))
             .Add("Memory, easy", s => Scaffold.Build(s, "Memory, easy"))
             .Add("Puzzle, easy", s => Scaffold.Build(s, "Puzzle, easy"))
             .Add("Puzzle, hard", s => Scaffold.Build(s, "Puzzle, hard"))

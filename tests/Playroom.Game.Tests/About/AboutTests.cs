@@ -1,0 +1,165 @@
+using System.Numerics;
+using Playroom.Engine;
+using Playroom.Game;
+using Playroom.Testing;
+
+namespace Playroom.Game.Tests;
+
+public class AboutTests
+{
+    private static TestHost OnAboutPanel() => PanelMenu.Started().Show(4);
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    public void The_back_key_quits_only_while_the_about_panel_shows(int panel, int quits)
+    {
+        var host = PanelMenu.Started().Show(panel);
+
+        host.PressEscape();
+
+        Assert.Equal(quits, host.App.QuitCalls);
+    }
+
+    [Fact]
+    public void The_back_key_quits_in_the_frame_it_goes_down_and_not_while_idle()
+    {
+        var host = OnAboutPanel().Frames(5);
+        Assert.Equal(0, host.App.QuitCalls);
+
+        host.PressEscape().Frames(2);
+
+        Assert.Equal(1, host.App.QuitCalls);
+    }
+
+    [Fact]
+    public void Share_sends_the_subject_and_the_same_link_as_the_26th_app()
+    {
+        var host = OnAboutPanel();
+
+        host.ClickNamed("share");
+        host.Find("openApp26").Get<UiButton>()!.Press();
+
+        var shared = Assert.Single(host.Share.Shared);
+        Assert.Equal("This is a fun game for kids", shared.Subject);
+        Assert.Equal([shared.Link], host.Links.Opened);
+    }
+
+    [Fact]
+    public void Rate_asks_for_the_prompt_now()
+    {
+        var host = OnAboutPanel();
+
+        host.ClickNamed("rate");
+
+        Assert.Equal(["now"], host.Rate.Calls);
+    }
+
+    [Theory]
+    [InlineData("openFacebook", MakerLinks.Facebook)]
+    [InlineData("openoemail", "https://accounts.google.com/signup?hl=en")]
+    public void A_page_button_opens_its_page(string button, string link)
+    {
+        var host = OnAboutPanel();
+
+        host.ClickNamed(button);
+
+        Assert.Equal([link], host.Links.Opened);
+    }
+
+    [Fact]
+    public void The_first_app_card_opens_the_first_row_and_the_last_card_opens_the_last_after_sliding_the_shelf()
+    {
+        var host = OnAboutPanel();
+        host.ClickNamed("openApp1");
+        Assert.Throws<InvalidOperationException>(() => host.ClickNamed("shelf-previous"));
+
+        // The last card sits outside the shelf's window until the shelf has slid all the way.
+        var taps = 0;
+        while (host.Find("shelf-next").ActiveSelf && taps++ < 10)
+        {
+            host.ClickNamed("shelf-next").Advance(0.4);
+        }
+        host.ClickNamed("openApp28");
+
+        Assert.Equal([MakerLinks.OtherApps[0].Link, MakerLinks.OtherApps[27].Link], host.Links.Opened);
+        Assert.Equal(3, taps);
+    }
+
+    [Fact]
+    public void A_card_outside_the_shelf_window_does_not_take_a_tap()
+    {
+        var host = OnAboutPanel();
+        var hidden = host.Find("openApp28").Get<UiButton>()!;
+
+        host.TapScreen(hidden.ScreenRect.Center);
+
+        Assert.Empty(host.Links.Opened);
+    }
+
+    [Fact]
+    public void Every_app_card_opens_its_own_row_of_the_link_table()
+    {
+        var host = OnAboutPanel();
+
+        for (var n = 1; n <= 28; n++)
+        {
+            host.Find($"openApp{n}").Get<UiButton>()!.Press();
+        }
+
+        Assert.Equal(MakerLinks.OtherApps.Select(r => r.Link), host.Links.Opened);
+        Assert.Equal(28, host.Links.Opened.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_wheel_slides_the_shelf_a_column_at_a_time_and_not_past_its_ends()
+    {
+        var host = OnAboutPanel();
+        var shelf = host.Component<AppShelf>();
+        var over = shelf.View!.ScreenRect.Center;
+        FrameInput Wheel(float w) => new(host.Width, host.Height, over, Wheel: w);
+
+        host.Frame(Wheel(-1));
+        Assert.Equal(shelf.ColumnWidth, shelf.Offset);
+        host.Frame(Wheel(1)).Frame(Wheel(1));
+        Assert.Equal(0, shelf.Offset);
+
+        // Away from the shelf the wheel does nothing.
+        host.Frame(new FrameInput(host.Width, host.Height, new Vector2(5, 5), Wheel: -1));
+        Assert.Equal(0, shelf.Offset);
+    }
+
+    [Theory]
+    [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", null)]
+    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", null)]
+    [InlineData(RunningPlatform.Android, null, MakerLinks.AndroidApps)]
+    [InlineData(RunningPlatform.IPhone, null, MakerLinks.IosApps)]
+    [InlineData(RunningPlatform.LinuxDesktop, null, null)]
+    [InlineData(RunningPlatform.MacDesktop, null, null)]
+    [InlineData(RunningPlatform.Other, null, null)]
+    public void More_apps_does_what_its_platform_calls_for(RunningPlatform platform, string? logLine, string? link)
+    {
+        var host = OnAboutPanel();
+        host.App.Platform = platform;
+        var before = host.Log.Lines.Count;
+
+        host.ClickNamed("openother");
+
+        Assert.Equal(logLine == null ? [] : [logLine], host.Log.Lines.Skip(before));
+        Assert.Equal(link == null ? [] : [link], host.Links.Opened);
+    }
+
+    [Fact]
+    public void The_link_table_follows_the_app_pictures_row_by_row()
+    {
+        Assert.Equal(28, MakerLinks.OtherApps.Count);
+        Assert.All(MakerLinks.OtherApps, r => Assert.StartsWith("https://", r.Link));
+        Assert.Contains("hl=en", new Uri(MakerLinks.AccountSignUp).Query);
+        // When the art is there, row N must be the app whose picture card N shows.
+        var apps = GameHost.Catalog.Apps;
+        Assert.True(apps.Count is 0 or 28, $"The catalog lists {apps.Count} apps.");
+        Assert.All(apps, a => Assert.Equal(a.Slug, MakerLinks.OtherApps[a.Number - 1].Slug));
+    }
+}
