@@ -9,13 +9,13 @@ namespace Playroom.Game;
 /// </summary>
 public static class AboutPanel
 {
-    private static readonly Vector2 ButtonSize = new(300, 80);
-    private const float ButtonX = -440;
+    private static readonly Vector2 ButtonSize = new(270, 76);
+    private const float ButtonX = -435;
 
-    private static readonly Vector2 ViewCenter = new(155, 25);
-    private static readonly Vector2 ViewSize = new(700, 410);
-    private static readonly Vector2 CardSize = new(160, 200);
-    private const float Column = 175;
+    private static readonly Vector2 ViewCenter = new(135, 22);
+    private static readonly Vector2 ViewSize = new(680, 390);
+    private static readonly Vector2 CardSize = new(156, 190);
+    private const float Column = 170;
     private const int Rows = 2;
 
     public static void Build(Stage stage, Entity panel, Catalog assets)
@@ -28,13 +28,13 @@ public static class AboutPanel
         page.otherapp = Button(stage, panel, 3, "More apps", "icon-apps", Palette.Mint, "openother").OnClick(page.openother);
         page.email = Button(stage, panel, 4, "New e-mail", "icon-mail", Palette.Orange, "openoemail").OnClick(page.openoemail);
 
-        Look.Text(stage, panel, new Vector2(ViewCenter.X, -210), new Vector2(ViewSize.X, 44), $"More games from {MakerLinks.Maker}", 32, name: "shelf-title");
+        Look.Text(stage, panel, new Vector2(ViewCenter.X, -195), new Vector2(ViewSize.X + 100, 40), $"More games from {MakerLinks.Maker}", 32, name: "shelf-title");
         BuildShelf(stage, panel, assets, page);
     }
 
     private static UiButton Button(Stage stage, Entity panel, int row, string caption, string icon, Rgba tint, string name)
     {
-        var button = Look.Button(stage, panel, new Vector2(ButtonX, (row - 2) * 94), ButtonSize, caption, tint, 30, name, icon);
+        var button = Look.Button(stage, panel, new Vector2(ButtonX, (row - 2) * 86), ButtonSize, caption, tint, 30, name, icon);
         return button.OnClick(SoundManager.Click);
     }
 
@@ -49,12 +49,12 @@ public static class AboutPanel
         for (var i = 0; i < openers.Length; i++)
         {
             var (col, row) = (i / Rows, i % Rows);
-            var pos = new Vector2(-ViewSize.X / 2 + Column / 2 + col * Column, (row - 0.5f) * (CardSize.Y + 6));
+            var pos = new Vector2(-ViewSize.X / 2 + Column / 2 + col * Column, (row - 0.5f) * (CardSize.Y + 8));
             AppCard(stage, content, pos, assets, i + 1).OnClick(SoundManager.Click).OnClick(openers[i]);
         }
 
-        var previous = Look.IconButton(stage, panel, new Vector2(ViewCenter.X - ViewSize.X / 2 - 50, ViewCenter.Y), 76, "icon-back", Palette.Sky, "shelf-previous");
-        var next = Look.IconButton(stage, panel, new Vector2(ViewCenter.X + ViewSize.X / 2 + 43, ViewCenter.Y), 76, "icon-play", Palette.Sky, "shelf-next");
+        var previous = Look.IconButton(stage, panel, new Vector2(ViewCenter.X - ViewSize.X / 2 - 50, ViewCenter.Y), 70, "icon-back", Palette.Sky, "shelf-previous");
+        var next = Look.IconButton(stage, panel, new Vector2(ViewCenter.X + ViewSize.X / 2 + 45, ViewCenter.Y), 70, "icon-play", Palette.Sky, "shelf-next");
         var shelf = view.Add(new AppShelf
         {
             Content = content,
@@ -77,8 +77,8 @@ public static class AboutPanel
         var button = e.Add(new UiButton { Size = CardSize });
         var app = assets.Apps.FirstOrDefault(a => a.Number == number);
         var icon = app != null ? Sprite.Whole(app.Icon, app.Slug) : Look.Ui("icon-apps");
-        Look.Picture(stage, e, new Vector2(0, -24), new Vector2(128, 128), icon, "icon");
-        Look.Text(stage, e, new Vector2(0, 70), new Vector2(CardSize.X - 14, 50), app?.Name ?? row.Name, 21, name: "name");
+        Look.Picture(stage, e, new Vector2(0, -22), new Vector2(120, 120), icon, "icon");
+        Look.Text(stage, e, new Vector2(0, 66), new Vector2(CardSize.X - 12, 48), app?.Name ?? row.Name, 20, name: "name");
         return button;
     }
 

@@ -10,10 +10,10 @@ namespace Playroom.Game;
 public static class SoundBoardPanel
 {
     private const int Columns = 8;
-    private const float Cell = 150;
-    private static readonly float[] RowY = [-100, 115];
-    private static readonly Vector2 ButtonSize = new(148, 190);
-    private const float PictureSize = 138;
+    private const float Cell = 142;
+    private static readonly float[] RowY = [-100, 108];
+    private static readonly Vector2 ButtonSize = new(140, 190);
+    private const float PictureSize = 132;
 
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
@@ -29,7 +29,7 @@ public static class SoundBoardPanel
             {
                 Look.Picture(stage, e, new Vector2(0, -22), new Vector2(PictureSize, PictureSize), Sprite.Whole(instrument.Picture, instrument.Name));
             }
-            Look.Text(stage, e, new Vector2(0, 72), new Vector2(Cell, 36), instrument == null ? $"Sound {i + 1}" : Title(instrument), 25, name: "name");
+            Look.Text(stage, e, new Vector2(0, 72), new Vector2(Cell, 34), instrument == null ? $"Sound {i + 1}" : Title(instrument), 24, name: "name");
             button.OnClick(SoundManager.Click).OnClick(choosers[i]);
         }
     }
