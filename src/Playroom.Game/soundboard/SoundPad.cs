@@ -12,12 +12,14 @@ public sealed class SoundPad : Behaviour
     public SoundClip? Clip;
     public SoundSource? Source;
     public Entity? Picture;
-    public UiImage? Glow;
+    /// <summary>Rings of light around the picture, shown while it sounds; each ring's fill is its full strength.</summary>
+    public Entity? Glow;
     public UiText? Title;
     public string InstrumentName = "";
 
     private int _presses;
     private float? _ringSeconds;
+    private List<Rgba>? _ringColours;
 
     /// <summary>How many times it was played since the screen opened.</summary>
     public int Presses => _presses;
@@ -62,8 +64,11 @@ public sealed class SoundPad : Behaviour
             return;
         }
         var ring = RingSeconds();
-        var baseTint = glow.Tint;
-        Stage.Animate(glow.Entity, ring, t =>
+        var rings = glow.Children.Select(c => c.Get<UiImage>()).OfType<UiImage>().ToList();
+        _ringColours ??= rings.Select(r => r.Fill ?? Rgba.Clear).ToList();
+        var colours = _ringColours;
+        glow.SetActive(true);
+        Stage.Animate(glow, ring, t =>
         {
             if (press != _presses)
             {
@@ -71,8 +76,12 @@ public sealed class SoundPad : Behaviour
             }
             // Quick to light, slow to fade, gone when the sound has rung out.
             var light = t < 0.08f ? t / 0.08f : 1 - (t - 0.08f) / 0.92f;
-            glow.Tint = baseTint.WithAlpha((byte)(220 * light));
-            glow.Entity.Scale = 1f + 0.06f * light;
+            for (var i = 0; i < rings.Count; i++)
+            {
+                rings[i].Fill = colours[i].Fade(light);
+            }
+            glow.Scale = 1f + 0.05f * light;
+            glow.SetActive(t < 1);
         });
     }
 

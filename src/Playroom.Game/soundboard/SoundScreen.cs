@@ -9,8 +9,11 @@ namespace Playroom.Game;
 /// </summary>
 public static class SoundScreen
 {
-    public static readonly Vector2 PadCenter = new(CanvasMap.Width / 2, 355);
-    public const float PadSize = 380;
+    public static readonly Vector2 PadCenter = new(CanvasMap.Width / 2, 360);
+    public const float PadSize = 400;
+
+    /// <summary>The glow's rings from the outside in: how much wider than the picture, and their full alpha.</summary>
+    private static readonly (float Grow, byte Alpha)[] GlowRings = [(150, 50), (100, 80), (50, 120)];
 
     public static void Build(Stage stage, Catalog assets)
     {
@@ -55,7 +58,12 @@ public static class SoundScreen
     {
         var e = stage.Create($"sound{number}", root, PadCenter);
         var glow = stage.Create("glow", e);
-        var glowLook = glow.Add(new UiImage { Sprite = Look.Ui("round"), Size = new Vector2(PadSize + 80, PadSize + 80), Tint = Palette.Sun.WithAlpha(0) });
+        foreach (var (grow, alpha) in GlowRings)
+        {
+            var size = PadSize + grow;
+            stage.Create("ring", glow).Add(new UiImage { Fill = Palette.Sun.WithAlpha(alpha), Corner = size / 2, Size = new Vector2(size, size) });
+        }
+        glow.SetActive(false);
         var picture = stage.Create("picture", e);
         if (instrument != null)
         {
@@ -67,7 +75,7 @@ public static class SoundScreen
             Clip = instrument?.Sound,
             Source = source,
             Picture = picture,
-            Glow = glowLook,
+            Glow = glow,
             Title = title,
             InstrumentName = instrument == null ? $"sound {number}" : SoundBoardPanel.Title(instrument),
         });

@@ -79,11 +79,13 @@ public class SoundBoardTests
         host.Sound.Played.Clear();
         var pad = host.Find("sound6");
         var picture = pad.FindChild("picture")!;
-        var glow = pad.FindChild("glow")!.Get<UiImage>()!;
+        var glow = pad.FindChild("glow")!;
+        var ring = glow.ChildAt(glow.Children.Count - 1).Get<UiImage>()!;
+        Assert.False(glow.ActiveSelf);
 
-        host.ClickNamed("sound6").Frames(5);
+        host.ClickNamed("sound6").Frames(8);
         Assert.NotEqual(1f, picture.Scale);
-        Assert.True(glow.Tint.A > 100);
+        Assert.True(glow.ActiveInHierarchy && ring.Fill!.Value.A > 100);
         Assert.Contains(host.Stage.All(), e => e.Name == "note");
 
         host.ClickNamed("sound6");
@@ -92,7 +94,7 @@ public class SoundBoardTests
 
         host.Advance(3.5);
         Assert.Equal(1f, picture.Scale);
-        Assert.Equal(0, glow.Tint.A);
+        Assert.False(glow.ActiveSelf);
         Assert.DoesNotContain(host.Stage.All(), e => e.Name == "note");
     }
 
