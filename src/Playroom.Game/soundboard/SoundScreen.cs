@@ -19,11 +19,12 @@ public static class SoundScreen
     {
         Look.Background(stage, "board-background");
 
-        var title = Look.Text(stage, null, new Vector2(CanvasMap.Width / 2, 78), new Vector2(900, 90), "Sound board", 54, name: "title").Get<UiText>()!;
-
         var root = stage.Create("soundshandler");
         var source = root.Add(new SoundSource());
         var handler = root.Add(new soundshandler());
+
+        // Made after the instruments' root so the glow never washes over it.
+        var title = Look.Text(stage, null, new Vector2(CanvasMap.Width / 2, 78), new Vector2(900, 90), "Sound board", 54, name: "title").Get<UiText>()!;
 
         var pads = new UiButton[Catalog.InstrumentCount];
         for (var i = 0; i < pads.Length; i++)
