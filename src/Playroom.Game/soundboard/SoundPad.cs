@@ -12,6 +12,7 @@ public sealed class SoundPad : Behaviour
     public SoundClip? Clip;
     public SoundSource? Source;
     public Entity? Picture;
+
     /// <summary>Rings of light around the picture, shown while it sounds; each ring's fill is its full strength.</summary>
     public Entity? Glow;
     public UiText? Title;
@@ -20,9 +21,6 @@ public sealed class SoundPad : Behaviour
     private int _presses;
     private float? _ringSeconds;
     private List<Rgba>? _ringColours;
-
-    /// <summary>How many times it was played since the screen opened.</summary>
-    public int Presses => _presses;
 
     /// <summary>The screen's title names the instrument that is on show.</summary>
     protected override void WhenStarted()
