@@ -16,14 +16,14 @@ public static class Memory
             ("panda", "1f43c"), ("koala", "1f428"), ("tiger", "1f42f"), ("lion", "1f981"), ("cow", "1f42e"), ("pig", "1f437"),
             ("frog", "1f438"), ("monkey", "1f435"), ("horse", "1f434"), ("zebra", "1f993"), ("giraffe", "1f992"), ("elephant", "1f418"),
             ("hippo", "1f99b"), ("rhino", "1f98f"), ("camel", "1f42b"), ("hedgehog", "1f994"), ("sloth", "1f9a5"), ("kangaroo", "1f998"),
-            ("llama", "1f999"), ("sheep", "1f411"), ("skunk", "1f9a8"),
+            ("raccoon", "1f99d"), ("sheep", "1f411"), ("skunk", "1f9a8"),
         ], ["1f981", "1f436", "1f431"]),
         new("fruit-veg", 0xF25C54,
         [
             ("red-apple", "1f34e"), ("green-apple", "1f34f"), ("pear", "1f350"), ("orange", "1f34a"), ("lemon", "1f34b"), ("banana", "1f34c"),
             ("watermelon", "1f349"), ("grapes", "1f347"), ("strawberry", "1f353"), ("blueberries", "1fad0"), ("cherries", "1f352"), ("peach", "1f351"),
             ("pineapple", "1f34d"), ("coconut", "1f965"), ("kiwi", "1f95d"), ("melon", "1f348"), ("avocado", "1f951"), ("carrot", "1f955"),
-            ("corn", "1f33d"), ("broccoli", "1f966"), ("eggplant", "1f346"), ("chili", "1f336"), ("mushroom", "1f344"), ("potato", "1f954"),
+            ("corn", "1f33d"), ("broccoli", "1f966"), ("eggplant", "1f346"), ("chili", "1f336"), ("lettuce", "1f96c"), ("potato", "1f954"),
             ("garlic", "1f9c4"), ("peas", "1fadb"), ("peanuts", "1f95c"),
         ], ["1f353", "1f34c", "1f34e"]),
         new("vehicles", 0x2E86DE,
@@ -31,13 +31,13 @@ public static class Memory
             ("car", "1f697"), ("taxi", "1f695"), ("police-car", "1f693"), ("ambulance", "1f691"), ("fire-engine", "1f692"), ("bus", "1f68c"),
             ("tractor", "1f69c"), ("truck", "1f69a"), ("racing-car", "1f3ce"), ("motorcycle", "1f3cd"), ("bicycle", "1f6b2"), ("scooter", "1f6f4"),
             ("skateboard", "1f6f9"), ("steam-train", "1f682"), ("bullet-train", "1f685"), ("airplane", "2708"), ("helicopter", "1f681"), ("rickshaw", "1f6fa"),
-            ("minibus", "1f690"), ("sailboat", "26f5"), ("ship", "1f6a2"), ("speedboat", "1f6a4"), ("canoe", "1f6f6"), ("cable-car", "1f6a1"),
+            ("traffic-light", "1f6a6"), ("sailboat", "26f5"), ("ship", "1f6a2"), ("speedboat", "1f6a4"), ("canoe", "1f6f6"), ("cable-car", "1f6a1"),
             ("parachute", "1fa82"), ("pickup", "1f6fb"), ("roller-skate", "1f6fc"),
         ], ["1f697", "1f682", "2708"]),
         new("sea", 0x17C3B2,
         [
             ("fish", "1f41f"), ("tropical-fish", "1f420"), ("blowfish", "1f421"), ("shark", "1f988"), ("whale", "1f433"), ("dolphin", "1f42c"),
-            ("octopus", "1f419"), ("squid", "1f991"), ("crab", "1f980"), ("lobster", "1f99e"), ("shrimp", "1f990"), ("seal", "1f9ad"),
+            ("octopus", "1f419"), ("squid", "1f991"), ("crab", "1f980"), ("surfer", "1f3c4"), ("shrimp", "1f990"), ("seal", "1f9ad"),
             ("otter", "1f9a6"), ("turtle", "1f422"), ("jellyfish", "1fabc"), ("coral", "1fab8"), ("shell", "1f41a"), ("oyster", "1f9aa"),
             ("wave", "1f30a"), ("anchor", "2693"), ("ring-buoy", "1f6df"), ("diving-mask", "1f93f"), ("fishing-rod", "1f3a3"), ("island", "1f3dd"),
             ("mermaid", "1f9dc-200d-2640-fe0f"), ("beach-umbrella", "26f1"), ("bubbles", "1fae7"),
@@ -52,7 +52,7 @@ public static class Memory
         ], ["1f355", "1f369", "1f366"]),
         new("sport", 0x3BB273,
         [
-            ("football", "26bd"), ("basketball", "1f3c0"), ("rugby-ball", "1f3c8"), ("baseball", "26be"), ("tennis", "1f3be"), ("volleyball", "1f3d0"),
+            ("football", "26bd"), ("basketball", "1f3c0"), ("rugby-ball", "1f3c8"), ("baseball", "26be"), ("tennis", "1f3be"), ("cartwheel", "1f938"),
             ("bowling", "1f3b3"), ("golf", "26f3"), ("ping-pong", "1f3d3"), ("badminton", "1f3f8"), ("ice-hockey", "1f3d2"), ("lacrosse", "1f94d"),
             ("cricket", "1f3cf"), ("boxing-glove", "1f94a"), ("judo", "1f94b"), ("goal", "1f945"), ("ice-skate", "26f8"), ("skis", "1f3bf"),
             ("sled", "1f6f7"), ("curling", "1f94c"), ("trophy", "1f3c6"), ("medal", "1f3c5"), ("frisbee", "1f94f"), ("darts", "1f3af"),
@@ -63,7 +63,7 @@ public static class Memory
             ("sunflower", "1f33b"), ("rose", "1f339"), ("tulip", "1f337"), ("hibiscus", "1f33a"), ("cherry-blossom", "1f338"), ("daisy", "1f33c"),
             ("bouquet", "1f490"), ("wilted-flower", "1f940"), ("lotus", "1fab7"), ("hyacinth", "1fabb"), ("white-flower", "1f4ae"), ("rosette", "1f3f5"),
             ("potted-plant", "1fab4"), ("seedling", "1f331"), ("herb", "1f33f"), ("clover", "1f340"), ("maple-leaf", "1f341"), ("fallen-leaves", "1f342"),
-            ("leaves", "1f343"), ("fir-tree", "1f332"), ("oak-tree", "1f333"), ("palm-tree", "1f334"), ("cactus", "1f335"), ("bamboo", "1f38d"),
+            ("leaves", "1f343"), ("fir-tree", "1f332"), ("oak-tree", "1f333"), ("palm-tree", "1f334"), ("cactus", "1f335"), ("mushroom", "1f344"),
             ("rice", "1f33e"), ("chestnut", "1f330"), ("log", "1fab5"),
         ], ["1f33b", "1f337", "1f333"]),
         new("bugs-birds", 0x8AC926,
@@ -76,8 +76,8 @@ public static class Memory
         ], ["1f98b", "1f41e", "1f424"]),
         new("space", 0x5E60CE,
         [
-            ("sun", "2600"), ("crescent-moon", "1f319"), ("full-moon", "1f315"), ("star", "2b50"), ("shooting-star", "1f320"), ("comet", "2604"),
-            ("planet", "1fa90"), ("earth", "1f30d"), ("milky-way", "1f30c"), ("telescope", "1f52d"), ("satellite", "1f6f0"), ("astronaut", "1f9d1-200d-1f680"),
+            ("sun", "2600"), ("crescent-moon", "1f319"), ("full-moon", "1f315"), ("star", "2b50"), ("wind", "1f32c"), ("comet", "2604"),
+            ("planet", "1fa90"), ("earth", "1f30d"), ("ice", "1f9ca"), ("telescope", "1f52d"), ("satellite", "1f6f0"), ("astronaut", "1f9d1-200d-1f680"),
             ("alien", "1f47d"), ("space-invader", "1f47e"), ("rocket", "1f680"), ("flying-saucer", "1f6f8"), ("rainbow", "1f308"), ("sun-and-cloud", "26c5"),
             ("rain-cloud", "1f327"), ("lightning", "26a1"), ("snowflake", "2744"), ("snowman", "26c4"), ("umbrella", "2614"), ("tornado", "1f32a"),
             ("droplet", "1f4a7"), ("fire", "1f525"), ("thermometer", "1f321"),
@@ -138,9 +138,15 @@ public static class Memory
             c.DrawCircle(128, 124, 108, rim);
         using (var gl = Vertical(20, 120, new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)))
             c.DrawOval(new SKRect(54, 26, 202, 112), gl);
-        DrawEmoji(c, codes[1], 72, 158, 82, 5, -12);
-        DrawEmoji(c, codes[2], 186, 158, 82, 5, 12);
-        DrawEmoji(c, codes[0], 128, 112, 124, 7);
+        using (var twinkle = Fill(new SKColor(255, 255, 255, 220)))
+        {
+            foreach (var (x, y, r) in new[] { (62f, 82f, 13f), (196f, 76f, 10f), (190f, 184f, 12f) })
+            {
+                using var st = StarPath(x, y, r, r * 0.38f, 4, 0);
+                c.DrawPath(st, twinkle);
+            }
+        }
+        DrawEmoji(c, codes[0], 128, 126, 150, 8);
     }
 
     static void Back(SKCanvas c)

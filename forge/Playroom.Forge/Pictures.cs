@@ -21,20 +21,20 @@ public static class Pictures
         new("lion", "1f981", Savanna, [TR("1f985", 110, -10), BL("1f33e", 120), BR("1f334", 140)]),
         new("elephant", "1f418", c => Meadow(c, C(0x7FD8FF), C(0xD8F6FF), C(0x9BE06B), C(0x5DBB45)), [TL("2600", 130), TR("2601", 130), BL("1f33c", 100), BR("1f344", 100)]),
         new("giraffe", "1f992", Savanna2, [TL("1f326", 120), TR("1f426", 100, 10), BL("1f335", 120), BR("1f33f", 110)]),
-        new("panda", "1f43c", Bamboo, [TL("1f343", 110), TR("1f315", 110), BL("1f331", 100), BR("1f38d", 130)]),
+        new("panda", "1f43c", Bamboo, [TL("1f343", 110), TR("2600", 120), BL("1f331", 100), BR("1f40c", 100)]),
         new("fox", "1f98a", Autumn, [TL("1f341", 110, -20), TR("1f342", 110, 15), BL("1f344", 110), BR("1f330", 90)]),
         new("owl", "1f989", Night, [TL("1f319", 130), TR("2b50", 80), BL("1f332", 140), BR("1f344", 90)]),
         new("frog", "1f438", Pond, [TL("1f98b", 100, -15), TR("2601", 120), BL("1f337", 110), BR("1f41e", 80, 20)]),
         new("turtle", "1f422", Beach, [TL("1f31e", 130), TR("26f5", 110), BL("1f41a", 100), BR("1f980", 100)]),
-        new("whale", "1f433", Sea, [TL("1f324", 130), TR("1f426", 90, 10), BL("1f41f", 100), BR("1f6a4", 110)]),
+        new("whale", "1f433", Sea, [TL("1f324", 130), TR("1f426", 90, 10), BL("1f41f", 100), BR("1f42c", 110)]),
         new("octopus", "1f419", Underwater, [TL("1fae7", 100), TR("1f420", 110), BL("1fab8", 130), BR("1f41a", 100)]),
         new("penguin", "1f427", Snow, [TL("2744", 100), TR("26c4", 130), BL("1f9ca", 100), BR("1f41f", 90)]),
         new("unicorn", "1f984", RainbowSky, [TL("1f308", 140), TR("2728", 110), BL("1f338", 100), BR("1f36d", 100)]),
         new("dinosaur", "1f996", Volcano, [TL("1f30b", 140), TR("1f995", 120), BL("1f95a", 90), BR("1f33f", 120)]),
         new("rocket", "1f680", Space, [TL("1fa90", 140), TR("1f6f8", 110), BL("1f30d", 120), BR("2604", 110)], 440, 370),
         new("train", "1f682", Railway, [TL("26c5", 130), TR("1f3d4", 130), BL("1f33b", 100), BR("1f6a6", 110)], 480, 390),
-        new("fire-engine", "1f692", Town, [TL("1f525", 100), TR("1f681", 120), BL("1f9ef", 90), BR("1f415", 110)], 500, 400),
-        new("sailboat", "26f5", Lake, [TL("1f305", 120), TR("1f54a", 110), BL("1f41f", 90), BR("1f986", 100)]),
+        new("fire-engine", "1f692", Town, [TL("2600", 110), TR("1f681", 120), BL("1f9ef", 90), BR("1f415", 110)], 500, 400),
+        new("swan", "1f9a2", Lake, [TL("1f31e", 110), TR("1f54a", 110), BL("1f41f", 90), BR("1f986", 100)]),
         new("butterfly", "1f98b", Garden, [TL("1f31e", 120), TR("1f41d", 100, 15), BL("1f337", 120), BR("1f33a", 120)]),
         new("teddy-bear", "1f9f8", Playroom, [TL("1f388", 120), TR("1fa81", 120, 10), BL("1f3b2", 100, -10), BR("1f682", 110)]),
         new("puppy", "1f436", Park, [TL("1f3c8", 100, -20), TR("1f98b", 90), BL("1f9b4", 110, -20), BR("26bd", 100)]),
@@ -184,10 +184,11 @@ public static class Pictures
 
     static void Sea(SKCanvas c)
     {
-        Sky(c, C(0x8FDFFF), C(0xE8FBFF));
-        using (var sea = Vertical(330, 720, C(0x2AA7E0), C(0x1565C0)))
-            c.DrawRect(0, 330, S, 400, sea);
-        Waves(c, 360, 6, new SKColor(255, 255, 255, 120));
+        Sky(c, C(0xFFC2D1), C(0xFFF1C9));
+        Sun(c, 520, 470, 80);
+        using (var sea = Vertical(480, 720, C(0x4DD0E1), C(0x0097A7)))
+            c.DrawRect(0, 480, S, 240, sea);
+        Waves(c, 510, 4, new SKColor(255, 255, 255, 140));
     }
 
     static void Waves(SKCanvas c, float y0, int rows, SKColor col)
@@ -270,9 +271,17 @@ public static class Pictures
             c.DrawPath(p, m);
         }
         Hill(c, S, S, 540, 30, 1.8f, 1.4f, C(0x8BC34A), C(0x689F38));
-        using var leaf = Fill(C(0x43A047));
-        foreach (var (x, y) in new[] { (40f, 470f), (690f, 480f) })
-            c.DrawOval(new SKRect(x - 70, y - 40, x + 70, y + 40), leaf);
+        using var puff = Fill(new SKColor(255, 255, 255, 170));
+        c.DrawCircle(575, 225, 30, puff);
+        c.DrawCircle(600, 190, 38, puff);
+        c.DrawCircle(560, 160, 26, puff);
+        using var bush = Fill(C(0x43A047));
+        foreach (var (x, y) in new[] { (60f, 560f), (665f, 555f) })
+        {
+            c.DrawCircle(x - 34, y, 36, bush);
+            c.DrawCircle(x + 10, y - 22, 44, bush);
+            c.DrawCircle(x + 44, y + 4, 32, bush);
+        }
     }
 
     static void Space(SKCanvas c)

@@ -36,7 +36,7 @@ public static class Report
                     rowH = 0;
                 }
                 placed.Add((it, new SKRect(x, y, x + cellW, y + cellH * Math.Min(1, cellW / (cellH * w / h)))));
-                x += Math.Max(cellW, 60) + Gap;
+                x += Math.Max(cellW, 96) + Gap;
                 rowH = Math.Max(rowH, cellH);
             }
             y += rowH + LabelH + Gap + 10;

@@ -224,7 +224,7 @@ public static class Synth
         var outp = Buffer(2.4);
         string[] chord = ["G2", "B2", "D3", "G3", "B3", "G4"];
         for (int i = 0; i < chord.Length; i++)
-            Add(outp, Pluck(Note(chord[i]), 2.3, rng, 0.997, 0.35), i * 0.028, 0.6);
+            Add(outp, Pluck(Note(chord[i]), 2.3, rng, 0.9955, 0.08), i * 0.028, 0.6);
         return outp;
     }
 
@@ -312,7 +312,7 @@ public static class Synth
     {
         var outp = Buffer(2.3);
         Func<int, double, double> airy = (h, env) => h switch { 1 => 1, 2 => 0.22, 3 => 0.1, 4 => 0.03, _ => 0 };
-        (string N, double At, double Len)[] tune = [("E5", 0, 0.4), ("G5", 0.38, 0.4), ("A5", 0.76, 0.36), ("B5", 1.1, 1.1)];
+        (string N, double At, double Len)[] tune = [("E5", 0, 0.46), ("G5", 0.38, 0.46), ("A5", 0.76, 0.42), ("B5", 1.1, 1.1)];
         foreach (var (n, at, len) in tune)
             Add(outp, Tone(Note(n), len, airy, 5, 0.005, 0.15, 0.07, 0.1, 0.35, Note(n) * 2, rng), at, 0.5);
         return outp;

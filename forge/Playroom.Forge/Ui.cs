@@ -133,7 +133,7 @@ public static class Ui
     {
         Icon("music", c => DrawEmoji(c, "1f3b5", 128, 128, 210));
         Icon("puzzle", c => DrawEmoji(c, "1f9e9", 128, 128, 210));
-        Icon("memory", c => DrawEmoji(c, "1f3b4", 128, 128, 210));
+        Icon("memory", MemoryCards);
         Icon("about", c => DrawEmoji(c, "1f989", 128, 128, 210));
         Icon("back", c =>
         {
@@ -271,6 +271,29 @@ public static class Ui
             using var f = W;
             c.DrawRoundRect(new SKRect(92, 92, 220, 222), 24, 24, f);
         });
+    }
+
+    /// <summary>Two playing cards, one face down and one showing a heart.</summary>
+    static void MemoryCards(SKCanvas c)
+    {
+        c.Save();
+        c.RotateDegrees(-14, 96, 140);
+        var back = new SKRect(30, 44, 146, 204);
+        using (var bp = Diagonal(back, C(0x6A8DFF), C(0xC45CE0)))
+            c.DrawRoundRect(back, 18, 18, bp);
+        using (var rim = Stroke(SKColors.White, 8))
+            c.DrawRoundRect(new SKRect(40, 54, 136, 194), 12, 12, rim);
+        OutlinedText(c, "?", 88, 156, 96, C(0xFFE066), C(0x5B3CC4), 8);
+        c.Restore();
+        c.Save();
+        c.RotateDegrees(12, 160, 140);
+        var face = new SKRect(104, 50, 220, 210);
+        using (var fp = Vertical(face.Top, face.Bottom, C(0xFFFFFF), C(0xFFF3E0)))
+            c.DrawRoundRect(face, 18, 18, fp);
+        using (var ring = Stroke(C(0xFF9F1C), 7))
+            c.DrawRoundRect(new SKRect(112, 58, 212, 202), 12, 12, ring);
+        Heart(c, 162, 134, 40, C(0xFF4F7B), C(0xFF8FAB));
+        c.Restore();
     }
 
     static void Speaker(SKCanvas c)
@@ -414,10 +437,10 @@ public static class Ui
         Hill(c, w, h, 880, 50, 2.4f, 0.8f, C(0xA8E67A), C(0x7FCF5A));
         Hill(c, w, h, 990, 34, 3.0f, 2.6f, C(0x6FD150), C(0x45AC3A));
         Confetti(c, new SKRect(0, 0, w, 700), 60, 9, 34);
-        Title(c, "Playroom", 960, 560, 300);
+        Title(c, "Playroom", 960, 550, 262);
         // friends gathered around the title
-        DrawEmoji(c, "1f981", 250, 560, 250, 12, -8);
-        DrawEmoji(c, "1f9f8", 1680, 560, 250, 12, 8);
+        DrawEmoji(c, "1f981", 175, 520, 230, 12, -8);
+        DrawEmoji(c, "1f9f8", 1745, 520, 230, 12, 8);
         DrawEmoji(c, "1f430", 470, 900, 200, 10, -5);
         DrawEmoji(c, "1f43c", 780, 930, 190, 10, 4);
         DrawEmoji(c, "1f986", 1130, 930, 180, 10, -4);
