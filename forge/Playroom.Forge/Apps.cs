@@ -16,7 +16,7 @@ public static class Apps
         new("Number Garden", "1f33b", 0x8AC926, 0x2EC4B6, "Grow flowers, count to ten!"),
         new("Alphabet Zoo", "1f993", 0xFFD23F, 0xFF9F1C),
         new("Bubble Sea", "1f420", 0x00BBF9, 0x3A86FF),
-        new("Dino Dig", "1f995", 0x9BE564, 0x3BB273, "Dig up friendly dinosaurs!"),
+        new("Dino Dig", "1f995", 0xFFD166, 0xF77F00, "Dig up friendly dinosaurs!"),
         new("Rocket Ride", "1f680", 0x5E60CE, 0x240E8B, "Blast off to the stars!"),
         new("Bunny Hop", "1f430", 0xFFAFCC, 0xF15BB5),
         new("Color Farm", "1f404", 0xB5E48C, 0x52B69A),
@@ -25,19 +25,19 @@ public static class Apps
         new("Sleepy Owl Stories", "1f989", 0x4361EE, 0x3A0CA3),
         new("Piano Pals", "1f3b9", 0xFF595E, 0x8338EC),
         new("Unicorn Dreams", "1f984", 0xF7AEF8, 0xB388EB),
-        new("Bug Hunt", "1f41e", 0xCAFFBF, 0x38B000),
-        new("Cloud Catcher", "26c5", 0x9BF6FF, 0x4CC9F0),
+        new("Bug Hunt", "1f41e", 0xCAFFBF, 0x2D9C4A),
+        new("Cloud Catcher", "26c5", 0x4CC9F0, 0x4361EE),
         new("Block Town", "1f9f1", 0xFFB703, 0xFB8500),
-        new("Ocean Friends", "1f433", 0x48CAE4, 0x0077B6, "Swim with the whales!"),
+        new("Ocean Friends", "1f433", 0xFFD6E0, 0xFF7096, "Swim with the whales!"),
         new("Monster Munch", "1f47e", 0xC77DFF, 0x7209B7),
         new("Penguin Slide", "1f427", 0xA2D2FF, 0x5390D9),
         new("Treasure Island", "1f3dd", 0x90E0EF, 0x00B4D8),
-        new("Counting Sheep", "1f411", 0xE2ECE9, 0x98C1D9),
+        new("Counting Sheep", "1f411", 0x7B6CF6, 0x2A1F7A),
         new("Magic Crayons", "1f58d", 0xFFADAD, 0xFF6B6B),
         new("Fruit Market", "1f34e", 0xFFD6A5, 0xFF9770),
         new("Star Catcher", "2b50", 0x3A0CA3, 0x7209B7),
-        new("Frog Jump", "1f438", 0xB9FBC0, 0x2DC653, "Hop across the lily pond!"),
-        new("Snow Fort", "26c4", 0xE0FBFC, 0x98C1D9),
+        new("Frog Jump", "1f438", 0x80FFDB, 0x4EA8DE, "Hop across the lily pond!"),
+        new("Snow Fort", "26c4", 0x90CAF9, 0x5C6BC0),
         new("Busy Bees", "1f41d", 0xFFE066, 0xF9A620),
         new("Teddy Tea Party", "1f9f8", 0xFFCAD4, 0xF4ACB7),
     ];
@@ -115,7 +115,7 @@ public static class Apps
         while (TextWidth(app.Name, size) > 520)
             size -= 2;
         OutlinedText(c, app.Name, 160 + TextWidth(app.Name, size) / 2, 78, size, SKColors.White, Darker(C(app.To), 0.35f), 9);
-        Text(c, app.Tagline, 162, 118, 26, new SKColor(255, 255, 255, 240));
+        WithShadow(c, 2, 2, new SKColor(30, 20, 60, 120), () => Text(c, app.Tagline, 162, 118, 26, SKColors.White));
         // a friendly call to action
         var btn = new SKRect(752, 40, 936, 110);
         WithShadow(c, 4, 4, new SKColor(40, 30, 80, 80), () =>

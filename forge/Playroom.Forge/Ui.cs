@@ -204,13 +204,18 @@ public static class Ui
         Icon("replay", c =>
         {
             using var s = WS(30);
-            c.DrawArc(new SKRect(44, 44, 212, 212), -60, 290, false, s);
+            c.DrawArc(new SKRect(44, 44, 212, 212), -50, 275, false, s);
             using var f = W;
             f.PathEffect = SKPathEffect.CreateCorner(6);
             using var h = new SKPath();
-            // arrow head at the arc's start (angle -60)
-            float ax = 128 + 84 * (float)Math.Cos(-60 * Math.PI / 180), ay = 128 + 84 * (float)Math.Sin(-60 * Math.PI / 180);
-            h.MoveTo(ax - 44, ay - 20); h.LineTo(ax + 22, ay - 46); h.LineTo(ax + 12, ay + 30); h.Close();
+            // arrow head at the arc's end, pointing along the turn
+            double e = 225 * Math.PI / 180;
+            float px = 128 + 84 * (float)Math.Cos(e), py = 128 + 84 * (float)Math.Sin(e);
+            float tx = -(float)Math.Sin(e), ty = (float)Math.Cos(e), nx = (float)Math.Cos(e), ny = (float)Math.Sin(e);
+            h.MoveTo(px + tx * 62, py + ty * 62);
+            h.LineTo(px + nx * 46 - tx * 8, py + ny * 46 - ty * 8);
+            h.LineTo(px - nx * 46 - tx * 8, py - ny * 46 - ty * 8);
+            h.Close();
             c.DrawPath(h, f);
         });
         Icon("play", c =>
