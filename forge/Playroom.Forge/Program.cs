@@ -53,7 +53,7 @@ Console.WriteLine($"sounds done ({clock.Elapsed.TotalSeconds:0.0} s)");
 Credits.Write(outDir);
 Directory.CreateDirectory(reportDir);
 File.WriteAllText(Path.Combine(reportDir, "sounds.txt"), Report.SoundTable(clips));
-foreach (var name in new[] { "bell", "drum", "flute", "guitar" })
+foreach (var name in new[] { "bell", "drum", "flute", "guitar", "violin", "trumpet", "accordion", "maracas" })
 {
     var clip = clips.First(c => c.File.EndsWith("-" + name + ".wav", StringComparison.Ordinal));
     Report.Plot(Path.Combine(reportDir, $"sound-{name}.png"), clip);

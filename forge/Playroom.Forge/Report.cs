@@ -87,7 +87,7 @@ public static class Report
             var s = clip.Samples;
             double peak = s.Max(Math.Abs);
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{clip.File}\t{s.Length / (double)Synth.Rate:0.000}\t{20 * Math.Log10(peak):0.00}\t{Math.Round(s[0] * 32767)}\t{Math.Round(s[^1] * 32767)}\n"));
+                $"{clip.File}\t{s.Length / (double)Synth.Rate:0.000}\t{20 * Math.Log10(peak):0.00}\t{(int)Math.Round(s[0] * 32767)}\t{(int)Math.Round(s[^1] * 32767)}\n"));
         }
         return sb.ToString();
     }

@@ -24,11 +24,17 @@ public static class Synth
 
     static float[] Buffer(double seconds) => new float[(int)Math.Round(seconds * Rate)];
 
+    /// <summary>Mixes a voice in at a time; its last 30 ms fade out so a voice cut short never clicks.</summary>
     static void Add(float[] dst, float[] src, double at, double gain = 1)
     {
         int o = (int)Math.Round(at * Rate);
+        int fade = Math.Min(src.Length, (int)(0.03 * Rate));
         for (int i = 0; i < src.Length && o + i < dst.Length; i++)
-            dst[o + i] += (float)(src[i] * gain);
+        {
+            int left = src.Length - 1 - i;
+            double tail = left < fade ? 0.5 - 0.5 * Math.Cos(Math.PI * left / fade) : 1;
+            dst[o + i] += (float)(src[i] * gain * tail);
+        }
     }
 
     /// <summary>Attack-release envelope with smooth (raised-cosine) edges.</summary>
@@ -328,7 +334,7 @@ public static class Synth
             a *= 1 + 0.8 * Math.Exp(-Math.Pow((h - 4) / 2.0, 2)) + 0.5 * Math.Exp(-Math.Pow((h - 9) / 3.0, 2));
             return a * (h > 24 ? 0 : 1);
         };
-        (string N, double At, double Len)[] phrase = [("A4", 0, 0.55), ("D5", 0.5, 0.55), ("F#5", 1.0, 1.25)];
+        (string N, double At, double Len)[] phrase = [("A4", 0, 0.64), ("D5", 0.5, 0.64), ("F#5", 1.0, 1.25)];
         foreach (var (n, at, len) in phrase)
             Add(outp, Tone(Note(n), len, bowed, 6, 0.007, 0.12, 0.09, 0.12, 0.06, 3000, rng), at, 0.35);
         var lp = Biquad.LowPass(6000);
@@ -432,9 +438,9 @@ public static class Synth
         (double, double, double)[] glock = [(1, 1, 3.5), (2.76, 0.3, 9), (5.4, 0.12, 16), (2, 0.15, 6)];
         string[] arp = ["C5", "E5", "G5", "C6"];
         for (int i = 0; i < arp.Length; i++)
-            Add(outp, Partials(Note(arp[i]), 1.2, glock, 0.001), i * 0.12, 0.7);
+            Add(outp, Partials(Note(arp[i]), 1.6 - i * 0.12, glock, 0.003), i * 0.12, 0.7);
         foreach (var n in new[] { "E6", "G6", "C7" })
-            Add(outp, Partials(Note(n), 1.0, glock, 0.001), 0.5, 0.35);
+            Add(outp, Partials(Note(n), 1.1, glock, 0.003), 0.5, 0.35);
         // sparkle: a quick fall of tiny high bells
         for (int i = 0; i < 14; i++)
         {
