@@ -78,12 +78,7 @@ public static class Apps
             using var p = Diagonal(r, C(app.From), C(app.To));
             c.DrawRoundRect(r, rad, rad, p);
         });
-        c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(r, rad, rad);
-            c.ClipPath(clip, SKClipOperation.Intersect, true);
-        }
+        ClipRounded(c, r, rad);
         using (var g = Vertical(r.Top, r.MidY, new SKColor(255, 255, 255, 80), new SKColor(255, 255, 255, 0)))
             c.DrawRect(r.Left, r.Top, r.Width, r.Height / 2, g);
         using (var hill = Fill(new SKColor(255, 255, 255, 55)))
@@ -100,12 +95,7 @@ public static class Apps
         var r = new SKRect(0, 0, 960, 150);
         using (var p = Diagonal(r, Lighter(C(app.From), 0.1f), C(app.To)))
             c.DrawRoundRect(r, 26, 26, p);
-        c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(r, 26, 26);
-            c.ClipPath(clip, SKClipOperation.Intersect, true);
-        }
+        ClipRounded(c, r, 26);
         Confetti(c, new SKRect(150, 0, 960, 150), 26, 100 + k, 22, 150);
         using (var g = Vertical(0, 75, new SKColor(255, 255, 255, 70), new SKColor(255, 255, 255, 0)))
             c.DrawRect(0, 0, 960, 75, g);

@@ -108,6 +108,39 @@ public static class Art
 
     public static readonly SKColor ShadowCol = new(40, 30, 90, 70);
 
+    /// <summary>A bright round badge: radial fill, soft shadow, white rim and a gloss across the top.</summary>
+    public static void GlossyDisc(SKCanvas c, float cx, float cy, float r, SKColor col)
+    {
+        WithShadow(c, r * 0.045f, r * 0.045f, new SKColor(40, 30, 80, 80), () =>
+        {
+            using var p = Radial(cx - r * 0.28f, cy - r * 0.42f, r * 1.55f, Lighter(col, 0.4f), col, Darker(col, 0.15f));
+            c.DrawCircle(cx, cy, r, p);
+        });
+        using (var rim = Stroke(SKColors.White, r * 0.075f))
+            c.DrawCircle(cx, cy, r * 0.95f, rim);
+        using var gl = Vertical(cy - r * 0.9f, cy - r * 0.05f, new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0));
+        c.DrawOval(new SKRect(cx - r * 0.63f, cy - r * 0.88f, cx + r * 0.63f, cy - r * 0.12f), gl);
+    }
+
+    /// <summary>A rounded rectangle with a vertical gradient and a soft drop shadow.</summary>
+    public static void ShadedCard(SKCanvas c, SKRect r, float radius, SKColor top, SKColor bottom, float dy, float blur, SKColor shadow)
+    {
+        WithShadow(c, dy, blur, shadow, () =>
+        {
+            using var p = Vertical(r.Top, r.Bottom, top, bottom);
+            c.DrawRoundRect(r, radius, radius, p);
+        });
+    }
+
+    /// <summary>Saves the canvas and clips it to a rounded rectangle; the caller restores.</summary>
+    public static void ClipRounded(SKCanvas c, SKRect r, float radius)
+    {
+        c.Save();
+        using var clip = new SKPath();
+        clip.AddRoundRect(r, radius, radius);
+        c.ClipPath(clip, SKClipOperation.Intersect, true);
+    }
+
     public static SKColor Lighter(SKColor c, float t) => Mix(c, SKColors.White, t);
 
     public static SKColor Darker(SKColor c, float t) => Mix(c, new SKColor(20, 10, 40), t);

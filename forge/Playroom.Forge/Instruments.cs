@@ -40,15 +40,7 @@ public static class Instruments
     static void Badge(SKCanvas c, Instrument ins)
     {
         var col = C(ins.Colour);
-        WithShadow(c, 10, 10, new SKColor(40, 30, 80, 80), () =>
-        {
-            using var p = Radial(190, 150, 360, Lighter(col, 0.4f), col, Darker(col, 0.15f));
-            c.DrawCircle(256, 248, 232, p);
-        });
-        using (var rim = Stroke(SKColors.White, 16))
-            c.DrawCircle(256, 248, 220, rim);
-        using (var gl = Vertical(40, 240, new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)))
-            c.DrawOval(new SKRect(110, 44, 402, 220), gl);
+        GlossyDisc(c, 256, 248, 232, col);
         using (var note = Fill(new SKColor(255, 255, 255, 150)))
         {
             Note(c, 120, 150, 30, note);

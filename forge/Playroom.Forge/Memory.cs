@@ -115,11 +115,7 @@ public static class Memory
 
     static void Face(SKCanvas c, string code, SKColor col)
     {
-        WithShadow(c, 4, 4, new SKColor(40, 30, 80, 70), () =>
-        {
-            using var p = Vertical(Card.Top, Card.Bottom, C(0xFFFFFF), C(0xFFF7E8));
-            c.DrawRoundRect(Card, 34, 34, p);
-        });
+        ShadedCard(c, Card, 34, C(0xFFFFFF), C(0xFFF7E8), 4, 4, new SKColor(40, 30, 80, 70));
         using (var ring = Stroke(col, 9))
             c.DrawRoundRect(new SKRect(15, 13, 241, 239), 28, 28, ring);
         using (var inner = Stroke(Lighter(col, 0.7f), 3))
@@ -129,15 +125,7 @@ public static class Memory
 
     static void Emblem(SKCanvas c, string[] codes, SKColor col)
     {
-        WithShadow(c, 6, 6, new SKColor(40, 30, 80, 80), () =>
-        {
-            using var p = Radial(100, 80, 170, Lighter(col, 0.35f), col, Darker(col, 0.15f));
-            c.DrawCircle(128, 124, 114, p);
-        });
-        using (var rim = Stroke(SKColors.White, 9))
-            c.DrawCircle(128, 124, 108, rim);
-        using (var gl = Vertical(20, 120, new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)))
-            c.DrawOval(new SKRect(54, 26, 202, 112), gl);
+        GlossyDisc(c, 128, 124, 114, col);
         using (var twinkle = Fill(new SKColor(255, 255, 255, 220)))
         {
             foreach (var (x, y, r) in new[] { (62f, 82f, 13f), (196f, 76f, 10f), (190f, 184f, 12f) })
@@ -156,12 +144,7 @@ public static class Memory
             using var p = Diagonal(Card, C(0x6A8DFF), C(0x8E6CF0), C(0xC45CE0));
             c.DrawRoundRect(Card, 34, 34, p);
         });
-        c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(Card, 34, 34);
-            c.ClipPath(clip, SKClipOperation.Intersect, true);
-        }
+        ClipRounded(c, Card, 34);
         using (var dot = Fill(new SKColor(255, 255, 255, 40)))
         {
             for (int y = 0; y < 9; y++)

@@ -64,11 +64,7 @@ public static class Ui
         Output.Png("ui/panel.png", 256, 256, c =>
         {
             var r = new SKRect(10, 8, 246, 240);
-            WithShadow(c, 6, 7, new SKColor(40, 30, 90, 60), () =>
-            {
-                using var p = Vertical(r.Top, r.Bottom, C(0xFFFFFF), C(0xFFF8EC));
-                c.DrawRoundRect(r, 46, 46, p);
-            });
+            ShadedCard(c, r, 46, C(0xFFFFFF), C(0xFFF8EC), 6, 7, new SKColor(40, 30, 90, 60));
             using var rim = Stroke(C(0xF0E3CC), 4);
             c.DrawRoundRect(Inset(r, 2), 44, 44, rim);
             using var inner = Stroke(new SKColor(255, 255, 255, 255), 3);
@@ -77,17 +73,8 @@ public static class Ui
         Output.Png("ui/window.png", 256, 256, c =>
         {
             var r = new SKRect(8, 6, 248, 242);
-            WithShadow(c, 7, 8, new SKColor(40, 30, 90, 70), () =>
-            {
-                using var p = Vertical(r.Top, r.Bottom, C(0xFFFFFF), C(0xFFF6E6));
-                c.DrawRoundRect(r, 44, 44, p);
-            });
-            c.Save();
-            using (var clip = new SKPath())
-            {
-                clip.AddRoundRect(r, 44, 44);
-                c.ClipPath(clip, SKClipOperation.Intersect, true);
-            }
+            ShadedCard(c, r, 44, C(0xFFFFFF), C(0xFFF6E6), 7, 8, new SKColor(40, 30, 90, 70));
+            ClipRounded(c, r, 44);
             var band = new SKRect(r.Left, r.Top, r.Right, 58);
             using (var bp = Vertical(band.Top, band.Bottom, C(0x8F7CFF), C(0x6A55E8)))
                 c.DrawRect(band, bp);
@@ -499,12 +486,7 @@ public static class Ui
             using var p = Diagonal(r, C(0xFFB547), C(0xFF6B8B), C(0x9B5DE5));
             c.DrawRoundRect(r, 110, 110, p);
         });
-        c.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddRoundRect(r, 110, 110);
-            c.ClipPath(clip, SKClipOperation.Intersect, true);
-        }
+        ClipRounded(c, r, 110);
         using (var g = Vertical(16, 260, new SKColor(255, 255, 255, 90), new SKColor(255, 255, 255, 0)))
             c.DrawRect(16, 16, 480, 240, g);
         using (var hill = Fill(new SKColor(255, 255, 255, 60)))
