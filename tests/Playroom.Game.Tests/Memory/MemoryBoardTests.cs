@@ -190,6 +190,29 @@ public class MemoryBoardTests
     }
 
     [Fact]
+    public void The_winning_press_does_not_also_press_the_window_that_opens_under_it()
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, seed: 3);
+        var again = f.Host.Stage.All().Single(e => e.Name == "again").Get<UiButton>()!;
+        // The card that the window's button will cover most, and a point on both.
+        var (under, spot) = Enumerable.Range(0, f.Cards)
+            .Select(p => (p, overlap: f.Card(p).Get<HitBox>()!.WorldRect.Intersect(again.CanvasRect)))
+            .MaxBy(x => x.overlap.Width * x.overlap.Height);
+        var pairs = f.Pairs().OrderBy(pr => pr.First == under || pr.Second == under).ToList();
+        f.PressStart();
+        foreach (var (first, second) in pairs.SkipLast(1))
+        {
+            f.Press(first).Press(second);
+        }
+        var lastPair = pairs[^1];
+        f.Press(lastPair.First == under ? lastPair.Second : lastPair.First);
+        f.Host.TapWorld(spot.Center);
+        Assert.Equal("You Won", f.Host.Log.Lines[^1]);
+        Assert.True(f.Win.ActiveSelf);
+        Assert.Equal("Restart", f.Start.Caption);
+    }
+
+    [Fact]
     public void A_restart_with_a_first_card_open_discards_it()
     {
         var f = BoardFixture.Open(GameScenes.MemoryEasy);
