@@ -44,7 +44,7 @@ public static class PuzzleScene
 
         var back = Look.IconButton(stage, controls, new Vector2(668, 78), 100, "icon-back", Palette.Coral, "back");
         back.OnClick(board.PlayButtonSound).OnClick(board.back);
-        Look.Text(stage, controls, new Vector2(905, 78), new Vector2(360, 70), $"{LevelName(board.n)}   {board.n} x {board.n}", 44, name: "title");
+        Look.Text(stage, controls, new Vector2(908, 78), new Vector2(400, 70), $"{LevelName(board.n)}   {board.n} x {board.n}", 40, name: "title");
         Look.MuteSwitch(stage, controls, new Vector2(1192, 78), 88);
 
         BuildReference(stage, controls, assets);
@@ -149,8 +149,13 @@ public static class PuzzleScene
     private static Entity BuildWinOverlay(Stage stage, PuzzleBoard board)
     {
         var overlay = stage.Create("wincanvas");
-        var confetti = stage.Create("confetti", overlay, new Vector2(CanvasMap.Width / 2, 300));
-        confetti.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(CanvasMap.Width, 600), KeepAspect = true });
+        // Two sheets of the square confetti art side by side rain over the whole screen.
+        var confetti = stage.Create("confetti", overlay, new Vector2(CanvasMap.Width / 2, 320));
+        foreach (var x in new[] { -CanvasMap.Width / 4, CanvasMap.Width / 4 })
+        {
+            var sheet = stage.Create("confetti sheet", confetti, new Vector2(x, 0));
+            sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(CanvasMap.Width / 2, CanvasMap.Width / 2) });
+        }
 
         var card = stage.Create("card", overlay, new Vector2(932, 372));
         card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(600, 470), BlocksPointer = true });

@@ -14,6 +14,7 @@ public sealed class WinCelebration : Behaviour
     public Entity? confetti;
 
     private long _lastFrame = -10;
+    private Vector2? _confettiHome;
 
     protected override void EveryFrame()
     {
@@ -47,15 +48,20 @@ public sealed class WinCelebration : Behaviour
                 s.LocalPosition = home + new Vector2(0, -18f * MathF.Abs(MathF.Sin(t * MathF.PI * 3f)) * (1f - t));
             });
         }
-        if (confetti?.Get<UiImage>() is { } image)
+        if (confetti != null)
         {
             var f = confetti;
-            var home = f.LocalPosition;
+            var sheets = f.Children.Select(c => c.Get<UiImage>()).OfType<UiImage>().ToList();
+            // The rain ends below where it starts, so every show starts from the same place.
+            var home = _confettiHome ??= f.LocalPosition;
             Stage.Animate(f, 3f, t =>
             {
                 f.LocalPosition = home + new Vector2(10f * MathF.Sin(t * MathF.PI * 2f), -140f + 180f * t);
                 var fade = t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f;
-                image.Tint = Rgba.White.WithAlpha((byte)(255 * fade));
+                foreach (var sheet in sheets)
+                {
+                    sheet.Tint = Rgba.White.WithAlpha((byte)(255 * fade));
+                }
             });
         }
     }
