@@ -15,6 +15,7 @@ public sealed class WinCelebration : Behaviour
 
     private long _lastFrame = -10;
     private Vector2? _confettiHome;
+    private Vector2? _starsHome;
 
     protected override void EveryFrame()
     {
@@ -42,7 +43,7 @@ public sealed class WinCelebration : Behaviour
         if (stars != null)
         {
             var s = stars;
-            var home = s.LocalPosition;
+            var home = _starsHome ??= s.LocalPosition;
             Stage.Animate(s, 1.6f, t =>
             {
                 s.LocalPosition = home + new Vector2(0, -18f * MathF.Abs(MathF.Sin(t * MathF.PI * 3f)) * (1f - t));
