@@ -60,7 +60,7 @@ public static class PuzzleScene
         var levels = Look.Button(stage, controls, new Vector2(1075, 436), new Vector2(320, 100), "LEVELS", Palette.Grape, 34, "levels", "icon-levels");
         levels.OnClick(board.PlayButtonSound).OnClick(board.Open1);
 
-        Look.Text(stage, controls, new Vector2(930, 562), new Vector2(620, 80), "Shuffle, then slide the pieces into the gap to make the picture again!", 26, name: "hint");
+        Look.Text(stage, controls, new Vector2(930, 562), new Vector2(620, 80), "Shuffle, then slide the pieces back into place!", 26, name: "hint");
 
         board.wincanvas = BuildWinOverlay(stage, board);
         return board;
@@ -157,8 +157,9 @@ public static class PuzzleScene
             sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(CanvasMap.Width / 2, CanvasMap.Width / 2) });
         }
 
-        var card = stage.Create("card", overlay, new Vector2(932, 372));
-        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(600, 470), BlocksPointer = true });
+        // Wide enough to cover the controls on the right, so only the finished picture and the card show.
+        var card = stage.Create("card", overlay, new Vector2(935, 372));
+        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 470), BlocksPointer = true });
         var stars = Look.Picture(stage, card, new Vector2(0, -148), new Vector2(400, 150), Look.Ui("win-stars"), "stars");
         Look.Text(stage, card, new Vector2(0, -42), new Vector2(520, 80), "Well done!", 62, Palette.Grape, name: "cheer");
 
