@@ -23,9 +23,9 @@ public static class GameScenes
             .Add("Main menu", s => MenuScene.Build(s, assets))
             .Add("Sound scene", s => Scaffold.Build(s, "Sound scene"))
             .Add("Memory, easy", s => Scaffold.Build(s, "Memory, easy"))
-            .Add("Puzzle, easy", s => Scaffold.Build(s, "Puzzle, easy"))
-            .Add("Puzzle, hard", s => Scaffold.Build(s, "Puzzle, hard"))
-            .Add("Puzzle, very hard", s => Scaffold.Build(s, "Puzzle, very hard"))
+            .Add("Puzzle, easy", s => PuzzleScene.Build(s, assets, new puzzle_easy()))
+            .Add("Puzzle, hard", s => PuzzleScene.Build(s, assets, new hard_puzzle()))
+            .Add("Puzzle, very hard", s => PuzzleScene.Build(s, assets, new Very_hard_puzzle()))
             .Add("Memory, hard", s => Scaffold.Build(s, "Memory, hard"))
             .Add("Memory, very hard", s => Scaffold.Build(s, "Memory, very hard"));
     }
