@@ -560,11 +560,12 @@ public sealed class Stage
                 }
                 openClip = x.Clip;
             }
+            var fade = Dimmed(x.Entity) ? 0.5f : 1f;
             foreach (var el in x.Entity.Components.OfType<UiElement>())
             {
                 if (el.Enabled)
                 {
-                    el.Emit(list, el.ScreenRect, 1f);
+                    el.Emit(list, el.ScreenRect, fade);
                 }
             }
         }
@@ -593,6 +594,19 @@ public sealed class Stage
             list.Add(new DrawClipEnd());
         }
         return list;
+    }
+
+    /// <summary>A button that is not interactable is drawn faded, with everything on it.</summary>
+    private static bool Dimmed(Entity e)
+    {
+        for (var x = e; x != null; x = x.Parent)
+        {
+            if (x.Get<UiButton>() is { Interactable: false })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Entity TopOf(Entity e)
