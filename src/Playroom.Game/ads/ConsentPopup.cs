@@ -23,8 +23,8 @@ public static class ConsentPopup
         root.Add(new UiModal());
         var popup = root.Add(new GDPRpopup());
 
-        Look.Text(stage, card, new Vector2(0, -45), new Vector2(640, 150),
-            "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game plays the same either way.",
+        Look.Text(stage, card, new Vector2(0, -40), new Vector2(680, 150),
+            "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way.",
             28, name: "question");
 
         var yes = Look.Button(stage, card, new Vector2(-150, 125), new Vector2(250, 100), "Yes", Palette.Mint, 44, "yes");

@@ -9,8 +9,8 @@ namespace Playroom.Game;
 /// </summary>
 public static class PuzzlePanel
 {
-    public const float Thumb = 104;
-    public const float Gap = 10;
+    public const float Thumb = 100;
+    public const float Gap = 12;
 
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
@@ -54,15 +54,15 @@ public static class PuzzlePanel
         (nav.p16, nav.p17, nav.p18, nav.p19, nav.p20) = (buttons[15], buttons[16], buttons[17], buttons[18], buttons[19]);
 
         var side = stage.Create("controls", panel, new Vector2(300, 0));
-        Look.Text(stage, side, new Vector2(0, -185), new Vector2(520, 60), "Slide puzzles", 50, name: "title");
-        Look.Text(stage, side, new Vector2(0, -132), new Vector2(520, 40), "Tap a picture to play!", 30, Palette.Ink.WithAlpha(190), name: "hint");
-        var again = Look.Button(stage, side, new Vector2(0, -40), new Vector2(400, 84), "Last picture", Palette.Grape, 34, "select-level", "icon-replay");
+        Look.Text(stage, side, new Vector2(0, -180), new Vector2(520, 60), "Slide puzzles", 50, name: "title");
+        Look.Text(stage, side, new Vector2(0, -128), new Vector2(520, 40), "Tap a picture to play!", 30, Palette.Ink.WithAlpha(190), name: "hint");
+        var again = Look.Button(stage, side, new Vector2(0, -50), new Vector2(400, 82), "Last picture", Palette.Grape, 34, "select-level", "icon-replay");
         again.OnClick(SoundManager.Click).OnClick(nav.SelectLevel).OnClick(ShowPreview);
-        var levels = Look.Button(stage, side, new Vector2(0, 56), new Vector2(400, 84), "Levels", Palette.Sky, 34, "open", "icon-levels");
+        var levels = Look.Button(stage, side, new Vector2(0, 40), new Vector2(400, 82), "Levels", Palette.Sky, 34, "open", "icon-levels");
         levels.OnClick(SoundManager.Click).OnClick(nav.Open);
-        var back = Look.Button(stage, side, new Vector2(0, 152), new Vector2(400, 84), "Back", Palette.Coral, 34, "back", "icon-back");
+        var back = Look.Button(stage, side, new Vector2(0, 130), new Vector2(400, 82), "Back", Palette.Coral, 34, "back", "icon-back");
         back.OnClick(SoundManager.Click).OnClick(nav.back);
-        var t = Look.Text(stage, side, new Vector2(0, 214), new Vector2(520, 40), "Now pick a picture!", 32, Palette.Coral, name: "t");
+        var t = Look.Text(stage, side, new Vector2(0, 196), new Vector2(520, 40), "Now pick a picture!", 32, Palette.Coral, name: "t");
 
         // Built last so that it covers the pictures and controls when it opens.
         nav.canvas = BuildLevelChoice(stage, panel, nav, assets, out var chosen);
