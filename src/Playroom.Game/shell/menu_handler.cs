@@ -17,9 +17,8 @@ public sealed class menu_handler : Behaviour
     /// <summary>The panel to show when the menu opens: 1 sound board, 2 puzzle, 3 memory, 4 about.</summary>
     public static int panelvalue;
 
-#pragma warning disable CS0414 // The scene hands the popup over; the popup looks after itself.
+    // The scene hands the popup over; the popup looks after itself, so nothing here reads it.
     private Entity? GDPRPopup;
-#pragma warning restore CS0414
 
     public UiText? openText;
 
