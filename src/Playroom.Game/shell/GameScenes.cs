@@ -20,7 +20,7 @@ public static class GameScenes
         Look.Use(assets);
         return new SceneTable()
             .Add("Start-up", s => SplashScene.Build(s, assets))
-            .Add("Main menu", s => Scaffold.Build(s, "Main menu"))
+            .Add("Main menu", s => MenuScene.Build(s, assets))
             .Add("Sound scene", s => Scaffold.Build(s, "Sound scene"))
             .Add("Memory, easy", s => MemoryScene.Build(s, assets, new memo()))
             .Add("Puzzle, easy", s => PuzzleScene.Build(s, assets, new puzzle_easy()))
