@@ -283,13 +283,15 @@ public sealed class Stage
     /// <summary>The little squeeze a pressed control gives.</summary>
     public void Pulse(Entity e)
     {
-        var baseScale = e.Scale;
-        _animations.RemoveAll(a => a.Owner == e && a.IsPulse);
+        // A press during a running squeeze starts again from the size before the first one.
+        var running = _animations.FirstOrDefault(a => a.Owner == e && a.PulseBase != null);
+        var baseScale = running?.PulseBase ?? e.Scale;
+        _animations.RemoveAll(a => a.Owner == e && a.PulseBase != null);
         _animations.Add(new Animation(e, Time, 0.16f, t =>
         {
             e.Scale = baseScale * (1f - 0.08f * MathF.Sin(MathF.PI * t));
         })
-        { IsPulse = true });
+        { PulseBase = baseScale });
     }
 
     private void StepAnimations()
@@ -312,7 +314,7 @@ public sealed class Stage
 
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
-        public bool IsPulse { get; init; }
+        public float? PulseBase { get; init; }
     }
 
     // ---- focus ----
