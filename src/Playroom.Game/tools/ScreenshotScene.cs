@@ -34,8 +34,11 @@ public static class ScreenshotScene
             Order = -10,
         });
 
+        // Both cameras start off: the tool switches each on for its own pictures, so one view is captured at a time.
         var wide = Camera(stage, "Wide", 1f, isMain: true);
         var close = Camera(stage, "Close", CloseZoom, isMain: false);
+        wide.Entity.SetActive(false);
+        close.Entity.SetActive(false);
 
         var warm = Group(
             Light(stage, "Warm", new Vector2(380, 140), new Rgba(255, 196, 130), 1f, 950),
