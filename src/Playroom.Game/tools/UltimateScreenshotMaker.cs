@@ -83,21 +83,19 @@ public sealed class UltimateScreenshotMaker : Behaviour
     }
 
     /// <summary>
-    /// Object names become file names. A separator (or a character the file system refuses) becomes "_",
-    /// so a name like "../evil" stays one file inside the save folder.
+    /// Object names become file names. A separator, a control character or one that some file systems
+    /// refuse becomes "_", the same on every system, so "../evil" stays one file inside the save folder
+    /// and the log line names the file that was written.
     /// </summary>
-    public static string SafeFileName(string name)
-    {
-        var refused = Path.GetInvalidFileNameChars();
-        return string.Create(name.Length, name, (span, source) =>
+    public static string SafeFileName(string name) =>
+        string.Create(name.Length, name, (span, source) =>
         {
             for (var i = 0; i < source.Length; i++)
             {
                 var c = source[i];
-                span[i] = c == '/' || c == '\\' || Array.IndexOf(refused, c) >= 0 ? '_' : c;
+                span[i] = c < ' ' || "/\\<>:\"|?*".Contains(c) ? '_' : c;
             }
         });
-    }
 
     private void InitializePool()
     {

@@ -207,6 +207,7 @@ public class ScreenshotMakerTests
     [InlineData("../evil", "a/b")]
     [InlineData("..\\..\\evil", "..")]
     [InlineData("/etc/passwd", "c\\d/../e")]
+    [InlineData("C:evil", "cam|1")]
     public void A_name_with_separators_or_dots_stays_one_file_in_the_save_folder(string objectName, string cameraName)
     {
         var rig = Start((s, tool, _) =>
@@ -217,8 +218,7 @@ public class ScreenshotMakerTests
         });
 
         var file = rig.Files.Single();
-        Assert.DoesNotContain('/', file);
-        Assert.DoesNotContain('\\', file);
+        Assert.DoesNotContain(file, c => c is '/' or '\\' or ':' or '|');
         Assert.EndsWith(".png", file, StringComparison.Ordinal);
         var full = Path.GetFullPath(Path.Combine(rig.Tool.savePath, file));
         Assert.Equal(Path.TrimEndingDirectorySeparator(DataFolder), Path.GetDirectoryName(full));
