@@ -10,7 +10,7 @@ namespace Playroom.Engine;
 ///   3. start what is due (behaviours active for the first time);
 ///   4. frame calls;
 ///   5. resume routines whose wait has elapsed, then step animations;
-///   6. retained-UI input (button presses, toggles);
+///   6. retained-UI input (button presses, toggles), aimed at what was on screen as the frame began;
 ///   7. the immediate-mode GUI pass;
 ///   8. focus changes;
 ///   9. build the draw list for the renderer.
@@ -337,6 +337,10 @@ public sealed class Stage
         var modal = TopModal();
         Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false };
 
+        // A press belongs to what was on screen when it landed: a window that a frame call opens
+        // in this frame must not take the very press that opened it.
+        var pressed = CanvasHit(modal);
+
         StartDue();
 
         foreach (var b in ActiveBehaviours())
@@ -350,7 +354,10 @@ public sealed class Stage
         Routines.ResumeDue();
         StepAnimations();
 
-        HandleCanvasPress(modal);
+        if (pressed != null && pressed.Entity.ActiveInHierarchy)
+        {
+            Press(pressed);
+        }
 
         _gui.BeginPass();
         foreach (var b in ActiveBehaviours())
@@ -414,16 +421,16 @@ public sealed class Stage
         return top;
     }
 
-    private void HandleCanvasPress(Entity? modal)
+    private UiElement? CanvasHit(Entity? modal)
     {
         if (!_raw.PointerWentDown)
         {
-            return;
+            return null;
         }
         var p = _raw.PointerPosition;
         if (modal == null && _gui.WindowRects.Any(r => r.Contains(p)))
         {
-            return;
+            return null;
         }
         UiElement? hit = null;
         foreach (var (e, clip) in CanvasOrder())
@@ -440,6 +447,11 @@ public sealed class Stage
                 }
             }
         }
+        return hit;
+    }
+
+    private static void Press(UiElement hit)
+    {
         switch (hit)
         {
             case UiButton b:
@@ -560,11 +572,12 @@ public sealed class Stage
                 }
                 openClip = x.Clip;
             }
+            var fade = Dimmed(x.Entity) ? 0.5f : 1f;
             foreach (var el in x.Entity.Components.OfType<UiElement>())
             {
                 if (el.Enabled)
                 {
-                    el.Emit(list, el.ScreenRect, 1f);
+                    el.Emit(list, el.ScreenRect, fade);
                 }
             }
         }
@@ -593,6 +606,19 @@ public sealed class Stage
             list.Add(new DrawClipEnd());
         }
         return list;
+    }
+
+    /// <summary>A button that is not interactable is drawn faded, with everything on it.</summary>
+    private static bool Dimmed(Entity e)
+    {
+        for (var x = e; x != null; x = x.Parent)
+        {
+            if (x.Get<UiButton>() is { Interactable: false })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Entity TopOf(Entity e)

@@ -22,12 +22,12 @@ public static class GameScenes
             .Add("Start-up", s => SplashScene.Build(s, assets))
             .Add("Main menu", s => Scaffold.Build(s, "Main menu"))
             .Add("Sound scene", s => Scaffold.Build(s, "Sound scene"))
-            .Add("Memory, easy", s => Scaffold.Build(s, "Memory, easy"))
+            .Add("Memory, easy", s => MemoryScene.Build(s, assets, new memo()))
             .Add("Puzzle, easy", s => Scaffold.Build(s, "Puzzle, easy"))
             .Add("Puzzle, hard", s => Scaffold.Build(s, "Puzzle, hard"))
             .Add("Puzzle, very hard", s => Scaffold.Build(s, "Puzzle, very hard"))
-            .Add("Memory, hard", s => Scaffold.Build(s, "Memory, hard"))
-            .Add("Memory, very hard", s => Scaffold.Build(s, "Memory, very hard"));
+            .Add("Memory, hard", s => MemoryScene.Build(s, assets, new memo_hard()))
+            .Add("Memory, very hard", s => MemoryScene.Build(s, assets, new memo_V_hard()));
     }
 
     /// <summary>Makes a stage for the game with the given services and dresses its skin.</summary>

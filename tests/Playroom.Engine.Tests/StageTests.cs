@@ -1,0 +1,411 @@
+using System.Numerics;
+using Playroom.Engine;
+using Playroom.Testing;
+
+namespace Playroom.Engine.Tests;
+
+public class StageTests
+{
+    private readonly List<string> _journal = new();
+
+    private static TestHost Host(params Action<Stage>[] scenes)
+    {
+        var table = new SceneTable();
+        for (var i = 0; i < scenes.Length; i++)
+        {
+            table.Add($"scene {i}", scenes[i]);
+        }
+        return new TestHost(table);
+    }
+
+    [Fact]
+    public void A_load_takes_effect_after_the_running_handler_and_the_rest_of_the_frame()
+    {
+        Entity? oldThing = null;
+        var host = Host(
+            s =>
+            {
+                oldThing = s.Create("old");
+                var p = oldThing.Add(new Probe(_journal, "old"));
+                p.OnFrame = () =>
+                {
+                    if (s.FrameNumber == 2)
+                    {
+                        s.LoadScene(1);
+                        // Still the old scene: the code after the request runs against it.
+                        _journal.Add($"after request: old alive {!oldThing.IsDestroyed}, scene {s.SceneIndex}");
+                        oldThing.SetActive(false);
+                    }
+                };
+            },
+            s => s.Create("new").Add(new Probe(_journal, "new")));
+
+        host.Load(0).Frame();
+        Assert.Contains("after request: old alive True, scene 0", _journal);
+        Assert.Equal(0, host.Stage.SceneIndex);
+        Assert.NotNull(host.Stage.Find("old"));
+
+        host.Frame();
+        Assert.Equal(1, host.Stage.SceneIndex);
+        Assert.Null(host.Stage.Find("old"));
+        Assert.True(oldThing!.IsDestroyed);
+        Assert.Equal(["new created", "new started", "new frame"], _journal.SkipWhile(l => !l.StartsWith("new")).Take(3));
+    }
+
+    [Fact]
+    public void Things_marked_to_survive_are_kept_and_everything_else_is_replaced()
+    {
+        var host = Host(
+            s =>
+            {
+                var keep = s.Create("keeper");
+                s.Create("child", keep);
+                s.KeepAcrossLoads(keep);
+                s.Create("scenery");
+            },
+            s => s.Create("other"));
+
+        host.Load(0).Load(1);
+        Assert.Equal(["keeper", "child", "other"], host.Stage.All().Select(e => e.Name));
+        host.Load(0);
+        Assert.Equal(2, host.Stage.All().Count(e => e.Name == "keeper"));
+    }
+
+    [Fact]
+    public void A_thing_under_an_inactive_parent_is_not_run_drawn_hit_or_pressed()
+    {
+        Entity parent = null!, child = null!;
+        UiButton button = null!;
+        var presses = 0;
+        var host = Host(s =>
+        {
+            parent = s.Create("parent");
+            child = s.Create("child", parent, new Vector2(640, 360));
+            child.Add(new Probe(_journal, "child"));
+            child.Add(new SpriteView { Sprite = Sprite.Whole(new Texture("t.png", 10, 10), "t"), Size = new Vector2(50, 50) });
+            child.Add(new HitBox { Size = new Vector2(50, 50) });
+            button = child.Add(new UiButton { Size = new Vector2(50, 50) }).OnClick(() => presses++);
+            parent.SetActive(false);
+        });
+
+        host.Load(0).Frames(3);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(["child created"], _journal);
+        Assert.Empty(host.DrawList.Items.OfType<DrawSprite>());
+        Assert.Null(host.Stage.HitBoxAt(new Vector2(640, 360)));
+        host.TapScreen(640, 360);
+        Assert.Equal(0, presses);
+
+        parent.SetActive(true);
+        host.Frame();
+        Assert.Equal(["child created", "child started", "child frame", "child gui"], _journal);
+        Assert.Single(host.DrawList.Items.OfType<DrawSprite>());
+        Assert.Same(child.Get<HitBox>(), host.Stage.HitBoxAt(new Vector2(640, 360)));
+        host.TapScreen(640, 360);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void A_behaviour_starts_once_the_first_time_it_is_active_even_if_shown_by_another_start()
+    {
+        Entity panel = null!;
+        var host = Host(s =>
+        {
+            panel = s.Create("panel");
+            panel.Add(new Probe(_journal, "panel"));
+            panel.SetActive(false);
+            var menu = s.Create("menu").Add(new Probe(_journal, "menu"));
+            s.Create("menu-starter").Add(new Starter(() => panel.SetActive(true)));
+        });
+
+        host.Load(0);
+        // Shown by another behaviour's start: it starts in the same frame, before the frame calls.
+        Assert.Equal(["panel created", "menu created", "menu started", "panel started", "panel frame", "menu frame"], _journal.Take(6));
+        panel.SetActive(false);
+        host.Frame();
+        panel.SetActive(true);
+        host.Frames(2);
+        Assert.Single(_journal, l => l == "panel started");
+    }
+
+    private sealed class Starter(Action onStart) : Behaviour
+    {
+        protected override void WhenStarted() => onStart();
+    }
+
+    [Fact]
+    public void One_frame_runs_its_steps_in_the_documented_order()
+    {
+        Probe probe = null!;
+        var host = Host(s =>
+        {
+            probe = s.Create("probe").Add(new Probe(_journal));
+            var e = s.Create("button", null, new Vector2(640, 360));
+            e.Add(new UiButton { Size = new Vector2(100, 100) }).OnClick(() => _journal.Add("button press"));
+        });
+        host.Load(0);
+        probe.StartRoutine(Steps());
+        _journal.Clear();
+
+        host.Stage.NotifyFocus(false);
+        host.TapScreen(640, 360);
+        Assert.Equal(["probe frame", "routine step", "button press", "probe gui", "probe focus False"], _journal);
+
+        IEnumerator<Wait?> Steps()
+        {
+            yield return Wait.NextFrame;
+            _journal.Add("routine step");
+        }
+    }
+
+    [Fact]
+    public void A_routine_runs_its_first_step_at_once_and_resumes_after_its_wait_in_game_time()
+    {
+        Probe probe = null!;
+        var host = Host(s => probe = s.Create("p").Add(new Probe(_journal)));
+        host.Load(0);
+        var start = host.Stage.Time;
+        var times = new List<double>();
+        probe.StartRoutine(Steps());
+        Assert.Equal([start], times);
+
+        host.Advance(0.9);
+        Assert.Single(times);
+        host.Advance(0.15);
+        Assert.Equal(2, times.Count);
+        Assert.InRange(times[1] - start, 1.0 - 1e-6, 1.0 + TestHost.FrameSeconds);
+
+        IEnumerator<Wait?> Steps()
+        {
+            times.Add(host.Stage.Time);
+            yield return Wait.ForSeconds(1);
+            times.Add(host.Stage.Time);
+        }
+    }
+
+    [Fact]
+    public void A_routine_ends_with_its_thing()
+    {
+        Probe probe = null!;
+        var host = Host(s => probe = s.Create("p").Add(new Probe(_journal)));
+        host.Load(0);
+        var steps = 0;
+        probe.StartRoutine(Forever());
+        host.Frames(3);
+        host.Stage.Destroy(probe.Entity);
+        var before = steps;
+        host.Frames(3);
+        Assert.Equal(before, steps);
+        Assert.Equal(0, host.Stage.Routines.Count);
+
+        IEnumerator<Wait?> Forever()
+        {
+            while (true)
+            {
+                steps++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_overlap_query_ignores_disabled_colliders_and_inactive_things()
+    {
+        HitBox low = null!, high = null!;
+        var host = Host(s =>
+        {
+            low = s.Create("low", null, new Vector2(100, 100)).Add(new HitBox { Size = new Vector2(40, 40) });
+            high = s.Create("high", null, new Vector2(110, 100)).Add(new HitBox { Size = new Vector2(40, 40) });
+        });
+        host.Load(0);
+        var p = new Vector2(105, 100);
+        Assert.Same(high, host.Stage.HitBoxAt(p));
+        high.Enabled = false;
+        Assert.Same(low, host.Stage.HitBoxAt(p));
+        low.Entity.SetActive(false);
+        Assert.Null(host.Stage.HitBoxAt(p));
+        Assert.Null(host.Stage.HitBoxAt(new Vector2(300, 300)));
+    }
+
+    [Fact]
+    public void A_toggle_set_from_code_notifies_its_listeners_only_on_a_change()
+    {
+        var heard = new List<bool>();
+        UiToggle toggle = null!;
+        var host = Host(s => toggle = s.Create("t", null, new Vector2(640, 360)).Add(new UiToggle { Size = new Vector2(80, 80) }).OnChange(heard.Add));
+        host.Load(0);
+        toggle.IsOn = false;
+        toggle.IsOn = false;
+        toggle.SetQuietly(true);
+        host.TapScreen(640, 360);
+        Assert.Equal([false, false], heard);
+        Assert.False(toggle.IsOn);
+    }
+
+    [Fact]
+    public void One_shots_on_a_source_overlap_and_the_listener_volume_scales_everything()
+    {
+        SoundSource source = null!;
+        var host = Host(s => source = s.Create("speaker").Add(new SoundSource()));
+        host.Load(0);
+        var click = new SoundClip("click", "click.wav");
+        source.PlayOnce(click);
+        source.PlayOnce(click);
+        host.Stage.ListenerVolume = 0f;
+        source.PlayOnce(click, 0.5f);
+        Assert.Equal(3, host.Sound.Played.Count);
+        Assert.Equal([1f, 1f, 0.5f], host.Sound.Played.Select(p => p.Volume));
+        Assert.Equal(2, host.Sound.Heard.Count());
+        Assert.Equal(0f, host.Sound.ListenerVolume);
+    }
+
+    [Fact]
+    public void Skin_sizes_stay_set_across_passes_and_a_gui_button_reports_its_press()
+    {
+        var presses = 0;
+        var canvasPresses = 0;
+        var host = Host(s =>
+        {
+            var p = s.Create("gui").Add(new Probe(_journal));
+            p.OnGui = gui =>
+            {
+                if (s.FrameNumber == 1)
+                {
+                    gui.Skin.Button.FontSize = 40;
+                }
+                gui.Window(0, new RectF(100, 100, 300, 300), _ =>
+                {
+                    if (gui.Button(new RectF(10, 50, 200, 40), "GO"))
+                    {
+                        presses++;
+                    }
+                }, "TITLE");
+            };
+            s.Create("under", null, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(1280, 720) }).OnClick(() => canvasPresses++);
+        });
+        host.Load(0).Frames(2);
+        Assert.Equal(40, host.Stage.Skin.Button.FontSize);
+        var caption = host.DrawList.Items.OfType<DrawText>().Single(t => t.Text == "GO");
+        Assert.Equal(40, caption.Size);
+        Assert.Equal(new RectF(110, 150, 200, 40), caption.Box);
+
+        host.ClickGui("GO");
+        Assert.Equal(1, presses);
+        // The window lay over the canvas button, so the canvas did not get the press.
+        Assert.Equal(0, canvasPresses);
+        host.TapScreen(900, 600);
+        Assert.Equal(1, canvasPresses);
+    }
+
+    [Fact]
+    public void A_modal_window_takes_the_press_from_everything_below_it()
+    {
+        var below = 0;
+        var modalPresses = 0;
+        var sawPress = false;
+        var host = Host(s =>
+        {
+            var p = s.Create("game").Add(new Probe(_journal));
+            p.OnFrame = () => sawPress |= s.Input.PointerWentDown;
+            s.Create("below", null, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(1280, 720) }).OnClick(() => below++);
+            var modal = s.Create("modal");
+            modal.Layer = Stage.OverlayLayer;
+            modal.Add(new UiModal());
+            s.Create("ok", modal, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(100, 100) }).OnClick(() => modalPresses++);
+        });
+        host.Load(0);
+        host.TapScreen(640, 360).TapScreen(100, 100);
+        Assert.Equal(1, modalPresses);
+        Assert.Equal(0, below);
+        Assert.False(sawPress);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_sits_at_the_position_under_the_parent_with_its_own_components()
+    {
+        Entity copy = null!, template = null!;
+        var host = Host(s =>
+        {
+            template = s.CreateTemplate("Lion");
+            template.Add(new SpriteView { Size = new Vector2(64, 64) });
+            s.Create("part", template, new Vector2(5, 0));
+            var parent = s.Create("shelf", null, new Vector2(100, 100));
+            copy = s.Copy(template, new Vector2(300, 200), parent);
+        });
+        host.Load(0);
+        Assert.Equal("Lion (copy)", copy.Name);
+        Assert.Equal(new Vector2(300, 200), copy.Position);
+        Assert.Equal("shelf", copy.Parent!.Name);
+        Assert.NotSame(template.Get<SpriteView>(), copy.Get<SpriteView>());
+        Assert.Equal(new Vector2(64, 64), copy.Get<SpriteView>()!.Size);
+        Assert.Equal("part", copy.ChildAt(0).Name);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.DoesNotContain(template, host.Stage.All());
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f, 0f, 0f)]
+    [InlineData(1920, 1080, 1.5f, 0f, 0f)]
+    [InlineData(800, 600, 0.625f, 0f, 75f)]
+    public void The_canvas_fits_the_window_and_the_world_follows_the_main_camera(int w, int h, float scale, float ox, float oy)
+    {
+        ViewCamera cam = null!;
+        var host = Host(s => cam = s.Create("camera", null, new Vector2(640, 360)).Add(new ViewCamera { IsMain = true }));
+        host.Width = w;
+        host.Height = h;
+        host.Load(0);
+        Assert.Equal(scale, host.Stage.Canvas.Scale, 3);
+        Assert.Equal(new Vector2(ox, oy), host.Stage.Canvas.Offset);
+        var world = new Vector2(1000, 100);
+        Assert.Equal(host.Stage.Canvas.ToScreen(world), cam.WorldToScreen(world));
+        Assert.Equal(world.X, host.Stage.ScreenToWorld(cam.WorldToScreen(world)).X, 3);
+        cam.LookAt(new Vector2(0, 0));
+        Assert.Equal(new Vector2(w / 2f, h / 2f), cam.WorldToScreen(Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_banner_pinned_to_the_bottom_sits_on_the_window_edge()
+    {
+        UiImage banner = null!;
+        var host = Host(s => banner = s.Create("banner", null, new Vector2(640, 720 - 25)).Add(new UiImage { Size = new Vector2(1280, 50), Pin = Pin.Bottom, Fill = Rgba.White }));
+        host.Width = 800;
+        host.Height = 600;
+        host.Load(0);
+        var r = banner.ScreenRect;
+        Assert.Equal(600f, r.Bottom, 3);
+        Assert.Equal(50 * 0.625f, r.Height, 3);
+    }
+
+    [Fact]
+    public void Lights_change_the_picture_only_while_one_is_on()
+    {
+        Light2D light = null!;
+        var host = Host(s =>
+        {
+            s.Create("pic", null, new Vector2(640, 360)).Add(new SpriteView { Sprite = Sprite.Whole(new Texture("p.png", 8, 8), "p") });
+            light = s.Create("sun", null, new Vector2(600, 300)).Add(new Light2D { Radius = 200, Color = new Rgba(255, 200, 120) });
+            light.Entity.SetActive(false);
+        });
+        host.Load(0);
+        Assert.Empty(host.DrawList.Items.OfType<DrawLighting>());
+        light.Entity.SetActive(true);
+        host.Frame();
+        var lit = Assert.Single(host.DrawList.Items.OfType<DrawLighting>());
+        Assert.Equal(new Vector2(600, 300), lit.Lights[0].Center);
+        Assert.Equal(host.Stage.Ambient, lit.Ambient);
+    }
+
+    [Fact]
+    public void The_shared_generator_repeats_under_a_seed_and_stays_in_its_half_open_range()
+    {
+        SharedRandom.Seed(7);
+        var a = Enumerable.Range(0, 50).Select(_ => SharedRandom.Range(3, 9)).ToList();
+        SharedRandom.Seed(7);
+        var b = Enumerable.Range(0, 50).Select(_ => SharedRandom.Range(3, 9)).ToList();
+        Assert.Equal(a, b);
+        Assert.All(a, n => Assert.InRange(n, 3, 8));
+        Assert.Equal(5, SharedRandom.Range(5, 5));
+        SharedRandom.Unseed();
+    }
+}
