@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Playroom.Engine;
 
 namespace Playroom.Platform;
@@ -53,28 +54,37 @@ public sealed class NotificationDelivery
             return 0;
         }
 
-        using var answered = new ManualResetEventSlim();
-        uint? shownId = null;
-        var opened = false;
+        // The player may act before the service's reply with the id has come back: note every id heard.
+        using var heard = new AutoResetEvent(false);
+        var activated = new ConcurrentDictionary<uint, bool>();
+        var closed = new ConcurrentDictionary<uint, bool>();
         void OnActivated(uint sid)
         {
-            if (sid == shownId)
-            {
-                opened = true;
-                answered.Set();
-            }
+            activated[sid] = true;
+            heard.Set();
         }
         void OnClosed(uint sid)
         {
-            if (sid == shownId)
-            {
-                answered.Set();
-            }
+            closed[sid] = true;
+            heard.Set();
         }
         _presenter.Activated += OnActivated;
         _presenter.Closed += OnClosed;
+        try
+        {
+            return ShowAndWait(id, claimed, waitForPlayer, heard, activated, closed);
+        }
+        finally
+        {
+            _presenter.Activated -= OnActivated;
+            _presenter.Closed -= OnClosed;
+        }
+    }
 
-        shownId = _presenter.Show(claimed, NotificationChannel.Default);
+    private int ShowAndWait(string id, PendingNotification claimed, TimeSpan waitForPlayer, AutoResetEvent heard,
+        ConcurrentDictionary<uint, bool> activated, ConcurrentDictionary<uint, bool> closed)
+    {
+        var shownId = _presenter.Show(claimed, NotificationChannel.Default);
         _store.Update(items =>
         {
             var n = items.FirstOrDefault(i => i.Id == id);
@@ -91,8 +101,17 @@ public sealed class NotificationDelivery
             return 1;
         }
 
-        answered.Wait(waitForPlayer);
-        if (opened && !_gameRunning())
+        var until = DateTime.UtcNow + waitForPlayer;
+        while (!activated.ContainsKey(shownId.Value) && !closed.ContainsKey(shownId.Value))
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                break;
+            }
+            heard.WaitOne(left);
+        }
+        if (activated.ContainsKey(shownId.Value) && !_gameRunning())
         {
             _launcher.Start(_game with { Args = [.. _game.Args, NotificationService.OpenedSwitch, id] });
         }
