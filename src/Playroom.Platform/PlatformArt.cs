@@ -29,9 +29,7 @@ public sealed record PlatformArt(
 internal static class Colours
 {
     public static readonly Rgba Ink = Rgba.Hex("#3a2e5c");
-    public static readonly Rgba Sun = Rgba.Hex("#ffc93c");
     public static readonly Rgba Orange = Rgba.Hex("#ff9a3c");
-    public static readonly Rgba Coral = Rgba.Hex("#ff6f69");
     public static readonly Rgba Grape = Rgba.Hex("#9b6bff");
     public static readonly Rgba Sky = Rgba.Hex("#4fc3f7");
     public static readonly Rgba Mint = Rgba.Hex("#4cd19b");
@@ -40,13 +38,15 @@ internal static class Colours
 }
 
 /// <summary>
-/// Builds the platform's modal windows: a veil over the whole window that keeps presses from the game,
-/// a framed card, texts and big rounded buttons. Sizes are canvas units.
+/// Builds one of the platform's modal windows and knows whether it is open: a veil over the whole
+/// window that keeps presses from the game, a framed card, texts and big rounded buttons. Sizes are
+/// canvas units.
 /// </summary>
 internal sealed class ModalBuilder
 {
     private readonly Stage _stage;
     private readonly PlatformArt _art;
+    private Entity? _window;
 
     public ModalBuilder(Stage stage, PlatformArt art)
     {
@@ -54,10 +54,24 @@ internal sealed class ModalBuilder
         _art = art;
     }
 
+    public bool IsOpen => _window is { IsDestroyed: false };
+    public Entity? Window => IsOpen ? _window : null;
+
+    public void Close()
+    {
+        if (_window != null)
+        {
+            _stage.Destroy(_window);
+            _window = null;
+        }
+    }
+
     /// <summary>A top-level modal window over every screen, kept across scene loads while it is open.</summary>
     public (Entity Root, Entity Card) Open(string name, int layer, Vector2 cardSize)
     {
+        Close();
         var root = _stage.Create(name);
+        _window = root;
         root.Layer = layer;
         root.Add(new UiModal());
         _stage.KeepAcrossLoads(root);

@@ -31,7 +31,6 @@ public sealed class RatePrompt : IRatePrompt
     public const string Title = "Enjoying Playroom?";
     public const string Message = "If your little one has fun here, a few stars in the store help other families find us. Thank you!";
 
-    private readonly Stage _stage;
     private readonly IPreferences _preferences;
     private readonly IClock _clock;
     private readonly ILinkOpener _links;
@@ -39,11 +38,9 @@ public sealed class RatePrompt : IRatePrompt
     private readonly PlatformArt _art;
     private readonly RateSettings _settings;
     private bool _launchCounted;
-    private Entity? _window;
 
     public RatePrompt(Stage stage, IPreferences preferences, IClock clock, ILinkOpener links, PlatformArt art, RateSettings? settings = null)
     {
-        _stage = stage;
         _preferences = preferences;
         _clock = clock;
         _links = links;
@@ -52,8 +49,8 @@ public sealed class RatePrompt : IRatePrompt
         _settings = settings ?? new RateSettings();
     }
 
-    public bool IsOpen => _window is { IsDestroyed: false };
-    public Entity? Window => IsOpen ? _window : null;
+    public bool IsOpen => _look.IsOpen;
+    public Entity? Window => _look.Window;
 
     public void ShowIfDue()
     {
@@ -111,7 +108,7 @@ public sealed class RatePrompt : IRatePrompt
             return;
         }
         var size = new Vector2(820, 580);
-        var (root, card) = _look.Open(WindowName, WindowLayer, size);
+        var (_, card) = _look.Open(WindowName, WindowLayer, size);
         _look.Picture(card, "stars", new Vector2(0, -170), new Vector2(400, 200), _art.Stars);
         _look.Text(card, "title", new Vector2(0, -40), new Vector2(size.X - 80, 60), Title, 44);
         _look.Text(card, "message", new Vector2(0, 50), new Vector2(size.X - 120, 110), Message, 28);
@@ -119,37 +116,28 @@ public sealed class RatePrompt : IRatePrompt
         _look.Button(card, "rate", new Vector2(-250, y), new Vector2(230, 88), "Rate", Colours.Orange, Rate, _art.Star, 34);
         _look.Button(card, "later", new Vector2(0, y), new Vector2(230, 88), "Later", Colours.Sky, Later, fontSize: 32);
         _look.Button(card, "no-thanks", new Vector2(250, y), new Vector2(230, 88), "No thanks", Colours.Grape, NoThanks, fontSize: 30);
-        _window = root;
     }
 
     private void Rate()
     {
         // Once they have been to the store, asking again would only nag.
         _preferences.SetInt(RateSettings.NeverKey, 1);
-        Close();
+        _look.Close();
         _links.Open(_settings.StoreLink);
     }
 
     private void Later()
     {
         WriteTime(RateSettings.LaterKey, _clock.Now);
-        Close();
+        _look.Close();
     }
 
     private void NoThanks()
     {
         _preferences.SetInt(RateSettings.NeverKey, 1);
-        Close();
+        _look.Close();
     }
 
-    private void Close()
-    {
-        if (_window != null)
-        {
-            _stage.Destroy(_window);
-            _window = null;
-        }
-    }
 
     private DateTimeOffset? ReadTime(string key) =>
         _preferences.GetText(key) is { } text && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : null;

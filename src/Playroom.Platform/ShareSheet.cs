@@ -19,17 +19,14 @@ public sealed class ShareSheet : IShareSheet
     public const int WindowLayer = Stage.OverlayLayer + 20;
     public const string Copied = "The link is copied. Paste it anywhere!";
 
-    private readonly Stage _stage;
     private readonly ILinkOpener _links;
     private readonly IClipboard _clipboard;
     private readonly ILogSink _log;
     private readonly ModalBuilder _look;
     private readonly PlatformArt _art;
-    private Entity? _window;
 
     public ShareSheet(Stage stage, ILinkOpener links, IClipboard clipboard, ILogSink log, PlatformArt art)
     {
-        _stage = stage;
         _links = links;
         _clipboard = clipboard;
         _log = log;
@@ -37,8 +34,8 @@ public sealed class ShareSheet : IShareSheet
         _look = new ModalBuilder(stage, art);
     }
 
-    public bool IsOpen => _window is { IsDestroyed: false };
-    public Entity? Window => IsOpen ? _window : null;
+    public bool IsOpen => _look.IsOpen;
+    public Entity? Window => _look.Window;
 
     /// <summary>A mailto link with the subject and the link, each encoded so that no character of theirs can add a field.</summary>
     public static string MailLink(ShareRequest request) =>
@@ -46,11 +43,10 @@ public sealed class ShareSheet : IShareSheet
 
     public void Share(ShareRequest request)
     {
-        // A second request replaces what the window shows.
-        Close();
+        // A second request replaces what the window shows: opening closes the one before.
         var shared = new ShareRequest { Subject = request.Subject, Link = request.Link };
         var size = new Vector2(860, 540);
-        var (root, card) = _look.Open(WindowName, WindowLayer, size);
+        var (_, card) = _look.Open(WindowName, WindowLayer, size);
         _look.Picture(card, "icon", new Vector2(0, -195), new Vector2(96, 96), _art.Share);
         _look.Text(card, "title", new Vector2(0, -115), new Vector2(size.X - 80, 56), "Share with friends", 42);
         _look.Text(card, "subject", new Vector2(0, -50), new Vector2(size.X - 100, 50), shared.Subject, 30);
@@ -71,16 +67,7 @@ public sealed class ShareSheet : IShareSheet
             }
         }, _art.Copy, 28);
         _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Colours.Orange, () => _links.Open(MailLink(shared)), _art.Mail, 30);
-        _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Colours.Grape, Close, _art.Close, 30);
-        _window = root;
+        _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Colours.Grape, _look.Close, _art.Close, 30);
     }
 
-    private void Close()
-    {
-        if (_window != null)
-        {
-            _stage.Destroy(_window);
-            _window = null;
-        }
-    }
 }

@@ -14,13 +14,15 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
     private const string Service = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan RetryAfter = TimeSpan.FromMinutes(1);
 
     private readonly ILogSink _log;
     private readonly string? _address;
     private readonly string _appIcon;
     private DBusConnection? _connection;
     private bool _markup;
-    private bool _tried;
+    private DateTime? _lastTry;
+    private bool _saidProblem;
 
     /// <param name="appIcon">The icon shown when a notification names none: an icon name or a picture's full path.</param>
     public FreedesktopNotifications(ILogSink log, string appIcon, string? busAddress = null)
@@ -43,11 +45,24 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
         try
         {
             var call = c.CallMethodAsync(NotifyMessage(c, n, channel), (m, _) => m.GetBodyReader().ReadUInt32());
-            return call.Wait(Patience) ? call.Result : null;
+            if (!call.Wait(Patience))
+            {
+                Problem("the notification service did not answer");
+                return null;
+            }
+            _saidProblem = false;
+            return call.Result;
         }
         catch (AggregateException e)
         {
-            _log.Write($"Notifications: the notification service refused the notification ({e.InnerException?.Message}).");
+            if (e.InnerException is DBusConnectionClosedException)
+            {
+                // The bus went away (the session restarted): connect afresh next time.
+                c.Dispose();
+                _connection = null;
+                _lastTry = null;
+            }
+            Problem($"the notification service refused the notification: {e.InnerException?.Message}");
             return null;
         }
     }
@@ -99,14 +114,14 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
 
     private DBusConnection? Connect()
     {
-        if (_connection != null || _tried)
+        if (_connection != null || DateTime.UtcNow - _lastTry < RetryAfter)
         {
             return _connection;
         }
-        _tried = true;
+        _lastTry = DateTime.UtcNow;
         if (string.IsNullOrEmpty(_address))
         {
-            _log.Write("Notifications: there is no session bus.");
+            Problem("there is no session bus");
             return null;
         }
         var c = new DBusConnection(_address);
@@ -152,10 +167,20 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
         }
         catch (Exception e)
         {
-            _log.Write($"Notifications: cannot reach the notification service ({(e as AggregateException)?.InnerException?.Message ?? e.Message}).");
+            Problem($"cannot reach the notification service: {(e as AggregateException)?.InnerException?.Message ?? e.Message}");
             c.Dispose();
         }
         return _connection;
+    }
+
+    // One line for a run of failures; a success lets the next failure be told again.
+    private void Problem(string what)
+    {
+        if (!_saidProblem)
+        {
+            _saidProblem = true;
+            _log.Write($"Notifications: {what}.");
+        }
     }
 
     private static MessageBuffer CapabilitiesMessage(DBusConnection c)
