@@ -154,6 +154,21 @@ public class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void What_fell_due_while_the_game_was_closed_does_not_pop_up_once_it_runs_again()
+    {
+        Service().Schedule("", "Missed", TimeSpan.FromMinutes(1), null, null, null);
+        Service().Schedule("", "Later on", TimeSpan.FromHours(3), null, null, null);
+        _clock.Pass(TimeSpan.FromHours(2));
+
+        var game = Service();
+        game.Pump();
+        Assert.Empty(_presenter.Shown);
+        _clock.Pass(TimeSpan.FromHours(1));
+        game.Pump();
+        Assert.Equal(new[] { "Later on" }, _presenter.Texts);
+    }
+
+    [Fact]
     public void Where_no_service_is_reachable_the_schedule_is_kept_and_one_line_says_so()
     {
         var game = Service();

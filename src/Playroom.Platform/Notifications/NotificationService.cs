@@ -25,6 +25,7 @@ public sealed class NotificationService : INotificationService
     private readonly ILogSink _log;
     private readonly ConcurrentQueue<uint> _activated = new();
     private readonly string? _openingData;
+    private readonly DateTimeOffset _startedAt;
     private bool _channelReady;
     private bool _saidUnreachable;
     private DateTimeOffset? _nextLook;
@@ -39,7 +40,9 @@ public sealed class NotificationService : INotificationService
         _presenter.Activated += id => _activated.Enqueue(id);
         // Read before anything can clear the schedule: the menu initialises before it asks.
         _openingData = FindOpeningData(args);
-        _nextLook = NextDue(_store.Read());
+        // What fell due while the game was closed is not shown once the player is back in it.
+        _startedAt = clock.Now;
+        _nextLook = NextDue(_store.Read(), _startedAt);
     }
 
     public NotificationChannel Channel => NotificationChannel.Default;
@@ -118,7 +121,7 @@ public sealed class NotificationService : INotificationService
         {
             return;
         }
-        var due = _store.Update(items => Claim(items, now));
+        var due = _store.Update(items => Claim(items, _startedAt, now));
         var kept = new List<PendingNotification>();
         foreach (var n in due)
         {
@@ -146,7 +149,7 @@ public sealed class NotificationService : INotificationService
             }
             return 0;
         });
-        _nextLook = NextDue(_store.Read());
+        _nextLook = NextDue(_store.Read(), _startedAt);
         if (kept.Count > 0)
         {
             if (!_saidUnreachable)
@@ -159,10 +162,10 @@ public sealed class NotificationService : INotificationService
         }
     }
 
-    /// <summary>Marks every due, undelivered notification as delivered, under the schedule's lock, and returns them.</summary>
-    internal static List<PendingNotification> Claim(List<PendingNotification> items, DateTimeOffset now)
+    /// <summary>Marks every undelivered notification due between the two times as delivered, under the schedule's lock, and returns them.</summary>
+    internal static List<PendingNotification> Claim(List<PendingNotification> items, DateTimeOffset from, DateTimeOffset now)
     {
-        var due = items.Where(i => !i.Delivered && i.Due <= now).OrderBy(i => i.Due).ToList();
+        var due = items.Where(i => !i.Delivered && i.Due >= from && i.Due <= now).OrderBy(i => i.Due).ToList();
         foreach (var n in due)
         {
             n.Delivered = true;
@@ -184,8 +187,8 @@ public sealed class NotificationService : INotificationService
         Timer = n.Timer,
     };
 
-    private static DateTimeOffset? NextDue(List<PendingNotification> items) =>
-        items.Where(i => !i.Delivered).Select(i => (DateTimeOffset?)i.Due).Min();
+    private static DateTimeOffset? NextDue(List<PendingNotification> items, DateTimeOffset from) =>
+        items.Where(i => !i.Delivered && i.Due >= from).Select(i => (DateTimeOffset?)i.Due).Min();
 
     /// <summary>The id after the opened-from switch, or null.</summary>
     public static string? SwitchValue(IReadOnlyList<string> args, string name)
