@@ -47,7 +47,10 @@ public interface ILinkOpener
 /// <summary>Photographs the screen into a PNG file at factor times the window's size.</summary>
 public interface IScreenCapture
 {
-    /// <summary>Writes the file and returns the full path it went to.</summary>
+    /// <summary>The folder a bare file name is written into. The host sets its own; a tool may name another.</summary>
+    string Folder { get; set; }
+
+    /// <summary>Writes the file into <see cref="Folder"/> and returns the full path it went to.</summary>
     string Capture(string fileName, int factor);
 }
 
@@ -187,10 +190,12 @@ public sealed class StageServices
 
     private sealed class MissingCapture(StageServices s) : IScreenCapture
     {
+        public string Folder { get; set; } = Path.GetTempPath();
+
         public string Capture(string fileName, int factor)
         {
             s.Missing("screen capture");
-            return fileName;
+            return Path.Combine(Folder, fileName);
         }
     }
 

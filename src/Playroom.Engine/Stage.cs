@@ -10,7 +10,7 @@ namespace Playroom.Engine;
 ///   3. start what is due (behaviours active for the first time);
 ///   4. frame calls;
 ///   5. resume routines whose wait has elapsed, then step animations;
-///   6. retained-UI input (button presses, toggles);
+///   6. retained-UI input (button presses, toggles), aimed at what was on screen as the frame began;
 ///   7. the immediate-mode GUI pass;
 ///   8. focus changes;
 ///   9. build the draw list for the renderer.
@@ -283,13 +283,15 @@ public sealed class Stage
     /// <summary>The little squeeze a pressed control gives.</summary>
     public void Pulse(Entity e)
     {
-        var baseScale = e.Scale;
-        _animations.RemoveAll(a => a.Owner == e && a.IsPulse);
+        // A press during a running squeeze starts again from the size before the first one.
+        var running = _animations.FirstOrDefault(a => a.Owner == e && a.PulseBase != null);
+        var baseScale = running?.PulseBase ?? e.Scale;
+        _animations.RemoveAll(a => a.Owner == e && a.PulseBase != null);
         _animations.Add(new Animation(e, Time, 0.16f, t =>
         {
             e.Scale = baseScale * (1f - 0.08f * MathF.Sin(MathF.PI * t));
         })
-        { IsPulse = true });
+        { PulseBase = baseScale });
     }
 
     private void StepAnimations()
@@ -312,7 +314,7 @@ public sealed class Stage
 
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
-        public bool IsPulse { get; init; }
+        public float? PulseBase { get; init; }
     }
 
     // ---- focus ----
@@ -337,6 +339,10 @@ public sealed class Stage
         var modal = TopModal();
         Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false };
 
+        // A press belongs to what was on screen when it landed: a window that a frame call opens
+        // in this frame must not take the very press that opened it.
+        var pressed = CanvasHit(modal);
+
         StartDue();
 
         foreach (var b in ActiveBehaviours())
@@ -350,7 +356,10 @@ public sealed class Stage
         Routines.ResumeDue();
         StepAnimations();
 
-        HandleCanvasPress(modal);
+        if (pressed != null && pressed.Entity.ActiveInHierarchy)
+        {
+            Press(pressed);
+        }
 
         _gui.BeginPass();
         foreach (var b in ActiveBehaviours())
@@ -414,16 +423,16 @@ public sealed class Stage
         return top;
     }
 
-    private void HandleCanvasPress(Entity? modal)
+    private UiElement? CanvasHit(Entity? modal)
     {
         if (!_raw.PointerWentDown)
         {
-            return;
+            return null;
         }
         var p = _raw.PointerPosition;
         if (modal == null && _gui.WindowRects.Any(r => r.Contains(p)))
         {
-            return;
+            return null;
         }
         UiElement? hit = null;
         foreach (var (e, clip) in CanvasOrder())
@@ -440,6 +449,11 @@ public sealed class Stage
                 }
             }
         }
+        return hit;
+    }
+
+    private static void Press(UiElement hit)
+    {
         switch (hit)
         {
             case UiButton b:

@@ -408,4 +408,15 @@ public class StageTests
         Assert.Equal(5, SharedRandom.Range(5, 5));
         SharedRandom.Unseed();
     }
+
+    [Fact]
+    public void Pressing_a_button_twice_quickly_leaves_it_its_own_size()
+    {
+        UiButton button = null!;
+        var host = Host(s => button = s.Create("b", null, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(200, 100) }));
+        host.Load(0);
+        host.TapScreen(640, 360).Frames(2).TapScreen(640, 360);
+        host.Advance(0.5);
+        Assert.Equal(1f, button.Entity.Scale, 4);
+    }
 }

@@ -1,12 +1,58 @@
+using System.Numerics;
 using Playroom.Engine;
 
 namespace Playroom.Game;
 
-/// <summary>Builds the memory panel of the menu under its panel root.</summary>
+/// <summary>
+/// Builds the memory panel of the menu under its panel root: ten theme emblems in two rows, the
+/// status line, and the difficulty window. Positions are relative to the panel's centre.
+/// </summary>
 public static class MemoryPanel
 {
+    private static readonly Rgba[] CardTints =
+        [Palette.Sun, Palette.Sky, Palette.Pink, Palette.Mint, Palette.Orange, Palette.Grape, Palette.Leaf, Palette.Coral, Palette.Sky, Palette.Sun];
+
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
-        Look.Text(stage, panel, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(800, 80), "Memory", 48);
+        var nav = new memo_navigation();
+        var status = Look.Text(stage, panel, new Vector2(210, -208), new Vector2(400, 48), "", 30, Palette.Coral, name: "t");
+        Look.Text(stage, panel, new Vector2(-200, -208), new Vector2(520, 48), "Pick your cards!", 34, name: "heading");
+
+        var back = Look.IconButton(stage, panel, new Vector2(-560, -204), 60, "icon-back", Palette.Sky, "back");
+        var levels = Look.Button(stage, panel, new Vector2(505, -204), new Vector2(180, 60), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
+
+        var choices = new Action[] { nav.logomemo1, nav.logomemo2, nav.logomemo3, nav.logomemo4, nav.logomemo5, nav.logomemo6, nav.logomemo7, nav.logomemo8, nav.logomemo9, nav.logomemo10 };
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var column = i % 5;
+            var row = i / 5;
+            var centre = new Vector2((column - 2) * 232, -92 + row * 200);
+            var theme = i < assets.Themes.Count ? assets.Themes[i] : null;
+            var emblem = theme != null ? Sprite.Whole(theme.Emblem, theme.Name) : Look.Ui("icon-memory");
+            var button = Look.PictureButton(stage, panel, centre, new Vector2(196, 150), emblem, $"logomemo{i + 1}", CardTints[i]);
+            Look.Text(stage, panel, centre + new Vector2(0, 98), new Vector2(220, 40), Title(theme?.Name ?? ""), 28, name: "theme name");
+            button.OnClick(nav.PlayButtonSound).OnClick(choices[i]);
+        }
+
+        var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(560, 520));
+        var easy = Look.Button(stage, card, new Vector2(0, -115), new Vector2(380, 86), "Easy  (24)", Palette.Leaf, 34, "Easy");
+        var hard = Look.Button(stage, card, new Vector2(0, -15), new Vector2(380, 86), "Hard  (40)", Palette.Orange, 34, "Hard");
+        var vhard = Look.Button(stage, card, new Vector2(0, 85), new Vector2(380, 86), "Very hard  (54)", Palette.Coral, 34, "Vhard");
+        var cancel = Look.Button(stage, card, new Vector2(0, 190), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
+        window.SetActive(false);
+
+        nav.canvas = window;
+        nav.t = status.Get<UiText>();
+        stage.Create("memo_navigation", panel).Add(nav);
+
+        back.OnClick(nav.PlayButtonSound).OnClick(nav.back);
+        levels.OnClick(nav.PlayButtonSound).OnClick(nav.SelectLevel);
+        easy.OnClick(nav.PlayButtonSound).OnClick(nav.Easy);
+        hard.OnClick(nav.PlayButtonSound).OnClick(nav.Hard);
+        vhard.OnClick(nav.PlayButtonSound).OnClick(nav.Vhard);
+        cancel.OnClick(nav.PlayButtonSound).OnClick(nav.Cancel);
     }
+
+    private static string Title(string name) =>
+        name.Length == 0 ? name : char.ToUpperInvariant(name[0]) + name[1..].Replace('-', ' ');
 }

@@ -5,6 +5,55 @@ namespace Playroom.Game;
 /// <summary>The memory panel of the menu: picks a card theme and a difficulty.</summary>
 public sealed class memo_navigation : Behaviour
 {
+    /// <summary>The difficulty window.</summary>
+    public Entity? canvas;
+
     /// <summary>The chosen card theme, counted from 1 (0 until one is chosen).</summary>
     public static int memo;
+
+    /// <summary>The status text.</summary>
+    public UiText? t;
+
+    protected override void WhenStarted()
+    {
+        if (t != null)
+        {
+            t.Text = "";
+        }
+    }
+
+    public void logomemo1() => Choose(1);
+    public void logomemo2() => Choose(2);
+    public void logomemo3() => Choose(3);
+    public void logomemo4() => Choose(4);
+    public void logomemo5() => Choose(5);
+    public void logomemo6() => Choose(6);
+    public void logomemo7() => Choose(7);
+    public void logomemo8() => Choose(8);
+    public void logomemo9() => Choose(9);
+    public void logomemo10() => Choose(10);
+
+    public void SelectLevel() => canvas?.SetActive(true);
+
+    public void Cancel() => canvas?.SetActive(false);
+
+    public void Easy() => Stage.LoadScene(GameScenes.MemoryEasy);
+
+    public void Hard() => Stage.LoadScene(GameScenes.MemoryHard);
+
+    public void Vhard() => Stage.LoadScene(GameScenes.MemoryVeryHard);
+
+    public void back() => Stage.LoadScene(GameScenes.Menu);
+
+    public void PlayButtonSound() => SoundManager.Click();
+
+    private void Choose(int theme)
+    {
+        if (t != null)
+        {
+            t.Text = "LOADING.....";
+        }
+        memo = theme;
+        canvas?.SetActive(true);
+    }
 }

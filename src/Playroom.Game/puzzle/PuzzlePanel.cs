@@ -1,12 +1,106 @@
+using System.Numerics;
 using Playroom.Engine;
 
 namespace Playroom.Game;
 
-/// <summary>Builds the puzzle panel of the menu under its panel root.</summary>
+/// <summary>
+/// Builds the puzzle panel of the menu under its panel root: twenty pictures in a grid on the left, the
+/// panel's own controls on the right, and the difficulty window that a picture opens.
+/// </summary>
 public static class PuzzlePanel
 {
+    public const float Thumb = 100;
+    public const float Gap = 12;
+
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
-        Look.Text(stage, panel, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(800, 80), "Puzzles", 48);
+        var nav = panel.Add(new puzzle_navigation());
+        UiImage? preview = null;
+
+        void ShowPreview()
+        {
+            var n = puzzle_navigation.puzzle_nav;
+            if (preview == null)
+            {
+                return;
+            }
+            preview.Enabled = n >= 0 && n < assets.PuzzlePictures.Count;
+            if (preview.Enabled)
+            {
+                preview.Sprite = Sprite.Whole(assets.PuzzlePictures[n], $"puzzle {n + 1}");
+            }
+        }
+
+        Action[] choices =
+        [
+            nav.logopuzzle1, nav.logopuzzle2, nav.logopuzzle3, nav.logopuzzle4, nav.logopuzzle5,
+            nav.logopuzzle6, nav.logopuzzle7, nav.logopuzzle8, nav.logopuzzle9, nav.logopuzzle10,
+            nav.logopuzzle11, nav.logopuzzle12, nav.logopuzzle13, nav.logopuzzle14, nav.logopuzzle15,
+            nav.logopuzzle16, nav.logopuzzle17, nav.logopuzzle18, nav.logopuzzle19, nav.logopuzzle20,
+        ];
+        var grid = stage.Create("pictures", panel, new Vector2(-305, 0));
+        var buttons = new UiButton[choices.Length];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var (col, row) = (i % 5, i / 5);
+            var at = new Vector2((col - 2) * (Thumb + Gap), (row - 1.5f) * (Thumb + Gap));
+            var thumb = i < assets.PuzzleThumbs.Count ? assets.PuzzleThumbs[i] : assets.PuzzleBlank;
+            buttons[i] = Look.PictureButton(stage, grid, at, new Vector2(Thumb, Thumb), Sprite.Whole(thumb, $"thumb {i + 1}"), $"p{i + 1}");
+            buttons[i].OnClick(SoundManager.Click).OnClick(choices[i]).OnClick(ShowPreview);
+        }
+        (nav.p1, nav.p2, nav.p3, nav.p4, nav.p5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
+        (nav.p6, nav.p7, nav.p8, nav.p9, nav.p10) = (buttons[5], buttons[6], buttons[7], buttons[8], buttons[9]);
+        (nav.p11, nav.p12, nav.p13, nav.p14, nav.p15) = (buttons[10], buttons[11], buttons[12], buttons[13], buttons[14]);
+        (nav.p16, nav.p17, nav.p18, nav.p19, nav.p20) = (buttons[15], buttons[16], buttons[17], buttons[18], buttons[19]);
+
+        var side = stage.Create("controls", panel, new Vector2(300, 0));
+        Look.Text(stage, side, new Vector2(0, -180), new Vector2(520, 60), "Slide puzzles", 50, name: "title");
+        Look.Text(stage, side, new Vector2(0, -128), new Vector2(520, 40), "Tap a picture to play!", 30, Palette.Ink.WithAlpha(190), name: "hint");
+        var again = Look.Button(stage, side, new Vector2(0, -50), new Vector2(400, 82), "Last picture", Palette.Grape, 34, "select-level", "icon-replay");
+        again.OnClick(SoundManager.Click).OnClick(nav.SelectLevel).OnClick(ShowPreview);
+        var levels = Look.Button(stage, side, new Vector2(0, 40), new Vector2(400, 82), "Levels", Palette.Sky, 34, "open", "icon-levels");
+        levels.OnClick(SoundManager.Click).OnClick(nav.Open);
+        var back = Look.Button(stage, side, new Vector2(0, 130), new Vector2(400, 82), "Back", Palette.Coral, 34, "back", "icon-back");
+        back.OnClick(SoundManager.Click).OnClick(nav.back);
+        var t = Look.Text(stage, side, new Vector2(0, 196), new Vector2(520, 40), "Now pick a picture!", 32, Palette.Coral, name: "t");
+
+        // Built last so that it covers the pictures and controls when it opens.
+        nav.canvas = BuildLevelChoice(stage, panel, nav, assets, out var chosen);
+        preview = chosen;
+        nav.t = t.Get<UiText>();
+    }
+
+    /// <summary>The difficulty window: the chosen picture, three levels and a way out. Hidden until a picture is chosen.</summary>
+    private static Entity BuildLevelChoice(Stage stage, Entity panel, puzzle_navigation nav, Catalog assets, out UiImage preview)
+    {
+        var (root, card) = Look.Window(stage, panel, "canvas", "Pick a level", new Vector2(820, 480));
+
+        var frame = stage.Create("chosen", card, new Vector2(-215, 25));
+        frame.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 18, Size = new Vector2(300, 300) });
+        var picture = stage.Create("picture", frame);
+        preview = picture.Add(new UiImage { Size = new Vector2(278, 278), KeepAspect = true });
+        if (assets.PuzzlePictures.Count > 0)
+        {
+            preview.Sprite = Sprite.Whole(assets.PuzzlePictures[0], "puzzle 1");
+        }
+
+        (string Caption, Rgba Tint, string Tiles, Action Pick)[] levels =
+        [
+            ("Easy", Palette.Mint, "9 tiles", nav.Easy),
+            ("Hard", Palette.Orange, "16 tiles", nav.Hard),
+            ("Very hard", Palette.Coral, "25 tiles", nav.Vhard),
+        ];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var y = -110 + i * 92f;
+            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), levels[i].Caption, levels[i].Tint, 36, levels[i].Caption.ToLowerInvariant());
+            b.OnClick(SoundManager.Click).OnClick(levels[i].Pick);
+            Look.Text(stage, card, new Vector2(345, y), new Vector2(90, 40), levels[i].Tiles, 22, Palette.Ink.WithAlpha(170), name: "tiles");
+        }
+        var cancel = Look.Button(stage, card, new Vector2(150, 176), new Vector2(240, 70), "Cancel", Palette.Grape, 32, "cancel", "icon-close");
+        cancel.OnClick(SoundManager.Click).OnClick(nav.Cancel);
+
+        root.SetActive(false);
+        return root;
     }
 }

@@ -5,6 +5,135 @@ namespace Playroom.Game;
 /// <summary>The puzzle panel of the menu: picks a picture and a difficulty.</summary>
 public sealed class puzzle_navigation : Behaviour
 {
+    /// <summary>The difficulty window, shown by a picture choice.</summary>
+    public Entity? canvas;
+
     /// <summary>The chosen picture, counted from 0.</summary>
     public static int puzzle_nav;
+
+    /// <summary>The level window, in screen pixels.</summary>
+    public RectF windowRect;
+
+    /// <summary>The level window is open.</summary>
+    public bool show;
+
+    public UiButton? p1, p2, p3, p4, p5, p6, p7, p8, p9, p10, p11, p12, p13, p14, p15, p16, p17, p18, p19, p20;
+
+    /// <summary>Shown by a button of the level window; hidden when the panel starts.</summary>
+    public UiText? t;
+
+    private Gui? _gui;
+
+    protected override void WhenCreated() => windowRect = LevelWindowRect();
+
+    protected override void WhenStarted()
+    {
+        windowRect = LevelWindowRect();
+        show = false;
+        enablebtn();
+        t?.Entity.SetActive(false);
+    }
+
+    protected override void DrawGui(Gui gui)
+    {
+        _gui = gui;
+        if (show)
+        {
+            windowRect = gui.Window(0, windowRect, DialogWindow, "LEVEL");
+        }
+        gui.Skin.Window.FontSize = 60;
+    }
+
+    // The top is (H - 200) div 2 although the window is 300 high: it sits 50 px below the centre.
+    private RectF LevelWindowRect() =>
+        new((Stage.ScreenWidth - 250) / 2, (Stage.ScreenHeight - 200) / 2, 250, 300);
+
+    public void logopuzzle1() => Choose(1);
+    public void logopuzzle2() => Choose(2);
+    public void logopuzzle3() => Choose(3);
+    public void logopuzzle4() => Choose(4);
+    public void logopuzzle5() => Choose(5);
+    public void logopuzzle6() => Choose(6);
+    public void logopuzzle7() => Choose(7);
+    public void logopuzzle8() => Choose(8);
+    public void logopuzzle9() => Choose(9);
+    public void logopuzzle10() => Choose(10);
+    public void logopuzzle11() => Choose(11);
+    public void logopuzzle12() => Choose(12);
+    public void logopuzzle13() => Choose(13);
+    public void logopuzzle14() => Choose(14);
+    public void logopuzzle15() => Choose(15);
+    public void logopuzzle16() => Choose(16);
+    public void logopuzzle17() => Choose(17);
+    public void logopuzzle18() => Choose(18);
+    public void logopuzzle19() => Choose(19);
+    public void logopuzzle20() => Choose(20);
+
+    /// <summary>No picture button calls it; the boards have no picture 20.</summary>
+    public void logopuzzle21() => Choose(21);
+
+    public void SelectLevel() => canvas?.SetActive(true);
+
+    public void Cancel() => canvas?.SetActive(false);
+
+    public void Easy() => Stage.LoadScene(GameScenes.PuzzleEasy);
+
+    public void Hard() => Stage.LoadScene(GameScenes.PuzzleHard);
+
+    public void Vhard() => Stage.LoadScene(GameScenes.PuzzleVeryHard);
+
+    public void back() => Stage.LoadScene(GameScenes.Menu);
+
+    public void Open() => show = true;
+
+    private void Choose(int number)
+    {
+        puzzle_nav = number - 1;
+        canvas?.SetActive(true);
+    }
+
+    private void enablebtn()
+    {
+        foreach (var b in new[] { p1, p2, p3, p4, p5, p6, p7, p8, p9, p10, p11, p12, p13, p14, p15, p16, p17, p18, p19, p20 })
+        {
+            if (b != null)
+            {
+                b.Enabled = true;
+            }
+        }
+    }
+
+    private void DialogWindow(int windowID)
+    {
+        var gui = _gui!;
+        var w = windowRect.Width;
+        gui.Skin.Label.FontSize = 10;
+        gui.Skin.Button.FontSize = 20;
+        gui.Label(new RectF(5, 50, w, 50), "Please select the level");
+        if (gui.Button(new RectF(5, 100, w - 10, 50), "EASY"))
+        {
+            LevelPicked();
+        }
+        if (gui.Button(new RectF(5, 150, w - 10, 50), "Hard"))
+        {
+            LevelPicked();
+        }
+        if (gui.Button(new RectF(5, 200, w - 10, 50), "VERY Hard"))
+        {
+            LevelPicked();
+        }
+        if (gui.Button(new RectF(5, 250, w - 10, 50), "CANCEL"))
+        {
+            show = false;
+            enablebtn();
+        }
+    }
+
+    // The window's level buttons load nothing: they close it and point the child at the pictures.
+    private void LevelPicked()
+    {
+        t?.Entity.SetActive(true);
+        enablebtn();
+        show = false;
+    }
 }

@@ -20,14 +20,14 @@ public static class GameScenes
         Look.Use(assets);
         return new SceneTable()
             .Add("Start-up", s => SplashScene.Build(s, assets))
-            .Add("Main menu", s => Scaffold.Build(s, "Main menu"))
+            .Add("Main menu", s => MenuScene.Build(s, assets))
             .Add("Sound scene", s => SoundScreen.Build(s, assets))
-            .Add("Memory, easy", s => Scaffold.Build(s, "Memory, easy"))
-            .Add("Puzzle, easy", s => Scaffold.Build(s, "Puzzle, easy"))
-            .Add("Puzzle, hard", s => Scaffold.Build(s, "Puzzle, hard"))
-            .Add("Puzzle, very hard", s => Scaffold.Build(s, "Puzzle, very hard"))
-            .Add("Memory, hard", s => Scaffold.Build(s, "Memory, hard"))
-            .Add("Memory, very hard", s => Scaffold.Build(s, "Memory, very hard"));
+            .Add("Memory, easy", s => MemoryScene.Build(s, assets, new memo()))
+            .Add("Puzzle, easy", s => PuzzleScene.Build(s, assets, new puzzle_easy()))
+            .Add("Puzzle, hard", s => PuzzleScene.Build(s, assets, new hard_puzzle()))
+            .Add("Puzzle, very hard", s => PuzzleScene.Build(s, assets, new Very_hard_puzzle()))
+            .Add("Memory, hard", s => MemoryScene.Build(s, assets, new memo_hard()))
+            .Add("Memory, very hard", s => MemoryScene.Build(s, assets, new memo_V_hard()));
     }
 
     /// <summary>Makes a stage for the game with the given services and dresses its skin.</summary>

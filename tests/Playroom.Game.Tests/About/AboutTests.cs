@@ -48,13 +48,14 @@ public class AboutTests
     }
 
     [Fact]
-    public void Rate_asks_for_the_prompt_now()
+    public void Rate_asks_for_the_prompt_now_after_the_menu_only_asked_if_due()
     {
         var host = OnAboutPanel();
+        Assert.Equal(["if due"], host.Rate.Calls);
 
         host.ClickNamed("rate");
 
-        Assert.Equal(["now"], host.Rate.Calls);
+        Assert.Equal(["if due", "now"], host.Rate.Calls);
     }
 
     [Theory]

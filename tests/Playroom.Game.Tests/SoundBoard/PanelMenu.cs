@@ -5,49 +5,39 @@ using Playroom.Testing;
 
 namespace Playroom.Game.Tests;
 
-/// <summary>
-/// A plain menu for the panel tests: the four panel roots where the menu puts them, the sound board and
-/// about panels built by their own builders, and the panel of menu_handler.panelvalue shown.
-/// </summary>
+/// <summary>The real menu for the panel tests: arrived at from start-up, its panels chosen by tapping their tabs.</summary>
 internal static class PanelMenu
 {
-    public static readonly string[] Panels = ["musicPanel", "puzzlePanel", "memosPanel", "aboutPanel"];
-
-    /// <summary>The game from its start-up scene, arriving on this menu (so the sound service exists).</summary>
+    /// <summary>
+    /// The game from its start-up scene, arriving on the menu (so the sound service exists), with the
+    /// consent question answered on an earlier run so no popup keeps taps from the panels.
+    /// </summary>
     public static TestHost Started()
     {
         var host = GameHost.Create();
-        host.Stage.Scenes.Replace(GameScenes.Menu, "Main menu", Build);
+        host.Preferences.SetInt(ConsentPopup.ConsentKey, 1);
         host.Load(GameScenes.StartUp).Advance(2.05);
         Assert.Equal(GameScenes.Menu, host.Stage.SceneIndex);
         return host;
     }
 
-    /// <summary>Shows one panel (1 to 4) as a tab tap would.</summary>
+    /// <summary>Shows one panel (1 sound board, 2 puzzle, 3 memory, 4 about) with a tap on its tab.</summary>
     public static TestHost Show(this TestHost host, int panel)
     {
-        menu_handler.panelvalue = panel;
-        for (var i = 0; i < Panels.Length; i++)
+        var menu = host.Component<menu_handler>();
+        var tab = panel switch
         {
-            host.Find(Panels[i]).SetActive(i + 1 == panel);
-        }
-        return host.Frame();
+            1 => menu.music,
+            2 => menu.puzzle,
+            3 => menu.memos,
+            4 => menu.about,
+            _ => throw new ArgumentOutOfRangeException(nameof(panel)),
+        };
+        host.TapThing(tab!);
+        Assert.Equal(panel, menu_handler.panelvalue);
+        return host;
     }
 
     public static TestHost PressEscape(this TestHost host) =>
         host.Frame(new FrameInput(host.Width, host.Height, new Vector2(-1, -1), EscapeWentDown: true));
-
-    private static void Build(Stage stage)
-    {
-        var assets = GameHost.Catalog;
-        Look.Background(stage, "menu-background");
-        var centre = MenuLayout.PanelArea.Center;
-        var roots = Panels.Select(n => stage.Create(n, null, centre)).ToArray();
-        SoundBoardPanel.Build(stage, roots[0], assets);
-        AboutPanel.Build(stage, roots[3], assets);
-        for (var i = 0; i < roots.Length; i++)
-        {
-            roots[i].SetActive(i + 1 == menu_handler.panelvalue);
-        }
-    }
 }

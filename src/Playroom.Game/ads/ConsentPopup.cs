@@ -1,0 +1,41 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>Builds the consent popup: a modal note for grown-ups with a big Yes and a big No.</summary>
+public static class ConsentPopup
+{
+    /// <summary>Where the advertising layer keeps the answer: 1 yes, 2 no, missing or 0 not answered.</summary>
+    public const string ConsentKey = "UserConsent";
+
+    /// <summary>Drawn over the menu, under the banner and the platform's prompts.</summary>
+    public const int PopupLayer = 50;
+
+    /// <summary>
+    /// Makes the popup, shown only while no answer is stored: a child coming back to the menu
+    /// is not asked a grown-up's question every time.
+    /// </summary>
+    public static Entity Build(Stage stage)
+    {
+        var (root, card) = Look.Window(stage, null, "GDPRPopup", "A note for grown-ups", new Vector2(760, 440));
+        root.Layer = PopupLayer;
+        root.Add(new UiModal());
+        var popup = root.Add(new GDPRpopup());
+
+        Look.Text(stage, card, new Vector2(0, -40), new Vector2(680, 150),
+            "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way.",
+            28, name: "question");
+
+        var yes = Look.Button(stage, card, new Vector2(-150, 125), new Vector2(250, 100), "Yes", Palette.Mint, 44, "yes");
+        yes.OnClick(SoundManager.Click).OnClick(popup.YesButtonPressed);
+        var no = Look.Button(stage, card, new Vector2(150, 125), new Vector2(250, 100), "No", Palette.Coral, 44, "no");
+        no.OnClick(SoundManager.Click).OnClick(popup.NoButtonPressed);
+
+        root.SetActive(!IsAnswered(stage.Services.Preferences));
+        return root;
+    }
+
+    public static bool IsAnswered(IPreferences preferences) =>
+        preferences.Has(ConsentKey) && preferences.GetInt(ConsentKey) != 0;
+}

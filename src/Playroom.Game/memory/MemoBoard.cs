@@ -1,0 +1,303 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// The memory match board: deals every face twice, shows them all for a look, then turns them down
+/// and lets the child open two at a time. Equal faces stay open; different faces turn back after a
+/// second. The three boards differ only in how many faces they deal.
+/// </summary>
+public abstract class MemoBoard : Behaviour
+{
+    /// <summary>The win window.</summary>
+    public Entity? canvas;
+    private Dictionary<int, int> random = new();
+    /// <summary>The parent of the cards; card p is its p-th child.</summary>
+    public Entity memos = null!;
+    private readonly Sprite?[] Sprite_memo;
+    public Sprite[] memo_1 = [];
+    public Sprite[] memo_2 = [];
+    public Sprite[] memo_3 = [];
+    public Sprite[] memo_4 = [];
+    public Sprite[] memo_5 = [];
+    public Sprite[] memo_6 = [];
+    public Sprite[] memo_7 = [];
+    public Sprite[] memo_8 = [];
+    public Sprite[] memo_9 = [];
+    public Sprite[] memo_10 = [];
+    /// <summary>The card back.</summary>
+    public Sprite? deafault;
+    public UiButton Start_btn = null!;
+    private int counter;
+    private bool countC;
+    private int a;
+    private int b;
+    private int match;
+    private bool turn;
+    private readonly List<int> first_list;
+
+    // The turn-back that is waiting, so a restart can call it off.
+    private Routine? _turnBack;
+
+    private const float FlipSeconds = 0.18f;
+
+    protected MemoBoard(int faces)
+    {
+        Faces = faces;
+        Sprite_memo = new Sprite?[faces];
+        first_list = new List<int>(faces * 2);
+        for (var i = 0; i < faces; i++)
+        {
+            first_list.Add(i);
+        }
+        for (var i = 0; i < faces; i++)
+        {
+            first_list.Add(i);
+        }
+    }
+
+    /// <summary>Faces dealt (each twice); also the number of pairs that wins.</summary>
+    public int Faces { get; }
+
+    // What tests look at: the deal and the lock.
+    internal int FaceAt(int position) => random[position];
+    internal int DealtCards => random.Count;
+    internal int Counter => counter;
+    internal bool Turn => turn;
+    internal int Matches => match;
+
+    protected override void WhenStarted()
+    {
+        counter = 0;
+        countC = false;
+        var theme = memo_navigation.memo switch
+        {
+            1 => memo_1,
+            2 => memo_2,
+            3 => memo_3,
+            4 => memo_4,
+            5 => memo_5,
+            6 => memo_6,
+            7 => memo_7,
+            8 => memo_8,
+            9 => memo_9,
+            10 => memo_10,
+            _ => null,
+        };
+        if (theme != null)
+        {
+            // A short theme would leave the last faces empty rather than stop the game.
+            for (var i = 0; i < Faces && i < theme.Length; i++)
+            {
+                Sprite_memo[i] = theme[i];
+            }
+        }
+        random = new Dictionary<int, int>();
+        check(first_list);
+        addvalue_hasttable();
+        match = 0;
+        enablecollider();
+        setsprite();
+    }
+
+    protected override void EveryFrame()
+    {
+        var input = Stage.Input;
+        if (!input.PointerWentDown)
+        {
+            return;
+        }
+        var world = Stage.ScreenToWorld(input.PointerPosition);
+        if (counter > 1)
+        {
+            return;
+        }
+        if (!countC)
+        {
+            return;
+        }
+        for (var p = 0; p < random.Count; p++)
+        {
+            var second = turn;
+            var hit = Stage.HitBoxAt(world);
+            var card = memos.ChildAt(p);
+            if (hit == null || hit != card.Get<HitBox>())
+            {
+                continue;
+            }
+            Show(card, Sprite_memo[random[p]]);
+            card.Get<HitBox>()!.Enabled = false;
+            if (!second)
+            {
+                a = p;
+                turn = true;
+            }
+            else
+            {
+                b = p;
+                turn = false;
+                checkMatcher(a, p);
+            }
+        }
+    }
+
+    /// <summary>The start button: "START" begins play, "Restart" deals a new game into the preview.</summary>
+    public void onstartclick()
+    {
+        var caption = Start_btn.Caption;
+        if (caption == "Restart")
+        {
+            Start_btn.Caption = "START";
+            Log("run");
+            random.Clear();
+            check(first_list);
+            addvalue_hasttable();
+            disablecollider();
+            setsprite();
+            countC = false;
+            match = 0;
+            // A new deal forgets a half-open pair and calls off a waiting turn-back, which would
+            // otherwise turn two cards of the new deal face down.
+            turn = false;
+            _turnBack?.Stop();
+            _turnBack = null;
+            counter = 0;
+        }
+        else if (caption == "START")
+        {
+            Start_btn.Caption = "Restart";
+            Log("run2");
+            enablecollider();
+            setDEFsprite();
+            countC = true;
+            counter = 0;
+        }
+    }
+
+    public void onRestart()
+    {
+        onstartclick();
+        match = 0;
+        canvas?.SetActive(false);
+    }
+
+    public void onexit()
+    {
+        Stage.LoadScene(GameScenes.Menu);
+        canvas?.SetActive(false);
+    }
+
+    public void Open()
+    {
+        canvas?.SetActive(true);
+        SoundManager.Win();
+    }
+
+    private static void check(List<int> alpha)
+    {
+        for (var i = 0; i < alpha.Count; i++)
+        {
+            var r = SharedRandom.Range(i, alpha.Count);
+            (alpha[i], alpha[r]) = (alpha[r], alpha[i]);
+        }
+    }
+
+    private void addvalue_hasttable()
+    {
+        for (var i = 0; i < first_list.Count; i++)
+        {
+            random.Add(i, first_list[i]);
+        }
+    }
+
+    private void setsprite()
+    {
+        for (var p = 0; p < random.Count; p++)
+        {
+            Show(memos.ChildAt(p), Sprite_memo[random[p]]);
+        }
+    }
+
+    private void setDEFsprite()
+    {
+        for (var p = 0; p < random.Count; p++)
+        {
+            Show(memos.ChildAt(p), deafault);
+        }
+    }
+
+    private void enablecollider()
+    {
+        for (var p = 0; p < random.Count; p++)
+        {
+            memos.ChildAt(p).Get<HitBox>()!.Enabled = true;
+        }
+    }
+
+    private void disablecollider()
+    {
+        for (var p = 0; p < random.Count; p++)
+        {
+            memos.ChildAt(p).Get<HitBox>()!.Enabled = false;
+        }
+    }
+
+    private void checkMatcher(int a, int b)
+    {
+        counter = 2;
+        Log(random[a].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log(random[b].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (random[a] == random[b])
+        {
+            counter = 0;
+            match++;
+            if (match == Faces)
+            {
+                Log("You Won");
+                enablecollider();
+                Open();
+            }
+        }
+        else
+        {
+            _turnBack = StartRoutine(wait());
+        }
+    }
+
+    private IEnumerator<Wait?> wait()
+    {
+        Log("B");
+        yield return Wait.ForSeconds(1);
+        var first = memos.ChildAt(a);
+        var second = memos.ChildAt(b);
+        Show(first, deafault);
+        Show(second, deafault);
+        first.Get<HitBox>()!.Enabled = true;
+        second.Get<HitBox>()!.Enabled = true;
+        counter = 0;
+        _turnBack = null;
+    }
+
+    /// <summary>
+    /// Puts a sprite on a card at once, then lets the card unfold from its middle like a flip.
+    /// The look is only the width: what the card shows is already settled.
+    /// </summary>
+    private void Show(Entity card, Sprite? sprite)
+    {
+        var view = card.Get<SpriteView>()!;
+        view.Sprite = sprite;
+        var full = card.Get<HitBox>()!.Size;
+        var shadow = card.FindChild("shadow")?.Get<SpriteView>();
+        Stage.Animate(card, FlipSeconds, t =>
+        {
+            var k = 1f - (1f - t) * (1f - t);
+            var size = new Vector2(full.X * MathF.Max(0.05f, k), full.Y);
+            view.Size = size;
+            if (shadow != null)
+            {
+                shadow.Size = size;
+            }
+        });
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// Lays out a memory board scene: the cards in a grid that fills the play area, a column with the
+/// home, start and sound controls, and the win window. The three boards share this layout; only the
+/// number of cards changes.
+/// </summary>
+public static class MemoryScene
+{
+    /// <summary>The area the cards fill, in world units (the camera shows the canvas 1:1).</summary>
+    public static readonly RectF CardArea = new(180, 8, CanvasMap.Width - 180 - 10, Look.PlayBottom - 8 - 6);
+
+    private const float ColumnX = 88;
+
+    public static void Build(Stage stage, Catalog assets, MemoBoard board)
+    {
+        var camera = stage.Create("Main Camera", null, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
+        camera.Add(new ViewCamera { IsMain = true, Background = Palette.Cream });
+
+        var backdrop = stage.Create("background", null, camera.Position);
+        backdrop.Add(new SpriteView { Sprite = Look.Ui("board-background"), Order = -100 });
+        backdrop.Add(new WorldBackdrop());
+
+        var memos = stage.Create("memos", null, Vector2.Zero);
+        var cards = board.Faces * 2;
+        foreach (var (centre, side) in Grid(cards, CardArea))
+        {
+            var card = stage.Create($"card {memos.Children.Count}", memos, centre);
+            var corner = side * 0.12f;
+            var shadow = stage.Create("shadow", card, new Vector2(side * 0.03f, side * 0.05f));
+            shadow.Add(new SpriteView { Size = new Vector2(side, side), Backing = new Rgba(58, 46, 92, 60), Corner = corner, Order = 0 });
+            card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = corner, Order = 1 });
+            card.Add(new HitBox { Size = new Vector2(side, side) });
+        }
+
+        var column = Look.Panel(stage, null, new Vector2(ColumnX, Look.PlayBottom / 2), new Vector2(160, Look.PlayBottom - 20), Palette.Cream, "controls");
+        var home = Look.IconButton(stage, column, new Vector2(0, -220), 100, "icon-home", Palette.Sky, "home");
+        var theme = memo_navigation.memo;
+        if (theme >= 1 && theme <= assets.Themes.Count)
+        {
+            Look.Picture(stage, column, new Vector2(0, -85), new Vector2(120, 120), Sprite.Whole(assets.Themes[theme - 1].Emblem, "emblem"), "theme");
+        }
+        var start = Look.Button(stage, column, new Vector2(0, 55), new Vector2(140, 110), "START", Palette.Leaf, 32, "Start_btn");
+        Look.MuteSwitch(stage, column, new Vector2(0, 225), 90);
+
+        var win = BuildWinWindow(stage, out var again, out var leave);
+
+        board.canvas = win;
+        board.memos = memos;
+        board.deafault = Sprite.Whole(assets.CardBack, "card back");
+        board.Start_btn = start;
+        var themes = assets.Themes.Select(t => t.Faces.Select((f, i) => Sprite.Whole(f, $"{t.Name} {i}")).ToArray()).ToList();
+        Sprite[] Theme(int i) => i < themes.Count ? themes[i] : [];
+        board.memo_1 = Theme(0);
+        board.memo_2 = Theme(1);
+        board.memo_3 = Theme(2);
+        board.memo_4 = Theme(3);
+        board.memo_5 = Theme(4);
+        board.memo_6 = Theme(5);
+        board.memo_7 = Theme(6);
+        board.memo_8 = Theme(7);
+        board.memo_9 = Theme(8);
+        board.memo_10 = Theme(9);
+        stage.Create(board.GetType().Name).Add(board);
+
+        start.OnClick(SoundManager.Click).OnClick(board.onstartclick);
+        home.OnClick(SoundManager.Click).OnClick(board.onexit);
+        again.OnClick(SoundManager.Click).OnClick(board.onRestart);
+        leave.OnClick(SoundManager.Click).OnClick(board.onexit);
+    }
+
+    /// <summary>
+    /// Square cells for a number of cards: the columns-by-rows split that gives the largest card in
+    /// the area, centred, each card a little smaller than its cell so they stand apart.
+    /// </summary>
+    public static List<(Vector2 Centre, float Side)> Grid(int cards, RectF area)
+    {
+        var (cols, rows, cell) = (cards, 1, 0f);
+        // Only full rows: a ragged last row looks like a card went missing.
+        for (var c = 1; c <= cards; c++)
+        {
+            if (cards % c != 0)
+            {
+                continue;
+            }
+            var r = cards / c;
+            var size = MathF.Min(area.Width / c, area.Height / r);
+            if (size > cell)
+            {
+                (cols, rows, cell) = (c, r, size);
+            }
+        }
+        var side = cell * 0.9f;
+        var origin = area.Center - new Vector2(cols * cell, rows * cell) / 2 + new Vector2(cell, cell) / 2;
+        var result = new List<(Vector2, float)>(cards);
+        for (var i = 0; i < cards; i++)
+        {
+            result.Add((origin + new Vector2(i % cols * cell, i / cols * cell), side));
+        }
+        return result;
+    }
+
+    private static Entity BuildWinWindow(Stage stage, out UiButton again, out UiButton leave)
+    {
+        var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 450));
+        root.Add(new UiModal());
+        root.Layer = 10;
+        // Under the veil, so the confetti falls behind the window's card.
+        var confetti = stage.Create("confetti", root.FindChild("veil"), new Vector2(0, Look.PlayBottom / 2 - CanvasMap.Height / 2));
+        confetti.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
+        Look.Picture(stage, card, new Vector2(0, -5), new Vector2(420, 200), Look.Ui("win-stars"), "stars");
+        again = Look.Button(stage, card, new Vector2(-150, 150), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
+        leave = Look.Button(stage, card, new Vector2(150, 150), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,535 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// The sliding picture board at any size: n cells a row, N = n x n cells, tile B = N - 1 the blank.
+/// The three boards differ only in n and in the easy board's marked cell-5 dump; each scene builder
+/// fills the fields below before the board starts.
+/// </summary>
+public abstract class PuzzleBoard : Behaviour
+{
+    private const string PreviewCaption = "PREVIEW";
+    private const string ContinueCaption = "CONTINUE";
+    private const string RandomizeCaption = "RANDOMIZE";
+
+    /// <summary>How long a tile takes to glide into the gap.</summary>
+    public const float SlideSeconds = 0.14f;
+
+    private Gui? _gui;
+
+    protected PuzzleBoard(int cellsPerRow)
+    {
+        n = cellsPerRow;
+        Playing_S_puzzle = new Sprite?[N];
+        first_list = Enumerable.Range(0, N).ToList();
+    }
+
+    /// <summary>Cells (and tiles) a row.</summary>
+    public int n { get; }
+
+    /// <summary>Cells and tiles on the board.</summary>
+    public int N => n * n;
+
+    /// <summary>The blank tile, which is also its home cell.</summary>
+    public int B => N - 1;
+
+    /// <summary>Only the easy board frames its cell-5 dump with marker lines.</summary>
+    protected abstract bool MarksCellFiveDump { get; }
+
+    public RectF windowRect;
+    public RectF windowRect1;
+    public bool show1;
+    public Sprite?[] puzzle1 = [];
+    public Sprite?[] puzzle2 = [];
+    public Sprite?[] puzzle3 = [];
+    public Sprite?[] puzzle4 = [];
+    public Sprite?[] puzzle5 = [];
+    public Sprite?[] puzzle6 = [];
+    public Sprite?[] puzzle7 = [];
+    public Sprite?[] puzzle8 = [];
+    public Sprite?[] puzzle9 = [];
+    public Sprite?[] puzzle10 = [];
+    public Sprite?[] puzzle11 = [];
+    public Sprite?[] puzzle12 = [];
+    public Sprite?[] puzzle13 = [];
+    public Sprite?[] puzzle14 = [];
+    public Sprite?[] puzzle15 = [];
+    public Sprite?[] puzzle16 = [];
+    public Sprite?[] puzzle17 = [];
+    public Sprite?[] puzzle18 = [];
+    public Sprite?[] puzzle19 = [];
+    public Sprite?[] puzzle20 = [];
+    public Sprite?[] Playing_S_puzzle;
+    public Sprite?[] lastSpritr = [];
+    public UiButton? SetPre_btn;
+    public UiButton? randmize_btn;
+    public Entity? playing_puzzle;
+    public Entity? wincanvas;
+    public Dictionary<int, int> random = new();
+    public List<int> first_list;
+    public bool checkbtn;
+    public bool checkbtn1;
+
+    /// <summary>The picture array for picture k (0 to 19), or null for any other value.</summary>
+    public Sprite?[]? PictureArray(int k) => k switch
+    {
+        0 => puzzle1,
+        1 => puzzle2,
+        2 => puzzle3,
+        3 => puzzle4,
+        4 => puzzle5,
+        5 => puzzle6,
+        6 => puzzle7,
+        7 => puzzle8,
+        8 => puzzle9,
+        9 => puzzle10,
+        10 => puzzle11,
+        11 => puzzle12,
+        12 => puzzle13,
+        13 => puzzle14,
+        14 => puzzle15,
+        15 => puzzle16,
+        16 => puzzle17,
+        17 => puzzle18,
+        18 => puzzle19,
+        19 => puzzle20,
+        _ => null,
+    };
+
+    /// <summary>Sets the picture array for picture k (0 to 19); the scene builder uses it.</summary>
+    public void SetPictureArray(int k, Sprite?[] tiles)
+    {
+        switch (k)
+        {
+            case 0: puzzle1 = tiles; break;
+            case 1: puzzle2 = tiles; break;
+            case 2: puzzle3 = tiles; break;
+            case 3: puzzle4 = tiles; break;
+            case 4: puzzle5 = tiles; break;
+            case 5: puzzle6 = tiles; break;
+            case 6: puzzle7 = tiles; break;
+            case 7: puzzle8 = tiles; break;
+            case 8: puzzle9 = tiles; break;
+            case 9: puzzle10 = tiles; break;
+            case 10: puzzle11 = tiles; break;
+            case 11: puzzle12 = tiles; break;
+            case 12: puzzle13 = tiles; break;
+            case 13: puzzle14 = tiles; break;
+            case 14: puzzle15 = tiles; break;
+            case 15: puzzle16 = tiles; break;
+            case 16: puzzle17 = tiles; break;
+            case 17: puzzle18 = tiles; break;
+            case 18: puzzle19 = tiles; break;
+            case 19: puzzle20 = tiles; break;
+            default: throw new ArgumentOutOfRangeException(nameof(k), k, "There are twenty pictures, 0 to 19.");
+        }
+    }
+
+    /// <summary>Cell i of the board (child i of the board's parent thing).</summary>
+    public Entity Cell(int i) => playing_puzzle!.ChildAt(i);
+
+    protected override void WhenCreated() => ComputeWindowRects();
+
+    protected override void WhenStarted()
+    {
+        ComputeWindowRects();
+        SetCaption(SetPre_btn, PreviewCaption);
+        SetCaption(randmize_btn, RandomizeCaption);
+
+        var k = puzzle_navigation.puzzle_nav;
+        var picture = PictureArray(k);
+        for (var i = 0; i < N; i++)
+        {
+            if (picture != null)
+            {
+                Playing_S_puzzle[i] = i < picture.Length ? picture[i] : null;
+            }
+        }
+
+        random = new Dictionary<int, int>();
+        setpreview();
+    }
+
+    private void ComputeWindowRects()
+    {
+        int w = Stage.ScreenWidth, h = Stage.ScreenHeight;
+        windowRect1 = new RectF((w - 250) / 2, (h - 200) / 2, 250, 300);
+        windowRect = new RectF((w - 200) / 2, (h - 200) / 2, 200, 200);
+    }
+
+    // ---- the press test ----
+
+    protected override void EveryFrame()
+    {
+        var input = Stage.Input;
+        if (!input.PointerWentDown)
+        {
+            return;
+        }
+        var world = Stage.ScreenToWorld(input.PointerPosition);
+        for (var i = 0; i < random.Count; i++)
+        {
+            var own = Cell(i).Get<HitBox>();
+            var hit = Stage.HitBoxAt(new Vector2(world.X, world.Y));
+            if (hit != null && hit == own)
+            {
+                Log(i.ToString());
+                click_check(i);
+            }
+        }
+    }
+
+    // ---- bound operations ----
+
+    public void setpreview()
+    {
+        if (Caption(SetPre_btn) == ContinueCaption)
+        {
+            SetCaption(SetPre_btn, PreviewCaption);
+            checkbtn = false;
+            setsprite();
+        }
+        else
+        {
+            setwin();
+        }
+
+        if (checkbtn && checkbtn1)
+        {
+            SetCaption(SetPre_btn, ContinueCaption);
+        }
+        else
+        {
+            checkbtn = true;
+        }
+    }
+
+    public void Randomize()
+    {
+        random.Clear();
+        check(first_list);
+        addvalue_hasttable();
+        MakeSolvable();
+        SetCaption(SetPre_btn, PreviewCaption);
+        setsprite();
+        // A shuffle puts the blank home without asking where it was, so every cell must take presses again.
+        EnableEveryCell();
+        checkbtn = true;
+        checkbtn1 = true;
+    }
+
+    public void Open1() => show1 = true;
+
+    public void back()
+    {
+        Log("Run");
+        Stage.LoadScene(GameScenes.Menu);
+    }
+
+    public void onRestart()
+    {
+        wincanvas?.SetActive(false);
+        Randomize();
+    }
+
+    public void onexit()
+    {
+        Stage.LoadScene(GameScenes.Menu);
+        wincanvas?.SetActive(false);
+    }
+
+    public void Open()
+    {
+        wincanvas?.SetActive(true);
+        SoundManager.Win();
+    }
+
+    public void PlayButtonSound() => SoundManager.Click();
+
+    // ---- the board ----
+
+    private void click_check(int i)
+    {
+        if (i < 0 || i >= N)
+        {
+            return;
+        }
+        var dumped = i == 5;
+        if (dumped)
+        {
+            if (MarksCellFiveDump)
+            {
+                Log("-------------------before----------");
+            }
+            print_value();
+        }
+
+        int row = i / n, column = i % n;
+        foreach (var j in Neighbours(row, column))
+        {
+            if (random.TryGetValue(j, out var tile) && tile == B)
+            {
+                swaping(i, j);
+                break;
+            }
+        }
+
+        if (dumped && MarksCellFiveDump)
+        {
+            Log("-------------------new----------");
+        }
+    }
+
+    private IEnumerable<int> Neighbours(int row, int column)
+    {
+        if (row > 0)
+        {
+            yield return (row - 1) * n + column;
+        }
+        if (row < n - 1)
+        {
+            yield return (row + 1) * n + column;
+        }
+        if (column > 0)
+        {
+            yield return row * n + column - 1;
+        }
+        if (column < n - 1)
+        {
+            yield return row * n + column + 1;
+        }
+    }
+
+    private void swaping(int a, int b)
+    {
+        var t = random[a];
+        random[a] = B;
+        random[b] = t;
+        SetCellEnabled(a, false);
+        SetCellEnabled(b, true);
+        setsprite();
+        SlideIntoPlace(a, b);
+        if (winchecker())
+        {
+            setwin();
+            Open();
+        }
+    }
+
+    private void setsprite()
+    {
+        for (var i = 0; i < random.Count; i++)
+        {
+            ShowInCell(i, Playing_S_puzzle[random[i]]);
+        }
+    }
+
+    private void setwin()
+    {
+        for (var i = 0; i < B; i++)
+        {
+            ShowInCell(i, Playing_S_puzzle[i]);
+        }
+        // Picture 20 (the selection's 21st handler) has no last piece: that cell stays empty.
+        var k = puzzle_navigation.puzzle_nav;
+        ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : null);
+    }
+
+    private bool winchecker()
+    {
+        if (random.Count == 0)
+        {
+            return false;
+        }
+        for (var i = 0; i < random.Count; i++)
+        {
+            if (random[i] != i)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void addvalue_hasttable()
+    {
+        for (var i = 0; i < first_list.Count; i++)
+        {
+            random.Add(i, first_list[i]);
+        }
+        if (random[B] == B)
+        {
+            return;
+        }
+        for (var i = 0; i < random.Count; i++)
+        {
+            if (random[i] == B)
+            {
+                var t = random[B];
+                random[B] = B;
+                random[i] = t;
+            }
+        }
+    }
+
+    /// <summary>
+    /// With the blank home, a board can be solved only when the other tiles form an even permutation.
+    /// Exchanging cells 0 and 1 turns each odd deal into its own even partner, so every solvable board
+    /// stays equally likely.
+    /// </summary>
+    private void MakeSolvable()
+    {
+        if (IsEvenPermutation())
+        {
+            return;
+        }
+        (random[0], random[1]) = (random[1], random[0]);
+    }
+
+    private bool IsEvenPermutation()
+    {
+        var seen = new bool[B];
+        var swaps = 0;
+        for (var start = 0; start < B; start++)
+        {
+            if (seen[start])
+            {
+                continue;
+            }
+            var length = 0;
+            for (var c = start; !seen[c]; c = random[c])
+            {
+                seen[c] = true;
+                length++;
+            }
+            swaps += length - 1;
+        }
+        return swaps % 2 == 0;
+    }
+
+    private void check(List<int> alpha)
+    {
+        for (var i = 0; i < alpha.Count; i++)
+        {
+            var j = SharedRandom.Range(i, alpha.Count);
+            (alpha[i], alpha[j]) = (alpha[j], alpha[i]);
+        }
+    }
+
+    private void print_value()
+    {
+        for (var i = 0; i < random.Count; i++)
+        {
+            Log($"{i} {random[i]}");
+        }
+    }
+
+    // ---- the change-level window ----
+
+    protected override void DrawGui(Gui gui)
+    {
+        if (!show1)
+        {
+            return;
+        }
+        _gui = gui;
+        windowRect1 = gui.Window(0, windowRect1, DialogWindow1, "CHANGE LEVEL");
+        gui.Skin.Window.FontSize = 30;
+    }
+
+    private void DialogWindow1(int windowID)
+    {
+        var gui = _gui!;
+        var w = windowRect.Width;
+        gui.Skin.Label.FontSize = 20;
+        gui.Skin.Button.FontSize = 40;
+        gui.Label(new RectF(5, 50, w, 60), "Please select the level");
+        if (gui.Button(new RectF(5, 100, w + 40, 40), "EASY"))
+        {
+            Stage.LoadScene(GameScenes.PuzzleEasy);
+            show1 = false;
+        }
+        if (gui.Button(new RectF(5, 150, w + 40, 40), "Hard"))
+        {
+            Stage.LoadScene(GameScenes.PuzzleHard);
+            show1 = false;
+        }
+        if (gui.Button(new RectF(5, 200, w + 40, 40), "VERY Hard"))
+        {
+            Stage.LoadScene(GameScenes.PuzzleVeryHard);
+            show1 = false;
+        }
+        if (gui.Button(new RectF(5, 250, w + 40, 40), "CANCEL"))
+        {
+            show1 = false;
+        }
+    }
+
+    // ---- helpers ----
+
+    /// <summary>
+    /// The cells never move; a copy of the tile glides from where it was pressed into its new cell,
+    /// which stays see-through until it arrives, so the child sees the piece slide.
+    /// </summary>
+    private void SlideIntoPlace(int from, int to)
+    {
+        var target = Cell(to).Get<SpriteView>();
+        if (target?.Sprite == null)
+        {
+            return;
+        }
+        var start = Cell(from).Position;
+        var end = Cell(to).Position;
+        var glider = Stage.Create("sliding tile", null, start);
+        glider.Add(new SpriteView { Sprite = target.Sprite, Size = target.Size, Order = target.Order + 1 });
+        target.Tint = Rgba.White.WithAlpha(0);
+        Stage.Animate(glider, SlideSeconds, t =>
+        {
+            var eased = 1f - (1f - t) * (1f - t);
+            glider.Position = Vector2.Lerp(start, end, eased);
+            if (t >= 1f)
+            {
+                target.Tint = Rgba.White;
+                Stage.Destroy(glider);
+            }
+        });
+    }
+
+    private void ShowInCell(int i, Sprite? sprite)
+    {
+        var view = Cell(i).Get<SpriteView>();
+        if (view != null)
+        {
+            view.Sprite = sprite;
+        }
+    }
+
+    private void SetCellEnabled(int i, bool enabled)
+    {
+        var box = Cell(i).Get<HitBox>();
+        if (box != null)
+        {
+            box.Enabled = enabled;
+        }
+    }
+
+    private void EnableEveryCell()
+    {
+        for (var i = 0; i < N; i++)
+        {
+            SetCellEnabled(i, true);
+        }
+    }
+
+    private static string Caption(UiButton? button) => button?.Caption ?? "";
+
+    private static void SetCaption(UiButton? button, string caption)
+    {
+        if (button != null)
+        {
+            button.Caption = caption;
+        }
+    }
+}

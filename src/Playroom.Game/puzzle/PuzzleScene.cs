@@ -1,0 +1,175 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// Lays out a sliding board's scene: the picture board on the left in the world, the controls on the
+/// right on the canvas, the win overlay over the controls, and the bottom band left to the banner.
+/// </summary>
+public static class PuzzleScene
+{
+    /// <summary>The picture's side on the board, in world units (which equal canvas units here).</summary>
+    public const float BoardSide = 500f;
+
+    /// <summary>The see-through line between neighbouring pieces.</summary>
+    public const float Gap = 6f;
+
+    /// <summary>
+    /// Where the board sits: left of the middle, so the change-level window (drawn at the screen's
+    /// centre) stays clear of the pieces.
+    /// </summary>
+    public static readonly Vector2 BoardCentre = new(300, 332);
+
+    private static readonly Rgba FrameColour = Rgba.Hex("#8a63e8");
+    private static readonly Rgba GapColour = Rgba.Hex("#efe4ff");
+    private static readonly Rgba EmptyTile = Rgba.Hex("#f8f1ff");
+
+    public static PuzzleBoard Build(Stage stage, Catalog assets, PuzzleBoard board)
+    {
+        var camera = stage.Create("Main Camera", null, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
+        camera.Add(new ViewCamera { IsMain = true, Background = Palette.Cream });
+
+        var backdrop = stage.Create("background", null, camera.Position);
+        backdrop.Add(new SpriteView { Sprite = Look.Ui("board-background"), Size = new Vector2(CanvasMap.Width, CanvasMap.Height), Order = -100 });
+        backdrop.Add(new BackdropCover());
+
+        BuildFrame(stage);
+        var cells = BuildCells(stage, board.n);
+        var controls = stage.Create("controls");
+        var owner = stage.Create(board.GetType().Name);
+        owner.Add(board);
+        board.playing_puzzle = cells;
+        CutPictures(board, assets);
+
+        var back = Look.IconButton(stage, controls, new Vector2(668, 78), 100, "icon-back", Palette.Coral, "back");
+        back.OnClick(board.PlayButtonSound).OnClick(board.back);
+        Look.Text(stage, controls, new Vector2(908, 78), new Vector2(400, 70), $"{LevelName(board.n)}   {board.n} x {board.n}", 40, name: "title");
+        Look.MuteSwitch(stage, controls, new Vector2(1192, 78), 88);
+
+        BuildReference(stage, controls, assets);
+
+        var preview = Look.Button(stage, controls, new Vector2(1075, 200), new Vector2(320, 100), "PREVIEW", Palette.Sky, 34, "preview", "icon-eye");
+        preview.OnClick(board.PlayButtonSound).OnClick(board.setpreview);
+        board.SetPre_btn = preview;
+
+        var shuffle = Look.Button(stage, controls, new Vector2(1075, 318), new Vector2(320, 100), "RANDOMIZE", Palette.Orange, 34, "randomize", "icon-shuffle");
+        shuffle.OnClick(board.PlayButtonSound).OnClick(board.Randomize);
+        board.randmize_btn = shuffle;
+
+        var levels = Look.Button(stage, controls, new Vector2(1075, 436), new Vector2(320, 100), "LEVELS", Palette.Grape, 34, "levels", "icon-levels");
+        levels.OnClick(board.PlayButtonSound).OnClick(board.Open1);
+
+        Look.Text(stage, controls, new Vector2(930, 562), new Vector2(620, 80), "Shuffle, then slide the pieces back into place!", 26, name: "hint");
+
+        board.wincanvas = BuildWinOverlay(stage, board);
+        return board;
+    }
+
+    private static string LevelName(int n) => n switch
+    {
+        3 => "Easy",
+        4 => "Hard",
+        _ => "Very hard",
+    };
+
+    private static void BuildFrame(Stage stage)
+    {
+        var frame = stage.Create("board frame", null, BoardCentre);
+        var shadow = stage.Create("shadow", frame, new Vector2(0, 8));
+        shadow.Add(new SpriteView { Backing = new Rgba(58, 46, 92, 70), Corner = 30, Size = new Vector2(BoardSide + 44, BoardSide + 44), Order = -12 });
+        frame.Add(new SpriteView { Backing = FrameColour, Corner = 28, Size = new Vector2(BoardSide + 40, BoardSide + 40), Order = -11 });
+        var inner = stage.Create("inner", frame);
+        inner.Add(new SpriteView { Backing = GapColour, Corner = 12, Size = new Vector2(BoardSide + Gap * 2, BoardSide + Gap * 2), Order = -10 });
+    }
+
+    /// <summary>The cells under the board's parent, row by row; each shows a piece and takes presses.</summary>
+    private static Entity BuildCells(Stage stage, int n)
+    {
+        var parent = stage.Create("playing_puzzle", null, BoardCentre);
+        var step = BoardSide / n;
+        for (var i = 0; i < n * n; i++)
+        {
+            int row = i / n, column = i % n;
+            var at = new Vector2((column - (n - 1) / 2f) * step, (row - (n - 1) / 2f) * step);
+            var cell = stage.Create($"cell {i}", parent, at);
+            cell.Add(new SpriteView { Size = new Vector2(step - Gap, step - Gap), Backing = EmptyTile, Corner = 6 });
+            // Slightly smaller than the step, so neighbouring boxes never share a point.
+            cell.Add(new HitBox { Size = new Vector2(step - 2, step - 2) });
+        }
+        return parent;
+    }
+
+    /// <summary>
+    /// Cuts every picture into the board's grid: one texture per picture shared by its pieces, the
+    /// blank's look as the last entry, and the real last piece kept aside for the whole picture.
+    /// </summary>
+    private static void CutPictures(PuzzleBoard board, Catalog assets)
+    {
+        var n = board.n;
+        var blank = Sprite.Whole(assets.PuzzleBlank, "blank");
+        var last = new Sprite?[Catalog.PuzzlePictureCount];
+        for (var k = 0; k < Catalog.PuzzlePictureCount; k++)
+        {
+            var tiles = new Sprite?[board.N];
+            if (k < assets.PuzzlePictures.Count)
+            {
+                var texture = assets.PuzzlePictures[k];
+                float w = texture.Width / (float)n, h = texture.Height / (float)n;
+                for (var i = 0; i < board.N; i++)
+                {
+                    var piece = new Sprite(texture, new RectF(i % n * w, i / n * h, w, h), $"picture {k + 1} piece {i + 1} of {board.N}");
+                    if (i < board.B)
+                    {
+                        tiles[i] = piece;
+                    }
+                    else
+                    {
+                        last[k] = piece;
+                    }
+                }
+            }
+            tiles[board.B] = blank;
+            board.SetPictureArray(k, tiles);
+        }
+        board.lastSpritr = last;
+    }
+
+    /// <summary>A small framed thumbnail of the whole picture, to look at while sliding.</summary>
+    private static void BuildReference(Stage stage, Entity parent, Catalog assets)
+    {
+        var card = Look.Panel(stage, parent, new Vector2(760, 318), new Vector2(236, 236), name: "reference");
+        var k = puzzle_navigation.puzzle_nav;
+        if (k >= 0 && k < assets.PuzzleThumbs.Count)
+        {
+            Look.Picture(stage, card, Vector2.Zero, new Vector2(204, 204), Sprite.Whole(assets.PuzzleThumbs[k], $"thumb {k + 1}"), "reference picture");
+        }
+    }
+
+    private static Entity BuildWinOverlay(Stage stage, PuzzleBoard board)
+    {
+        var overlay = stage.Create("wincanvas");
+        // Two sheets of the square confetti art side by side rain over the whole screen.
+        var confetti = stage.Create("confetti", overlay, new Vector2(CanvasMap.Width / 2, 320));
+        foreach (var x in new[] { -CanvasMap.Width / 4, CanvasMap.Width / 4 })
+        {
+            var sheet = stage.Create("confetti sheet", confetti, new Vector2(x, 0));
+            sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(CanvasMap.Width / 2, CanvasMap.Width / 2) });
+        }
+
+        // Wide enough to cover the controls on the right, so only the finished picture and the card show.
+        var card = stage.Create("card", overlay, new Vector2(935, 372));
+        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 470), BlocksPointer = true });
+        var stars = Look.Picture(stage, card, new Vector2(0, -148), new Vector2(400, 150), Look.Ui("win-stars"), "stars");
+        Look.Text(stage, card, new Vector2(0, -42), new Vector2(520, 80), "Well done!", 62, Palette.Grape, name: "cheer");
+
+        var again = Look.Button(stage, card, new Vector2(0, 62), new Vector2(430, 96), "PLAY AGAIN", Palette.Mint, 36, "play again", "icon-replay");
+        again.OnClick(board.PlayButtonSound).OnClick(board.onRestart);
+        var menu = Look.Button(stage, card, new Vector2(0, 170), new Vector2(430, 96), "MENU", Palette.Orange, 36, "menu", "icon-home");
+        menu.OnClick(board.PlayButtonSound).OnClick(board.onexit);
+
+        overlay.Add(new WinCelebration { card = card, stars = stars, confetti = confetti });
+        overlay.SetActive(false);
+        return overlay;
+    }
+}

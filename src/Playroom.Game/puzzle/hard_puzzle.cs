@@ -1,0 +1,12 @@
+namespace Playroom.Game;
+
+/// <summary>The hard sliding board, 4 by 4 (scene 5).</summary>
+public sealed class hard_puzzle : PuzzleBoard
+{
+    public hard_puzzle()
+        : base(4)
+    {
+    }
+
+    protected override bool MarksCellFiveDump => false;
+}

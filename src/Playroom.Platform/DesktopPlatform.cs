@@ -1,0 +1,152 @@
+using System.Reflection;
+using Playroom.Engine;
+
+namespace Playroom.Platform;
+
+/// <summary>Choices the desktop program may make when it installs the platform; each has a sound default.</summary>
+public sealed record PlatformOptions
+{
+    /// <summary>The icon of notifications that name none: a picture's full path or an icon name.</summary>
+    public string AppIcon { get; init; } = "applications-games";
+    public RateSettings Rate { get; init; } = new();
+    public UserFolders? Folders { get; init; }
+    public IClock Clock { get; init; } = new SystemClock();
+}
+
+/// <summary>
+/// The platform services of the desktop, made and handed to the stage in one call. The program calls
+/// <see cref="Pump"/> from its loop on the main thread (at least once a second, also while the window
+/// sleeps or has no focus), and disposes it when it ends.
+/// </summary>
+public sealed class DesktopPlatform : IDisposable
+{
+    private readonly InstanceLock _running;
+    private readonly IDisposable? _bus;
+    private readonly WorkQueue _timerQueue;
+
+    private DesktopPlatform(UserFolders folders, JsonPreferences preferences, LinkOpener links, AdLayer ads, RatePrompt rate,
+        ShareSheet share, NotificationService notifications, InstanceLock running, IDisposable? bus, WorkQueue timerQueue)
+    {
+        Folders = folders;
+        Preferences = preferences;
+        Links = links;
+        Ads = ads;
+        Rate = rate;
+        Share = share;
+        Notifications = notifications;
+        _running = running;
+        _bus = bus;
+        _timerQueue = timerQueue;
+    }
+
+    public UserFolders Folders { get; }
+    public JsonPreferences Preferences { get; }
+    public LinkOpener Links { get; }
+    public AdLayer Ads { get; }
+    public RatePrompt Rate { get; }
+    public ShareSheet Share { get; }
+    public NotificationService Notifications { get; }
+
+    /// <summary>
+    /// Makes every platform service and assigns it to the stage's services. Set services.Log first: the
+    /// platform writes through it. args are the program's command-line arguments (a launch from a
+    /// notification carries its id there); clipboard is the window's clipboard.
+    /// </summary>
+    public static DesktopPlatform Install(StageServices services, Stage stage, PlatformArt art, IReadOnlyList<HouseAdSpec> ads, string[] args, IClipboard clipboard, PlatformOptions? options = null)
+    {
+        options ??= new PlatformOptions();
+        var log = new SerialLog(services.Log);
+        var folders = options.Folders ?? UserFolders.ForThisUser();
+        var preferences = new JsonPreferences(folders.Config, log);
+        var launcher = new ProcessLauncher(log);
+        var links = new LinkOpener(launcher, log, LinkOpener.ThisSystem);
+        var adLayer = new AdLayer(stage, preferences, log, AdSettings.Networks(ads, links, log));
+        var rate = new RatePrompt(stage, preferences, options.Clock, links, art, options.Rate);
+        var share = new ShareSheet(stage, links, clipboard, log, art);
+
+        var running = InstanceLock.Take(folders.Data);
+        var (presenter, bus) = Presenter(log, options.AppIcon);
+        var queue = new WorkQueue();
+        IUserTimers timers = OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
+            ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
+            : new NoUserTimers();
+        var notifications = new NotificationService(options.Clock, new NotificationStore(folders.Data, log), presenter, timers, log, args);
+
+        services.Preferences = preferences;
+        services.Links = links;
+        services.Ads = adLayer;
+        services.Rate = rate;
+        services.Share = share;
+        services.Notifications = notifications;
+        return new DesktopPlatform(folders, preferences, links, adLayer, rate, share, notifications, running, bus, queue);
+    }
+
+    /// <summary>
+    /// When the program was started by a reminder's timer ("--deliver-notification ID"), delivers that
+    /// reminder without opening a window and returns the exit code; otherwise returns null at once.
+    /// </summary>
+    public static int? RunDelivery(string[] args, ILogSink log, PlatformOptions? options = null)
+    {
+        if (NotificationService.SwitchValue(args, NotificationService.DeliverSwitch) is not { } id)
+        {
+            return null;
+        }
+        options ??= new PlatformOptions();
+        var serial = new SerialLog(log);
+        var folders = options.Folders ?? UserFolders.ForThisUser();
+        var (presenter, bus) = Presenter(serial, options.AppIcon);
+        using (bus)
+        {
+            var delivery = new NotificationDelivery(new NotificationStore(folders.Data, serial), presenter, new ProcessLauncher(serial),
+                ThisProgram(), options.Clock, serial, () => InstanceLock.GameRunning(folders.Data));
+            // A reminder left in the tray for longer than this can no longer start the game; it is only a reminder.
+            return delivery.Run(id, TimeSpan.FromHours(12));
+        }
+    }
+
+    /// <summary>Shows the reminders that fell due and handles the ones the player opened. Main thread only.</summary>
+    public void Pump() => Notifications.Pump();
+
+    /// <summary>The wall-clock time the next reminder falls due, for a loop that sleeps while idle.</summary>
+    public DateTimeOffset? NextDue => Notifications.NextLook;
+
+    public void Dispose()
+    {
+        _timerQueue.Drain(TimeSpan.FromSeconds(5));
+        _bus?.Dispose();
+        _running.Dispose();
+    }
+
+    private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return (new NoPresenter(), null);
+        }
+        var bus = new FreedesktopNotifications(log, appIcon);
+        return (bus, bus);
+    }
+
+    /// <summary>How to start this very program again: its own file, or the .NET host with its assembly.</summary>
+    internal static Command ThisProgram()
+    {
+        var process = Environment.ProcessPath ?? "Playroom";
+        var name = Path.GetFileNameWithoutExtension(process);
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+        {
+            return new Command(process, [dll]);
+        }
+        return new Command(process, []);
+    }
+
+    /// <summary>Where the desktop offers no notification service we speak to yet: the schedule is kept, and the log says so.</summary>
+    private sealed class NoPresenter : INotificationPresenter
+    {
+        public event Action<uint>? Activated { add { } remove { } }
+        public event Action<uint>? Closed { add { } remove { } }
+
+        public uint? Show(PendingNotification notification, NotificationChannel channel) => null;
+
+        public void Close(uint shownId) { }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Platform;
+
+/// <summary>One house banner: its picture, the link of the app it shows and the app's name.</summary>
+public sealed record HouseAdSpec(Texture Banner, string Link, string AppName);
+
+/// <summary>
+/// Our own banners for our maker's other apps, handed in by the game. It shows one at a time, moves on
+/// to the next every little while with a soft cross-fade, and a press opens the shown app's link.
+/// It asks for nothing and keeps nothing about the player, so every banner it serves is
+/// non-personalised whatever the answer; the consent it is handed is only noted.
+/// </summary>
+public sealed class HouseAdNetwork : IAdNetwork
+{
+    private readonly IReadOnlyList<HouseAdSpec> _ads;
+    private readonly ILinkOpener _links;
+    private readonly ILogSink _log;
+
+    public HouseAdNetwork(string name, IReadOnlyList<HouseAdSpec> ads, ILinkOpener links, ILogSink log)
+    {
+        Name = name;
+        _ads = ads;
+        _links = links;
+        _log = log;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<HouseAdSpec> Ads => _ads;
+
+    /// <summary>The banner on show; it carries on from here when a new banner is asked for.</summary>
+    public int Current { get; private set; }
+
+    public AdConsent Consent { get; private set; }
+
+    public void Start(AdConsent consent)
+    {
+        if (_ads.Count == 0)
+        {
+            throw new InvalidOperationException("no house banners were handed in");
+        }
+        Consent = consent;
+    }
+
+    // Nothing to pass on: we never personalise, with or without the player's yes.
+    public void ConsentChanged(AdConsent consent) => Consent = consent;
+
+    public bool HasBanner(BannerKind kind) => _ads.Count > 0;
+
+    public void FillBanner(BannerSlot slot)
+    {
+        var stage = slot.Stage;
+        UiImage Layer(string name)
+        {
+            var e = stage.Create(name, slot.Content);
+            return e.Add(new UiImage { Pin = slot.Pin, Size = slot.Size, KeepAspect = true });
+        }
+        var back = Layer("banner-next");
+        var front = Layer("banner");
+        var press = slot.Content.Add(new UiButton { Pin = slot.Pin, Size = slot.Size });
+        var rotation = slot.Content.Add(new HouseRotation(this, front, back));
+        press.OnClick(rotation.OpenShown);
+    }
+
+    internal HouseAdSpec Advance()
+    {
+        Current = (Current + 1) % _ads.Count;
+        return _ads[Current];
+    }
+
+    internal void Open(HouseAdSpec ad)
+    {
+        _log.Write($"Ads: opening {ad.AppName}.");
+        _links.Open(ad.Link);
+    }
+
+    /// <summary>Shows the network's banners in turn on two layers, fading the next in over the last.</summary>
+    internal sealed class HouseRotation : Behaviour
+    {
+        private const float FadeSeconds = 0.8f;
+        private readonly HouseAdNetwork _network;
+        private UiImage _front;
+        private UiImage _back;
+
+        public HouseRotation(HouseAdNetwork network, UiImage front, UiImage back)
+        {
+            _network = network;
+            _front = front;
+            _back = back;
+            Shown = network._ads[network.Current];
+            Show(_front, Shown, 1f);
+            _back.Enabled = false;
+        }
+
+        public HouseAdSpec Shown { get; private set; }
+
+        public void OpenShown() => _network.Open(Shown);
+
+        protected override void WhenStarted()
+        {
+            if (_network._ads.Count > 1)
+            {
+                StartRoutine(Rotate());
+            }
+        }
+
+        private IEnumerator<Wait?> Rotate()
+        {
+            while (true)
+            {
+                yield return Wait.ForSeconds(AdSettings.HouseRotationSeconds);
+                var next = _network.Advance();
+                // The press follows the banner coming in at once, so a child taps what they see arriving.
+                Shown = next;
+                (_front, _back) = (_back, _front);
+                Show(_front, next, 0f);
+                var arriving = _front;
+                var leaving = _back;
+                Stage.Animate(Entity, FadeSeconds, t =>
+                {
+                    arriving.Tint = Rgba.White.Fade(t);
+                    leaving.Tint = Rgba.White.Fade(1f - t);
+                    if (t >= 1f)
+                    {
+                        leaving.Enabled = false;
+                    }
+                });
+            }
+        }
+
+        private static void Show(UiImage layer, HouseAdSpec ad, float alpha)
+        {
+            layer.Sprite = ModalBuilder.Whole(ad.Banner);
+            layer.Tint = Rgba.White.Fade(alpha);
+            layer.Enabled = true;
+        }
+    }
+}

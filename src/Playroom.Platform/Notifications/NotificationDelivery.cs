@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+using Playroom.Engine;
+
+namespace Playroom.Platform;
+
+/// <summary>
+/// What the program does when a per-user timer starts it with "--deliver-notification ID": no window,
+/// just the notification. When the game itself is running it leaves the delivery to the game; otherwise
+/// it shows the notification (once: the schedule records it), waits for the player to open or dismiss
+/// it, and on opening starts the game with "--opened-from-notification ID".
+/// </summary>
+public sealed class NotificationDelivery
+{
+    private readonly NotificationStore _store;
+    private readonly INotificationPresenter _presenter;
+    private readonly IProcessLauncher _launcher;
+    private readonly Command _game;
+    private readonly IClock _clock;
+    private readonly ILogSink _log;
+    private readonly Func<bool> _gameRunning;
+
+    /// <param name="game">How to start the game (the program itself), without arguments.</param>
+    public NotificationDelivery(NotificationStore store, INotificationPresenter presenter, IProcessLauncher launcher, Command game, IClock clock, ILogSink log, Func<bool> gameRunning)
+    {
+        _store = store;
+        _presenter = presenter;
+        _launcher = launcher;
+        _game = game;
+        _clock = clock;
+        _log = log;
+        _gameRunning = gameRunning;
+    }
+
+    /// <summary>Delivers one notification; returns the exit code for the program.</summary>
+    public int Run(string id, TimeSpan waitForPlayer)
+    {
+        if (_gameRunning())
+        {
+            return 0;
+        }
+        var claimed = _store.Update(items =>
+        {
+            var n = items.FirstOrDefault(i => i.Id == id && !i.Delivered);
+            if (n == null || n.Due > _clock.Now + TimeSpan.FromMinutes(1))
+            {
+                return null;
+            }
+            n.Delivered = true;
+            return n;
+        });
+        if (claimed == null)
+        {
+            // Cancelled, already shown by the game, or not due: nothing to do.
+            return 0;
+        }
+
+        // The player may act before the service's reply with the id has come back: note every id heard.
+        using var heard = new AutoResetEvent(false);
+        var activated = new ConcurrentDictionary<uint, bool>();
+        var closed = new ConcurrentDictionary<uint, bool>();
+        void OnActivated(uint sid)
+        {
+            activated[sid] = true;
+            heard.Set();
+        }
+        void OnClosed(uint sid)
+        {
+            closed[sid] = true;
+            heard.Set();
+        }
+        _presenter.Activated += OnActivated;
+        _presenter.Closed += OnClosed;
+        try
+        {
+            return ShowAndWait(id, claimed, waitForPlayer, heard, activated, closed);
+        }
+        finally
+        {
+            _presenter.Activated -= OnActivated;
+            _presenter.Closed -= OnClosed;
+        }
+    }
+
+    private int ShowAndWait(string id, PendingNotification claimed, TimeSpan waitForPlayer, AutoResetEvent heard,
+        ConcurrentDictionary<uint, bool> activated, ConcurrentDictionary<uint, bool> closed)
+    {
+        var shownId = _presenter.Show(claimed, NotificationChannel.Default);
+        _store.Update(items =>
+        {
+            var n = items.FirstOrDefault(i => i.Id == id);
+            if (n != null)
+            {
+                n.Delivered = shownId != null;
+                n.ShownId = shownId;
+            }
+            return 0;
+        });
+        if (shownId == null)
+        {
+            _log.Write("Notifications: no notification service is reachable; the schedule is kept.");
+            return 1;
+        }
+
+        var until = DateTime.UtcNow + waitForPlayer;
+        while (!activated.ContainsKey(shownId.Value) && !closed.ContainsKey(shownId.Value))
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero)
+            {
+                break;
+            }
+            heard.WaitOne(left);
+        }
+        if (activated.ContainsKey(shownId.Value) && !_gameRunning())
+        {
+            _launcher.Start(_game with { Args = [.. _game.Args, NotificationService.OpenedSwitch, id] });
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Platform;
+
+/// <summary>
+/// The pictures the platform's windows are drawn with, handed over by the game so that the prompts
+/// look like the rest of it. Window, Panel and Button are nine-slice frames; the rest are pictures.
+/// </summary>
+public sealed record PlatformArt(
+    Texture Window,
+    Texture Panel,
+    Texture Button,
+    Texture Round,
+    Texture Stars,
+    Texture Star,
+    Texture Share,
+    Texture Mail,
+    Texture Copy,
+    Texture Close)
+{
+    /// <summary>Texture pixels of the frames' corners, as the game's skin cuts them.</summary>
+    public float WindowBorder { get; init; } = 64;
+    public float PanelBorder { get; init; } = 64;
+    public float ButtonBorder { get; init; } = 48;
+}
+
+/// <summary>The few colours the platform's windows use, matched to the game's palette.</summary>
+internal static class Colours
+{
+    public static readonly Rgba Ink = Rgba.Hex("#3a2e5c");
+    public static readonly Rgba Orange = Rgba.Hex("#ff9a3c");
+    public static readonly Rgba Grape = Rgba.Hex("#9b6bff");
+    public static readonly Rgba Sky = Rgba.Hex("#4fc3f7");
+    public static readonly Rgba Mint = Rgba.Hex("#4cd19b");
+    public static readonly Rgba Cream = Rgba.Hex("#fff7e8");
+    public static readonly Rgba Veil = new(40, 24, 80, 150);
+}
+
+/// <summary>
+/// Builds one of the platform's modal windows and knows whether it is open: a veil over the whole
+/// window that keeps presses from the game, a framed card, texts and big rounded buttons. Sizes are
+/// canvas units.
+/// </summary>
+internal sealed class ModalBuilder
+{
+    private readonly Stage _stage;
+    private readonly PlatformArt _art;
+    private Entity? _window;
+
+    public ModalBuilder(Stage stage, PlatformArt art)
+    {
+        _stage = stage;
+        _art = art;
+    }
+
+    public bool IsOpen => _window is { IsDestroyed: false };
+    public Entity? Window => IsOpen ? _window : null;
+
+    public void Close()
+    {
+        if (_window != null)
+        {
+            _stage.Destroy(_window);
+            _window = null;
+        }
+    }
+
+    /// <summary>A top-level modal window over every screen, kept across scene loads while it is open.</summary>
+    public (Entity Root, Entity Card) Open(string name, int layer, Vector2 cardSize)
+    {
+        Close();
+        var root = _stage.Create(name);
+        _window = root;
+        root.Layer = layer;
+        root.Add(new UiModal());
+        _stage.KeepAcrossLoads(root);
+        var centre = new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2);
+        var veil = _stage.Create("veil", root, centre);
+        veil.Add(new UiImage { Fill = Colours.Veil, Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height), BlocksPointer = true });
+        var card = _stage.Create("card", root, centre);
+        card.Add(new UiImage { Sprite = Whole(_art.Window), SliceBorder = _art.WindowBorder, SliceSize = 34, Size = cardSize, BlocksPointer = true });
+        return (root, card);
+    }
+
+    public UiText Text(Entity parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Rgba? colour = null)
+    {
+        var e = _stage.Create(name, parent, position);
+        return e.Add(new UiText { Text = text, Size = size, FontSize = fontSize, Color = colour ?? Colours.Ink, Wrap = true });
+    }
+
+    public UiImage Picture(Entity parent, string name, Vector2 position, Vector2 size, Texture texture)
+    {
+        var e = _stage.Create(name, parent, position);
+        return e.Add(new UiImage { Sprite = Whole(texture), Size = size, KeepAspect = true });
+    }
+
+    /// <summary>A soft inner panel, for the link box of the share window.</summary>
+    public Entity Panel(Entity parent, string name, Vector2 position, Vector2 size, Rgba tint)
+    {
+        var e = _stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Whole(_art.Panel), SliceBorder = _art.PanelBorder, SliceSize = 20, Size = size, Tint = tint });
+        return e;
+    }
+
+    /// <summary>A big rounded button with an optional icon and a caption; a press runs the action.</summary>
+    public UiButton Button(Entity parent, string name, Vector2 position, Vector2 size, string caption, Rgba tint, Action pressed, Texture? icon = null, float fontSize = 30)
+    {
+        var e = _stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Whole(_art.Button), SliceBorder = _art.ButtonBorder, SliceSize = MathF.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        var button = e.Add(new UiButton { Size = size });
+        var textWidth = size.X - 24;
+        var textX = 0f;
+        if (icon != null)
+        {
+            var iconSize = size.Y * 0.6f;
+            var ie = _stage.Create("icon", e, new Vector2(-size.X / 2 + 16 + iconSize / 2, -2));
+            ie.Add(new UiImage { Sprite = Whole(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
+            textWidth -= iconSize + 8;
+            textX = (iconSize + 8) / 2;
+        }
+        var t = _stage.Create("caption", e, new Vector2(textX, -3));
+        t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        button.OnClick(pressed);
+        return button;
+    }
+
+    public static Sprite Whole(Texture t) => Sprite.Whole(t, System.IO.Path.GetFileNameWithoutExtension(t.Path));
+}

@@ -1,0 +1,116 @@
+using Playroom.Engine;
+using Playroom.Game;
+using Playroom.Testing;
+
+namespace Playroom.Game.Tests.Memory;
+
+/// <summary>The memory panel, hosted by a small stand-in for the menu in the real game's scene table.</summary>
+public class MemoryPanelTests
+{
+    private const int HiddenPanelScene = 2;
+
+    private static TestHost Menu(int scene = GameScenes.Menu)
+    {
+        var table = GameScenes.Create(GameHost.Catalog);
+        table.Replace(GameScenes.Menu, "Memory panel", s => BuildPanel(s, shown: true));
+        table.Replace(HiddenPanelScene, "Memory panel, hidden", s => BuildPanel(s, shown: false));
+        var host = new TestHost(table, GameStatics.ResetForNewProcess, makeStage: (scenes, services) =>
+        {
+            var stage = new Stage(scenes, services);
+            Look.Use(GameHost.Catalog, stage);
+            return stage;
+        });
+        host.Load(GameScenes.StartUp).Load(scene);
+        return host;
+    }
+
+    private static void BuildPanel(Stage stage, bool shown)
+    {
+        var root = stage.Create("memory panel", null, MenuLayout.PanelArea.Center);
+        MemoryPanel.Build(stage, root, GameHost.Catalog);
+        root.SetActive(shown);
+    }
+
+    private static UiText Status(TestHost host) => host.Find("t").Get<UiText>()!;
+
+    private static Entity Window(TestHost host) => host.Find("memo_navigation").Get<memo_navigation>()!.canvas!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void A_theme_button_stores_its_number_and_opens_the_levels(int n)
+    {
+        var host = Menu();
+        Assert.False(Window(host).ActiveSelf);
+        var clicks = host.Sound.Heard.Count();
+
+        host.ClickNamed($"logomemo{n}");
+
+        Assert.Equal(n, memo_navigation.memo);
+        Assert.Equal("LOADING.....", Status(host).Text);
+        Assert.True(Window(host).ActiveInHierarchy);
+        Assert.Equal(["click"], host.Sound.Heard.Skip(clicks));
+    }
+
+    [Theory]
+    [InlineData("Easy", GameScenes.MemoryEasy)]
+    [InlineData("Hard", GameScenes.MemoryHard)]
+    [InlineData("Vhard", GameScenes.MemoryVeryHard)]
+    public void A_level_opens_its_board_with_the_chosen_theme(string level, int scene)
+    {
+        var host = Menu();
+        host.ClickNamed("logomemo4").ClickNamed(level).Frame();
+
+        Assert.Equal(scene, host.Loads[^1]);
+        var board = host.Component<MemoBoard>();
+        var card = host.Find("memos").ChildAt(0).Get<SpriteView>()!;
+        Assert.Equal(board.memo_4[board.FaceAt(0)], card.Sprite);
+        Assert.Equal(4, memo_navigation.memo);
+    }
+
+    [Fact]
+    public void Levels_without_a_choice_keep_the_last_theme_and_cancel_closes()
+    {
+        var host = Menu();
+        host.ClickNamed("logomemo7").ClickNamed("Cancel");
+        Assert.False(Window(host).ActiveSelf);
+
+        host.ClickNamed("back").Frame();
+        Assert.Equal(GameScenes.Menu, host.Loads[^1]);
+        Assert.Equal("", Status(host).Text);
+
+        host.ClickNamed("SelectLevel");
+        Assert.True(Window(host).ActiveInHierarchy);
+        Assert.Equal(7, memo_navigation.memo);
+        Assert.Equal("", Status(host).Text);
+    }
+
+    [Fact]
+    public void The_status_text_empties_when_the_panel_first_shows()
+    {
+        var host = Menu(HiddenPanelScene);
+        Status(host).Text = "left over";
+        host.Frame();
+        Assert.Equal("left over", Status(host).Text);
+
+        host.Find("memory panel").SetActive(true);
+        host.Frame();
+        Assert.Equal("", Status(host).Text);
+    }
+
+    [Fact]
+    public void The_panel_stays_inside_its_area()
+    {
+        var host = Menu();
+        var area = MenuLayout.PanelArea;
+        var panel = host.Find("memory panel");
+        foreach (var b in panel.SelfAndDescendants().Where(e => e.ActiveInHierarchy).SelectMany(e => e.Components.OfType<UiButton>()))
+        {
+            var r = b.CanvasRect;
+            Assert.True(r.X >= area.X && r.Right <= area.Right && r.Y >= area.Y && r.Bottom <= area.Bottom, $"{b.Entity.Name} at {r} leaves {area}");
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Playroom.Engine;
+using Playroom.Platform;
+using Playroom.Testing;
+
+namespace Playroom.Platform.Tests;
+
+public class HouseAdTests
+{
+    private static (TestHost Host, AdLayer Layer, HouseAdNetwork House) Shown(IReadOnlyList<HouseAdSpec>? ads = null)
+    {
+        var host = Fixture.Host();
+        var networks = AdSettings.Networks(ads ?? Fixture.HouseAds(), host.Links, host.Log);
+        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, networks);
+        layer.Initialise();
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        host.Frame();
+        return (host, layer, (HouseAdNetwork)layer.Running.Single());
+    }
+
+    private static string ShownBanner(TestHost host) =>
+        host.DrawList.Items.OfType<DrawSprite>().Where(s => s.Tint.A > 128).Select(s => s.Sprite.Name).Last();
+
+    [Fact]
+    public void A_press_on_the_banner_opens_the_shown_apps_link()
+    {
+        var (host, layer, _) = Shown();
+        var banner = layer.Banner!.Get<UiImage>()!;
+        host.TapScreen(banner.ScreenRect.Center);
+        Assert.Equal(new[] { "https://example.org/apps/puppy-paint" }, host.Links.Opened);
+    }
+
+    [Fact]
+    public void The_banners_take_turns_every_30_seconds_and_keep_their_turn_across_requests()
+    {
+        var (host, layer, house) = Shown();
+        Assert.Equal("01-puppy-paint", ShownBanner(host));
+        host.Advance(29);
+        Assert.Equal("01-puppy-paint", ShownBanner(host));
+        host.Advance(2);
+        Assert.Equal("03-dino-dig", ShownBanner(host));
+        host.TapScreen(layer.Banner!.Get<UiImage>()!.ScreenRect.Center);
+        Assert.Equal("https://example.org/apps/dino-dig", host.Links.Opened.Single());
+
+        // The menu asks again each time it loads; the turn carries on instead of starting over.
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        host.Frame();
+        Assert.Equal("03-dino-dig", ShownBanner(host));
+        host.Advance(31);
+        Assert.Equal("04-rocket-ride", ShownBanner(host));
+        host.Advance(30);
+        Assert.Equal("01-puppy-paint", ShownBanner(host));
+        Assert.Equal(0, house.Current);
+    }
+
+    [Fact]
+    public void Without_banners_the_house_network_does_not_start_and_no_banner_shows()
+    {
+        var host = Fixture.Host();
+        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, AdSettings.Networks([], host.Links, host.Log));
+        layer.Initialise();
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        Assert.Empty(layer.Running);
+        Assert.Null(layer.Banner);
+        Assert.Contains(host.Log.Lines, l => l.Contains("did not start"));
+    }
+}

@@ -1,0 +1,116 @@
+using Playroom.Platform;
+using Playroom.Testing;
+
+namespace Playroom.Platform.Tests;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void What_is_written_is_read_back_by_a_new_instance()
+    {
+        using var dir = new TempFolder();
+        var log = new LogRecorder();
+        var first = new JsonPreferences(dir.Path, log);
+        first.SetInt("UserConsent", 2);
+        first.SetText("RateFirstLaunch", "2025-03-01T09:00:00.0000000+01:00");
+        first.SetText("quote", "say \"hi\" \\ ünïcode");
+        first.SetInt("gone", 5);
+        first.Delete("gone");
+
+        var again = new JsonPreferences(dir.Path, log);
+        Assert.Equal(2, again.GetInt("UserConsent"));
+        Assert.Equal("2025-03-01T09:00:00.0000000+01:00", again.GetText("RateFirstLaunch"));
+        Assert.Equal("say \"hi\" \\ ünïcode", again.GetText("quote"));
+        Assert.False(again.Has("gone"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        // A text is not a number, and the other way round.
+        Assert.Equal(-1, again.GetInt("quote", -1));
+        Assert.Null(again.GetText("UserConsent"));
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { JsonPreferences.FileName }, Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"UserConsent\": 1, ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"UserConsent\": 1.5}")]
+    [InlineData("{\"UserConsent\": {\"nested\": true}}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_file_is_logged_kept_aside_and_read_as_empty(string content)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(JsonPreferences.FileName), content);
+        var log = new LogRecorder();
+
+        var prefs = new JsonPreferences(dir.Path, log);
+
+        Assert.False(prefs.Has("UserConsent"));
+        Assert.Contains(log.Lines, l => l.Contains("damaged"));
+        Assert.Equal(content, File.ReadAllText(dir.File("preferences.json.corrupt")));
+        Assert.False(File.Exists(dir.File(JsonPreferences.FileName)));
+
+        // The game goes on: new answers are stored as usual, next to the kept file.
+        prefs.SetInt("UserConsent", 1);
+        Assert.Equal(1, new JsonPreferences(dir.Path, log).GetInt("UserConsent"));
+        Assert.Equal(content, File.ReadAllText(dir.File("preferences.json.corrupt")));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_overwrite_the_first_one_kept()
+    {
+        using var dir = new TempFolder();
+        var log = new LogRecorder();
+        File.WriteAllText(dir.File(JsonPreferences.FileName), "first{");
+        _ = new JsonPreferences(dir.Path, log);
+        File.WriteAllText(dir.File(JsonPreferences.FileName), "second{");
+        _ = new JsonPreferences(dir.Path, log);
+
+        Assert.Equal("first{", File.ReadAllText(dir.File("preferences.json.corrupt")));
+        Assert.Equal("second{", File.ReadAllText(dir.File("preferences.json.corrupt.1")));
+    }
+
+    [Fact]
+    public void A_write_that_fails_before_the_rename_leaves_the_old_file_whole()
+    {
+        using var dir = new TempFolder();
+        var log = new LogRecorder();
+        new JsonPreferences(dir.Path, log).SetInt("UserConsent", 1);
+        var before = File.ReadAllText(dir.File(JsonPreferences.FileName));
+
+        var crashing = new AtomicFile(beforeRename: temp =>
+        {
+            // The new text is complete on disk by now; only the rename is missing.
+            Assert.Contains("\"UserConsent\": 2", File.ReadAllText(temp));
+            throw new IOException("power cut");
+        });
+        var prefs = new JsonPreferences(dir.Path, log, crashing);
+        prefs.SetInt("UserConsent", 2);
+
+        Assert.Equal(before, File.ReadAllText(dir.File(JsonPreferences.FileName)));
+        Assert.Equal(1, new JsonPreferences(dir.Path, log).GetInt("UserConsent"));
+        Assert.Contains(log.Lines, l => l.Contains("cannot write") && l.Contains("power cut"));
+        // The change still holds for this run, and no temporary file is left behind.
+        Assert.Equal(2, prefs.GetInt("UserConsent"));
+        Assert.Single(Directory.GetFiles(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("linux", "/home/kid/.xdg-config", "/home/kid/.xdg-data", "/home/kid/.xdg-config/Playroom", "/home/kid/.xdg-data/Playroom")]
+    [InlineData("linux", null, null, "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
+    [InlineData("linux", "relative/ignored", "", "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
+    [InlineData("macos", null, null, "/home/kid/Library/Preferences/Playroom", "/home/kid/Library/Application Support/Playroom")]
+    public void Folders_follow_each_systems_habit(string system, string? xdgConfig, string? xdgData, string config, string data)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdgConfig, ["XDG_DATA_HOME"] = xdgData };
+        var folders = UserFolders.Resolve(k => env.GetValueOrDefault(k), system, "/home/kid", "/appdata");
+        Assert.Equal(config, folders.Config);
+        Assert.Equal(data, folders.Data);
+    }
+
+    [Fact]
+    public void Windows_keeps_both_in_the_roaming_application_data()
+    {
+        var folders = UserFolders.Resolve(k => k == "APPDATA" ? "/roaming" : null, "windows", "/home/kid", "/appdata");
+        Assert.Equal(Path.Combine("/roaming", "Playroom"), folders.Config);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Playroom.Engine;
+using Playroom.Platform;
+using Playroom.Testing;
+
+namespace Playroom.Platform.Tests;
+
+public class RatePromptTests
+{
+    private static RatePrompt Prompt(TestHost host, IPreferences prefs, FakeClock clock) =>
+        new(host.Stage, prefs, clock, host.Links, Fixture.Art());
+
+    private static string At(FakeClock clock, double daysAgo) =>
+        (clock.Now - TimeSpan.FromDays(daysAgo)).ToString("o", CultureInfo.InvariantCulture);
+
+    // Launches before this one, days since the first launch, "No thanks" given, days since "Later" (-1: never).
+    [Theory]
+    [InlineData(0, 0, false, -1, false)]
+    [InlineData(1, 5, false, -1, false)]
+    [InlineData(2, 5, false, -1, true)]
+    [InlineData(2, 1.9, false, -1, false)]
+    [InlineData(2, 2, false, -1, true)]
+    [InlineData(9, 30, true, -1, false)]
+    [InlineData(9, 30, false, 4.9, false)]
+    [InlineData(9, 30, false, 5, true)]
+    [InlineData(9, 30, true, 10, false)]
+    public void Show_if_due_follows_its_conditions(int launchesBefore, double daysSinceFirst, bool noThanks, double daysSinceLater, bool shows)
+    {
+        var host = Fixture.Host();
+        var clock = new FakeClock();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(RateSettings.LaunchesKey, launchesBefore);
+        if (launchesBefore > 0)
+        {
+            prefs.SetText(RateSettings.FirstLaunchKey, At(clock, daysSinceFirst));
+        }
+        if (noThanks)
+        {
+            prefs.SetInt(RateSettings.NeverKey, 1);
+        }
+        if (daysSinceLater >= 0)
+        {
+            prefs.SetText(RateSettings.LaterKey, At(clock, daysSinceLater));
+        }
+        var prompt = Prompt(host, prefs, clock);
+
+        prompt.ShowIfDue();
+        host.Frame();
+
+        Assert.Equal(shows, prompt.IsOpen);
+        Assert.Equal(shows, host.ButtonsCaptioned("Rate").Any());
+    }
+
+    [Fact]
+    public void Launches_are_counted_once_per_process_and_the_third_launch_two_days_on_asks()
+    {
+        using var dir = new TempFolder();
+        var clock = new FakeClock();
+        bool Launch()
+        {
+            var host = Fixture.Host();
+            var prompt = Prompt(host, new JsonPreferences(dir.Path, host.Log), clock);
+            // The menu asks each time it loads; only the first call of a process counts a launch.
+            prompt.ShowIfDue();
+            prompt.ShowIfDue();
+            return prompt.IsOpen;
+        }
+
+        Assert.False(Launch());
+        clock.Pass(TimeSpan.FromDays(1));
+        Assert.False(Launch());
+        clock.Pass(TimeSpan.FromDays(1));
+        Assert.True(Launch());
+        Assert.Equal(3, new JsonPreferences(dir.Path, new LogRecorder()).GetInt(RateSettings.LaunchesKey));
+    }
+
+    [Fact]
+    public void Show_now_shows_it_whatever_the_conditions_say()
+    {
+        var host = Fixture.Host();
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(RateSettings.NeverKey, 1);
+        var prompt = Prompt(host, prefs, new FakeClock());
+        prompt.ShowIfDue();
+        Assert.False(prompt.IsOpen);
+
+        prompt.ShowNow();
+        prompt.ShowNow();
+        host.Frame();
+
+        Assert.True(prompt.IsOpen);
+        Assert.Single(host.Stage.All(), e => e.Name == RatePrompt.WindowName);
+        Assert.Contains(RatePrompt.Message, host.DrawList.Texts);
+    }
+
+    [Fact]
+    public void The_prompt_is_a_modal_window_over_every_screen_until_answered()
+    {
+        var host = Fixture.Host();
+        var prompt = Prompt(host, new MemoryPreferences(), new FakeClock());
+        var behind = host.Stage.Create("behind-button");
+        var pressedBehind = 0;
+        behind.Add(new UiButton { Size = new System.Numerics.Vector2(1280, 720) }).OnClick(() => pressedBehind++);
+        prompt.ShowNow();
+        var window = prompt.Window!;
+        Assert.True(window.Layer >= Stage.OverlayLayer);
+        Assert.NotNull(window.Get<UiModal>());
+
+        host.TapScreen(20, 20);
+        Assert.Equal(0, pressedBehind);
+        host.Load(Fixture.SceneB).Frame();
+        Assert.False(window.IsDestroyed);
+        host.Click("Later");
+        Assert.False(prompt.IsOpen);
+        Assert.True(window.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("Rate", true)]
+    [InlineData("Later", false)]
+    [InlineData("No thanks", false)]
+    public void Each_answer_closes_it_and_only_rate_opens_the_store(string button, bool opensStore)
+    {
+        var host = Fixture.Host();
+        var clock = new FakeClock();
+        var prefs = new MemoryPreferences();
+        var prompt = Prompt(host, prefs, clock);
+        prompt.ShowNow();
+        host.Frame().Click(button);
+
+        Assert.False(prompt.IsOpen);
+        Assert.Equal(opensStore ? new[] { new RateSettings().StoreLink } : [], host.Links.Opened);
+        // Later asks again five days on; "Rate" and "No thanks" end the asking.
+        prefs.SetInt(RateSettings.LaunchesKey, 10);
+        prefs.SetText(RateSettings.FirstLaunchKey, At(clock, 30));
+        clock.Pass(TimeSpan.FromDays(5));
+        Assert.Equal(button == "Later", prompt.IsDue());
+    }
+}

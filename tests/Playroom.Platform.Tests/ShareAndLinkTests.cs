@@ -1,0 +1,125 @@
+using Playroom.Engine;
+using Playroom.Platform;
+using Playroom.Testing;
+
+namespace Playroom.Platform.Tests;
+
+public class ShareAndLinkTests
+{
+    private sealed class FakeClipboard : IClipboard
+    {
+        public List<string> Texts { get; } = new();
+        public void SetText(string text) => Texts.Add(text);
+    }
+
+    private static (TestHost Host, ShareSheet Sheet, FakeClipboard Clipboard) Open(string subject = "This is a fun game for kids", string link = "https://example.org/apps/memory?ref=share")
+    {
+        var host = Fixture.Host();
+        var clipboard = new FakeClipboard();
+        var sheet = new ShareSheet(host.Stage, host.Links, clipboard, host.Log, Fixture.Art());
+        sheet.Share(new ShareRequest { Subject = subject, Link = link });
+        host.Frame();
+        return (host, sheet, clipboard);
+    }
+
+    [Fact]
+    public void The_share_window_shows_the_subject_and_link_over_the_screen()
+    {
+        var (host, sheet, _) = Open();
+        Assert.Contains("This is a fun game for kids", host.DrawList.Texts);
+        Assert.Contains("https://example.org/apps/memory?ref=share", host.DrawList.Texts);
+        Assert.NotNull(sheet.Window!.Get<UiModal>());
+        Assert.True(sheet.Window.Layer >= Stage.OverlayLayer);
+        host.Load(Fixture.SceneB).Frame();
+        Assert.True(sheet.IsOpen);
+        host.Click("Close");
+        Assert.False(sheet.IsOpen);
+        Assert.Empty(host.Links.Opened);
+    }
+
+    [Fact]
+    public void Copy_link_puts_the_link_on_the_clipboard_and_says_so()
+    {
+        var (host, sheet, clipboard) = Open();
+        host.Click("Copy link");
+        Assert.Equal(new[] { "https://example.org/apps/memory?ref=share" }, clipboard.Texts);
+        host.Frame();
+        Assert.Contains(ShareSheet.Copied, host.DrawList.Texts);
+        Assert.True(sheet.IsOpen);
+    }
+
+    [Fact]
+    public void E_mail_opens_a_mail_link_with_subject_and_link_encoded()
+    {
+        var (host, _, _) = Open("Fun & games? Yes!", "https://example.org/a?b=1&c=2#top");
+        host.Click("E-mail");
+        var mail = Assert.Single(host.Links.Opened);
+        Assert.Equal("mailto:?subject=Fun%20%26%20games%3F%20Yes%21&body=https%3A%2F%2Fexample.org%2Fa%3Fb%3D1%26c%3D2%23top", mail);
+        Assert.True(LinkOpener.IsSafe(mail));
+    }
+
+    [Fact]
+    public void A_second_share_replaces_the_first_window()
+    {
+        var (host, sheet, _) = Open();
+        sheet.Share(new ShareRequest { Subject = "Again", Link = "https://example.org/x" });
+        host.Frame();
+        Assert.Single(host.Stage.All(), e => e.Name == ShareSheet.WindowName);
+        Assert.Contains("Again", host.DrawList.Texts);
+    }
+
+    [Theory]
+    [InlineData("https://www.facebook.com/ourpage", true)]
+    [InlineData("http://example.org/apps", true)]
+    [InlineData("mailto:?subject=Hi&body=there", true)]
+    [InlineData("HTTPS://EXAMPLE.ORG/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("steam://run/1", false)]
+    [InlineData("https://example.org/\nrm -rf ~", false)]
+    [InlineData("https:///nohost", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_links_are_opened(string link, bool opened)
+    {
+        var log = new LogRecorder();
+        var launcher = new FakeLauncher();
+        new LinkOpener(launcher, log, "linux").Open(link);
+        Assert.Equal(opened, launcher.Started.Count == 1);
+        Assert.Equal(!opened, log.Lines.Any(l => l.Contains("refused")));
+    }
+
+    [Theory]
+    [InlineData("linux", "xdg-open", false)]
+    [InlineData("macos", "open", false)]
+    [InlineData("windows", "https://example.org/a b?x=1;echo", true)]
+    public void The_link_goes_to_the_systems_opener_as_one_argument(string system, string file, bool shellExecute)
+    {
+        const string link = "https://example.org/a b?x=1;echo";
+        var launcher = new FakeLauncher();
+        new LinkOpener(launcher, new LogRecorder(), system).Open(link);
+        var c = Assert.Single(launcher.Started);
+        Assert.Equal(file, c.File);
+        Assert.Equal(shellExecute, c.ShellExecute);
+        Assert.Equal(shellExecute ? [] : new[] { link }, c.Args);
+    }
+
+    [Fact]
+    public void A_failing_opener_is_logged()
+    {
+        var log = new LogRecorder();
+        new LinkOpener(new FakeLauncher { ExitCode = 3 }, log, "linux").Open("https://example.org");
+        Assert.Contains(log.Lines, l => l.Contains("could not open") && l.Contains("exit code 3"));
+    }
+
+    [Fact]
+    public void A_real_opener_that_is_missing_is_logged_and_the_call_returns()
+    {
+        var log = new LogRecorder();
+        var launcher = new ProcessLauncher(new SerialLog(log));
+        launcher.Start(new Command("/nonexistent/xdg-open", ["https://example.org"]), code => log.Write($"exit {code}"));
+        Assert.Contains(log.Lines, l => l.Contains("Could not start"));
+        Assert.Contains("exit -1", log.Lines);
+    }
+}
