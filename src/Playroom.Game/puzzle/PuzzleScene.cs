@@ -32,7 +32,7 @@ public static class PuzzleScene
 
         var backdrop = stage.Create("background", null, camera.Position);
         backdrop.Add(new SpriteView { Sprite = Look.Ui("board-background"), Size = new Vector2(CanvasMap.Width, CanvasMap.Height), Order = -100 });
-        backdrop.Add(new BackdropCover());
+        backdrop.Add(new WorldBackdrop());
 
         BuildFrame(stage);
         var cells = BuildCells(stage, board.n);

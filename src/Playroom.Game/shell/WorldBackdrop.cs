@@ -6,7 +6,7 @@ namespace Playroom.Game;
 /// Keeps a world picture covering everything the main camera sees, whatever the window's shape, since a
 /// board's pieces live in the world and a canvas background would hide them.
 /// </summary>
-public sealed class BackdropCover : Behaviour
+public sealed class WorldBackdrop : Behaviour
 {
     protected override void EveryFrame() => Fit();
 
