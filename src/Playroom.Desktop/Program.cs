@@ -1,10 +1,88 @@
+using Playroom.Engine;
+using Playroom.Game;
+
 namespace Playroom.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 played and closed, 2 bad command line, 3 missing or broken assets, 4 no display.</summary>
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is being built.");
-        return 1;
+        var (options, error) = Options.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.Write(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(Options.Usage);
+            return 0;
+        }
+
+        var log = new StandardErrorLog();
+        var catalog = Catalog.Load();
+        try
+        {
+            catalog.Verify();
+        }
+        catch (MissingAssetException e)
+        {
+            log.Write(e.Message);
+            if (!options.AllowMissingAssets)
+            {
+                return 3;
+            }
+            log.Write("Starting anyway (--allow-missing-assets): what is missing is left out.");
+        }
+
+        if (GameWindow.DisplayProblem() is { } why)
+        {
+            log.Write("Playroom needs a graphical display: " + why);
+            return 4;
+        }
+        if (!GameWindow.Open(catalog, options.Trace))
+        {
+            log.Write("Playroom needs a graphical display: the window could not be opened on "
+                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
+                + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
+            return 4;
+        }
+
+        var trace = new Trace(options.Trace ? log : null);
+        var app = new DesktopApp(log);
+        var capture = new ScreenCapture(() => app.DataFolder, log);
+        capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
+        using var audio = new AudioDevice(log);
+        using var textures = new TextureCache(log);
+        using var fonts = new FontCache(catalog.FontPath, log);
+        using var renderer = new Renderer(textures, fonts);
+        try
+        {
+            var services = DesktopServices.Create(log, audio, app, capture);
+            var stage = GameScenes.CreateStage(catalog, services);
+            if (options.ScreenshotMaker)
+            {
+                stage.LoadScene("Screenshot maker", s => ScreenshotScene.Build(s, catalog));
+            }
+            else
+            {
+                stage.LoadScene(GameScenes.StartUp);
+            }
+            var control = options.Control ? ControlChannel.Listen(Console.In) : null;
+            new MainLoop(stage, renderer, capture, audio, app, trace, control).Run();
+        }
+        finally
+        {
+            // Graphics resources go before the window that owns them.
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            audio.Dispose();
+            app.Close();
+            GameWindow.Close();
+        }
+        return 0;
     }
 }

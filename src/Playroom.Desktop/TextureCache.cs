@@ -1,0 +1,68 @@
+using Playroom.Engine;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// Pictures loaded on first use, by path. Each is premultiplied by its alpha (so soft edges blend
+/// without dark fringes when scaled) and given mipmaps (so a large picture drawn small stays smooth).
+/// A picture that fails to load is logged once and drawn as nothing.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly ILogSink _log;
+    private readonly Dictionary<string, Texture2D?> _loaded = new();
+
+    public TextureCache(ILogSink log) => _log = log;
+
+    public Texture2D? Get(Engine.Texture texture)
+    {
+        if (_loaded.TryGetValue(texture.Path, out var known))
+        {
+            return known;
+        }
+        var loaded = Load(texture.Path);
+        _loaded[texture.Path] = loaded;
+        if (loaded == null)
+        {
+            _log.Write($"Could not load the picture {texture.Path}; it is left out.");
+        }
+        return loaded;
+    }
+
+    private static Texture2D? Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            return null;
+        }
+        Raylib.ImageAlphaPremultiply(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _loaded.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        _loaded.Clear();
+    }
+}
