@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Playroom.Engine;
 using Raylib_cs;
 
@@ -28,6 +30,7 @@ internal sealed class AudioDevice : ISoundOutput, IDisposable
             return;
         }
         _opened = true;
+        QuietAlsa();
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
@@ -36,6 +39,26 @@ internal sealed class AudioDevice : ISoundOutput, IDisposable
             return;
         }
         Raylib.SetMasterVolume(_listenerVolume);
+    }
+
+    /// <summary>
+    /// Without a sound card the ALSA library prints a page of its own errors on standard error, which
+    /// is our debug log; one line of ours says it better.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()
+            || !NativeLibrary.TryLoad("libasound.so.2", out var alsa)
+            || !NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            return;
+        }
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     public void PlayOnce(SoundClip clip, float volume)

@@ -21,6 +21,9 @@ internal sealed record Options
     /// <summary>Developer switch: report missing assets and start anyway.</summary>
     public bool AllowMissingAssets { get; init; }
 
+    /// <summary>Developer switch: open the renderer's gallery of drawing kinds instead of the game.</summary>
+    public bool Gallery { get; init; }
+
     /// <summary>Developer switch: timing and presentation markers on standard error (tests, bench).</summary>
     public bool Trace { get; init; }
 
@@ -38,6 +41,7 @@ internal sealed record Options
                 "--help" or "-h" or "-?" => o with { Help = true },
                 "--screenshot-maker" => o with { ScreenshotMaker = true },
                 "--allow-missing-assets" => o with { AllowMissingAssets = true },
+                "--gallery" => o with { Gallery = true },
                 "--trace" => o with { Trace = true },
                 "--control" => o with { Control = true },
                 _ => null!,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Playroom.Engine;
 using Playroom.Game;
 
@@ -22,6 +23,7 @@ public static class Program
         }
 
         var log = new StandardErrorLog();
+        var trace = new Trace(options.Trace ? log : null);
         var catalog = Catalog.Load();
         try
         {
@@ -36,33 +38,30 @@ public static class Program
             }
             log.Write("Starting anyway (--allow-missing-assets): what is missing is left out.");
         }
-
         if (GameWindow.DisplayProblem() is { } why)
         {
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
-        if (!GameWindow.Open(catalog, options.Trace))
-        {
-            log.Write("Playroom needs a graphical display: the window could not be opened on "
-                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
-                + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
-            return 4;
-        }
 
-        var trace = new Trace(options.Trace ? log : null);
         var app = new DesktopApp(log);
         var capture = new ScreenCapture(() => app.DataFolder, log);
         capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
         using var audio = new AudioDevice(log);
         using var textures = new TextureCache(log);
-        using var fonts = new FontCache(catalog.FontPath, log);
-        using var renderer = new Renderer(textures, fonts);
-        try
+        var services = DesktopServices.Create(log, audio, app, capture);
+
+        // Opening the window takes the graphics driver a while; the first scene is built, run once and
+        // its pictures decoded meanwhile. The stage is handed over before the loop starts and is only
+        // ever used by one thread at a time.
+        var firstScene = Task.Run(() =>
         {
-            var services = DesktopServices.Create(log, audio, app, capture);
             var stage = GameScenes.CreateStage(catalog, services);
-            if (options.ScreenshotMaker)
+            if (options.Gallery)
+            {
+                stage.LoadScene("Renderer gallery", s => RendererGallery.Build(s, catalog));
+            }
+            else if (options.ScreenshotMaker)
             {
                 stage.LoadScene("Screenshot maker", s => ScreenshotScene.Build(s, catalog));
             }
@@ -70,6 +69,25 @@ public static class Program
             {
                 stage.LoadScene(GameScenes.StartUp);
             }
+            stage.RunFrame(FrameInput.Idle(GameWindow.DefaultWidth, GameWindow.DefaultHeight, Vector2.Zero), 0f);
+            textures.Prefetch(TexturesOf(stage.DrawList));
+            return stage;
+        });
+
+        if (!GameWindow.Open(catalog, options.Trace))
+        {
+            log.Write("Playroom needs a graphical display: the window could not be opened on "
+                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
+                + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
+            return 4;
+        }
+        trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
+
+        using var fonts = new FontCache(catalog.FontPath, log);
+        using var renderer = new Renderer(textures, fonts);
+        try
+        {
+            var stage = firstScene.GetAwaiter().GetResult();
             var control = options.Control ? ControlChannel.Listen(Console.In) : null;
             new MainLoop(stage, renderer, capture, audio, app, trace, control).Run();
         }
@@ -85,4 +103,12 @@ public static class Program
         }
         return 0;
     }
+
+    private static IEnumerable<Engine.Texture> TexturesOf(DrawList list) =>
+        list.Items.Select(i => i switch
+        {
+            DrawSprite s => s.Sprite.Texture,
+            DrawPanel p => p.Texture,
+            _ => null,
+        }).OfType<Engine.Texture>().Distinct();
 }

@@ -114,15 +114,19 @@ internal sealed class Renderer : IDisposable
         {
             return;
         }
-        var d = Scale(p.Dest, k);
+        NineSlice(tex, Scale(p.Dest, k), p.Border, p.DestBorder * k, Premultiplied(p.Tint));
+    }
+
+    /// <summary>The texture's corners drawn destBorder wide, its edges stretched along, its middle filled in.</summary>
+    private void NineSlice(Texture2D tex, Rectangle d, float border, float destBorder, Color tint)
+    {
         float tw = tex.Width, th = tex.Height;
-        var b = MathF.Min(p.Border, MathF.Min(tw, th) / 2f);
-        var db = MathF.Min(p.DestBorder * k, MathF.Min(d.Width, d.Height) / 2f);
+        var b = MathF.Min(border, MathF.Min(tw, th) / 2f);
+        var db = MathF.Min(destBorder, MathF.Min(d.Width, d.Height) / 2f);
         float[] sx = [0, b, tw - b, tw], sy = [0, b, th - b, th];
         float[] dx = [d.X, d.X + db, d.X + d.Width - db, d.X + d.Width];
         float[] dy = [d.Y, d.Y + db, d.Y + d.Height - db, d.Y + d.Height];
         Use(BlendMode.AlphaPremultiply);
-        var tint = Premultiplied(p.Tint);
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
@@ -145,41 +149,84 @@ internal sealed class Renderer : IDisposable
         {
             return;
         }
-        Use(BlendMode.Alpha);
-        var shortSide = MathF.Min(r.Width, r.Height);
-        var corner = MathF.Min(b.Corner * k, shortSide / 2f);
-        var roundness = corner / (shortSide / 2f);
-        var segments = Math.Clamp((int)(corner / 2f), 4, 32);
-        if (b.Fill.A > 0)
+        var corner = MathF.Min(b.Corner * k, MathF.Min(r.Width, r.Height) / 2f);
+        var thick = b.Outline is { A: > 0 } && b.OutlineWidth > 0 ? MathF.Max(1f, b.OutlineWidth * k) : 0f;
+        if (corner < 0.5f)
         {
-            if (corner < 0.5f)
+            Use(BlendMode.Alpha);
+            if (b.Fill.A > 0)
             {
                 Raylib.DrawRectangleRec(r, ToColor(b.Fill));
             }
-            else
+            if (thick > 0)
             {
-                Raylib.DrawRectangleRounded(r, roundness, segments, ToColor(b.Fill));
+                Raylib.DrawRectangleLinesEx(r, thick, ToColor(b.Outline!.Value));
             }
+            return;
         }
-        if (b.Outline is { A: > 0 } outline && b.OutlineWidth > 0)
+        // Rounded corners come from a smooth quarter-circle picture, so edges are soft without multisampling.
+        var round = RoundedArt();
+        if (thick > 0 && b.Fill.A == 255)
         {
-            var thick = MathF.Max(1f, b.OutlineWidth * k);
-            if (corner < 0.5f)
+            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Outline!.Value));
+            var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
+            if (inner.Width > 0 && inner.Height > 0)
             {
-                Raylib.DrawRectangleLinesEx(r, thick, ToColor(outline));
+                NineSlice(round, inner, RoundRadius, MathF.Max(0.5f, corner - thick), Premultiplied(b.Fill));
             }
-            else
+            return;
+        }
+        if (b.Fill.A > 0)
+        {
+            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Fill));
+        }
+        if (thick > 0)
+        {
+            // A see-through box with an outline: Raylib's stroke, drawn inside the box.
+            Use(BlendMode.Alpha);
+            var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
+            var innerShort = MathF.Min(inner.Width, inner.Height);
+            if (innerShort > 0)
             {
-                // Raylib strokes outside the rectangle; pull it in so the outline stays within the box.
-                var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
-                var innerShort = MathF.Min(inner.Width, inner.Height);
-                if (innerShort > 0)
-                {
-                    var innerRound = Math.Clamp((corner - thick) / (innerShort / 2f), 0f, 1f);
-                    Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, segments, thick, ToColor(outline));
-                }
+                var roundness = Math.Clamp((corner - thick) / (innerShort / 2f), 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Math.Clamp((int)(corner / 2f), 4, 32), thick, ToColor(b.Outline!.Value));
             }
         }
+    }
+
+    private const int RoundRadius = 128;
+    private Texture2D _round;
+
+    /// <summary>A white disc with a one-texel soft edge, cut in nine for rounded boxes of any size.</summary>
+    private unsafe Texture2D RoundedArt()
+    {
+        if (_round.Id != 0)
+        {
+            return _round;
+        }
+        const int size = RoundRadius * 2;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - RoundRadius;
+                var dy = y + 0.5f - RoundRadius;
+                var a = Math.Clamp(RoundRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                var v = (byte)(a * 255);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
+            }
+        }
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _round = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref _round);
+        Raylib.SetTextureFilter(_round, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_round, TextureWrap.Clamp);
+        return _round;
     }
 
     private void DrawText(DrawText t, float k)
@@ -316,6 +363,11 @@ internal sealed class Renderer : IDisposable
             Raylib.UnloadRenderTexture(m);
         }
         _lightMaps.Clear();
+        if (_round.Id != 0)
+        {
+            Raylib.UnloadTexture(_round);
+            _round = default;
+        }
     }
 
     // ---- helpers ----

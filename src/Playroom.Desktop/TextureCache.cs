@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Playroom.Engine;
 using Raylib_cs;
 
@@ -12,6 +13,7 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly ILogSink _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new();
+    private readonly ConcurrentDictionary<string, Image> _decoded = new();
 
     public TextureCache(ILogSink log) => _log = log;
 
@@ -30,7 +32,44 @@ internal sealed class TextureCache : IDisposable
         return loaded;
     }
 
-    private static Texture2D? Load(string path)
+    /// <summary>
+    /// Decodes pictures ahead of their first use, on any thread and before the window exists: the
+    /// start-up screen's pictures are read while the window opens.
+    /// </summary>
+    public void Prefetch(IEnumerable<Engine.Texture> textures)
+    {
+        foreach (var t in textures)
+        {
+            if (!_decoded.ContainsKey(t.Path) && Decode(t.Path) is { } image && !_decoded.TryAdd(t.Path, image))
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    private Texture2D? Load(string path)
+    {
+        if (!_decoded.TryRemove(path, out var image))
+        {
+            if (Decode(path) is not { } fresh)
+            {
+                return null;
+            }
+            image = fresh;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(texture))
+        {
+            return null;
+        }
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>The picture premultiplied and with its mipmaps, all on the CPU.</summary>
+    private static Image? Decode(string path)
     {
         if (!File.Exists(path))
         {
@@ -42,16 +81,8 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
         Raylib.ImageAlphaPremultiply(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(texture))
-        {
-            return null;
-        }
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        Raylib.ImageMipmaps(ref image);
+        return image;
     }
 
     public void Dispose()
@@ -64,5 +95,10 @@ internal sealed class TextureCache : IDisposable
             }
         }
         _loaded.Clear();
+        foreach (var image in _decoded.Values)
+        {
+            Raylib.UnloadImage(image);
+        }
+        _decoded.Clear();
     }
 }
