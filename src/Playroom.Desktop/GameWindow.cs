@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Playroom.Engine;
 using Playroom.Game;
 using Raylib_cs;
@@ -5,26 +6,55 @@ using Raylib_cs;
 namespace Playroom.Desktop;
 
 /// <summary>The native window: opened at 1280x720, resizable down to a floor, with the game's icon.</summary>
-internal static class GameWindow
+internal static unsafe class GameWindow
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const int MinimumWidth = 800;
     public const int MinimumHeight = 480;
 
-    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when one can. The windowing library crashes the process
+    /// when it cannot reach an X server or OpenGL, so both are looked for before it is asked.
+    /// </summary>
     public static string? DisplayProblem()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
         }
-        // The windowing library may abort the process without a display, so look before opening.
-        var x = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)
-            ? "neither DISPLAY nor WAYLAND_DISPLAY is set. Start Playroom from a desktop session, or under a virtual X server (for example: xvfb-run Playroom)."
-            : null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "DISPLAY is not set. Start Playroom from a desktop session, or under a virtual X server (for example: xvfb-run Playroom)."
+                : "this Wayland session offers Playroom no X server (DISPLAY is not set); enable XWayland.";
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            return "the X11 client library (libX11.so.6; Debian package libx11-6) is not installed.";
+        }
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(0);
+            if (connection == 0)
+            {
+                return $"the X server at DISPLAY={display} cannot be reached.";
+            }
+            close(connection);
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            return "OpenGL is not installed (libGL.so.1; Debian packages libgl1 and libgl1-mesa-dri).";
+        }
+        NativeLibrary.Free(gl);
+        return null;
     }
 
     /// <summary>Opens the window; false when the system would not give one.</summary>
@@ -65,7 +95,7 @@ internal static class GameWindow
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
     }
 
-    private static unsafe void SetIcons(Catalog catalog)
+    private static void SetIcons(Catalog catalog)
     {
         var images = new List<Image>();
         foreach (var size in new[] { 16, 32, 48, 64, 128, 256 })

@@ -21,6 +21,9 @@ internal sealed class InputLatch
 
     public bool Moved { get; private set; }
 
+    /// <summary>F11 went down; the loop toggles full screen and clears this.</summary>
+    public bool FullScreenAsked { get; set; }
+
     /// <summary>Reads what the last poll brought in; call once after every poll.</summary>
     public void Gather(float toRenderX, float toRenderY)
     {
@@ -30,7 +33,12 @@ internal sealed class InputLatch
             _wentDown = true;
             _downAt = p;
         }
-        _escape |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // The key queue keeps a key that went down and up within one poll; the key state would not.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _escape |= key == KeyboardKey.Escape;
+            FullScreenAsked |= key == KeyboardKey.F11;
+        }
         _wheel += Raylib.GetMouseWheelMove();
         if (p != _pointer)
         {

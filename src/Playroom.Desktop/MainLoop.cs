@@ -78,7 +78,16 @@ internal sealed class MainLoop
 
             var step = (float)Math.Clamp(now - lastFrame, 0, LongestStep);
             lastFrame = now;
-            _stage.RunFrame(_input.Take(_size.W, _size.H), step);
+            var input = _input.Take(_size.W, _size.H);
+            if (input.PointerWentDown)
+            {
+                _trace.Line($"press at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            }
+            if (input.EscapeWentDown)
+            {
+                _trace.Line($"escape");
+            }
+            _stage.RunFrame(input, step);
             var list = _stage.DrawList;
             if (_capture.HasPending)
             {
@@ -116,9 +125,11 @@ internal sealed class MainLoop
         _input.Gather(size.W / (float)screenW, size.H / (float)screenH);
         var urgent = _input.Pressed;
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (_input.FullScreenAsked)
         {
+            _input.FullScreenAsked = false;
             Raylib.ToggleBorderlessWindowed();
+            _trace.Line($"full screen {(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "on" : "off")}");
             size = RenderSize();
             urgent = true;
         }
