@@ -49,10 +49,12 @@ public static class Program
         capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
         using var audio = new AudioDevice(log);
         using var textures = new TextureCache(log);
+        using var fonts = new FontCache(catalog.FontPath, log);
+        using var renderer = new Renderer(textures, fonts);
         var services = DesktopServices.Create(log, audio, app, capture);
 
         // Opening the window takes the graphics driver a while; the first scene is built, run once and
-        // its pictures decoded meanwhile. The stage is handed over before the loop starts and is only
+        // its pictures decoded meanwhile (no graphics call: there is no window yet). The stage is handed over before the loop starts and is only
         // ever used by one thread at a time.
         var firstScene = Task.Run(() =>
         {
@@ -71,6 +73,7 @@ public static class Program
             }
             stage.RunFrame(FrameInput.Idle(GameWindow.DefaultWidth, GameWindow.DefaultHeight, Vector2.Zero), 0f);
             textures.Prefetch(TexturesOf(stage.DrawList));
+            renderer.Prepare();
             return stage;
         });
 
@@ -83,8 +86,6 @@ public static class Program
         }
         trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
 
-        using var fonts = new FontCache(catalog.FontPath, log);
-        using var renderer = new Renderer(textures, fonts);
         try
         {
             var stage = firstScene.GetAwaiter().GetResult();

@@ -195,35 +195,56 @@ internal sealed class Renderer : IDisposable
     }
 
     private const int RoundRadius = 128;
+    private readonly Lock _roundGate = new();
+    private Image _roundImage;
     private Texture2D _round;
 
-    /// <summary>A white disc with a one-texel soft edge, cut in nine for rounded boxes of any size.</summary>
+    /// <summary>
+    /// Makes the renderer's own pictures on the CPU, on any thread, before the window exists (the
+    /// program does it while the window opens); uploading them later is quick.
+    /// </summary>
+    public unsafe void Prepare()
+    {
+        lock (_roundGate)
+        {
+            if (_roundImage.Data != null || _round.Id != 0)
+            {
+                return;
+            }
+            const int size = RoundRadius * 2;
+            var pixels = (byte*)Raylib.MemAlloc(size * size * 4);
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var dx = x + 0.5f - RoundRadius;
+                    var dy = y + 0.5f - RoundRadius;
+                    var v = (byte)(Math.Clamp(RoundRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f) * 255);
+                    var i = (y * size + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
+                }
+            }
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Mipmaps made here, not by the driver: software GL compiles a shader for its first mipmap chain.
+            Raylib.ImageMipmaps(ref image);
+            _roundImage = image;
+        }
+    }
+
+    /// <summary>A white disc with a one-texel soft edge (premultiplied), cut in nine for rounded boxes of any size.</summary>
     private unsafe Texture2D RoundedArt()
     {
         if (_round.Id != 0)
         {
             return _round;
         }
-        const int size = RoundRadius * 2;
-        var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
+        Prepare();
+        lock (_roundGate)
         {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = x + 0.5f - RoundRadius;
-                var dy = y + 0.5f - RoundRadius;
-                var a = Math.Clamp(RoundRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                var v = (byte)(a * 255);
-                var i = (y * size + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
-            }
+            _round = Raylib.LoadTextureFromImage(_roundImage);
+            Raylib.UnloadImage(_roundImage);
+            _roundImage = default;
         }
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _round = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref _round);
         Raylib.SetTextureFilter(_round, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(_round, TextureWrap.Clamp);
         return _round;
@@ -367,6 +388,14 @@ internal sealed class Renderer : IDisposable
         {
             Raylib.UnloadTexture(_round);
             _round = default;
+        }
+        unsafe
+        {
+            if (_roundImage.Data != null)
+            {
+                Raylib.UnloadImage(_roundImage);
+                _roundImage = default;
+            }
         }
     }
 

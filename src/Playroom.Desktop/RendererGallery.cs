@@ -50,11 +50,18 @@ internal static class RendererGallery
         stage.Create("wrapped", null, new Vector2(900, 530)).Add(new UiText
         {
             Text = "Word wrap breaks this sentence at the width of its box, and an unbreakablelongwordlikethisone is cut where it must be.",
-            Wrap = true, FontSize = 24, Size = new Vector2(580, 150), Color = Palette.Ink,
+            Wrap = true,
+            FontSize = 24,
+            Size = new Vector2(580, 150),
+            Color = Palette.Ink,
         });
         stage.Create("shadowed", null, new Vector2(330, 530)).Add(new UiText
         {
-            Text = "Playroom!", FontSize = 84, Size = new Vector2(600, 110), Color = Palette.Sun, Shadow = Palette.Ink.WithAlpha(160),
+            Text = "Playroom!",
+            FontSize = 84,
+            Size = new Vector2(600, 110),
+            Color = Palette.Sun,
+            Shadow = Palette.Ink.WithAlpha(160),
         });
 
         // Clipping: a picture larger than its frame is cut to the frame.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Playroom.Engine;
 using Raylib_cs;
 
@@ -9,7 +10,7 @@ namespace Playroom.Desktop;
 /// without dark fringes when scaled) and given mipmaps (so a large picture drawn small stays smooth).
 /// A picture that fails to load is logged once and drawn as nothing.
 /// </summary>
-internal sealed class TextureCache : IDisposable
+internal sealed partial class TextureCache : IDisposable
 {
     private readonly ILogSink _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new();
@@ -59,6 +60,7 @@ internal sealed class TextureCache : IDisposable
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        ReturnFreedMemory();
         if (!Raylib.IsTextureValid(texture))
         {
             return null;
@@ -84,6 +86,28 @@ internal sealed class TextureCache : IDisposable
         Raylib.ImageMipmaps(ref image);
         return image;
     }
+
+    /// <summary>
+    /// Decoding a large picture leaves megabytes of freed buffers in the C heap; hand them back to the
+    /// system, which otherwise keeps counting them against the game.
+    /// </summary>
+    private static void ReturnFreedMemory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                malloc_trim(0);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // Not glibc (musl has no malloc_trim); nothing to hand back.
+            }
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
 
     public void Dispose()
     {
