@@ -1,10 +1,115 @@
+using System.Numerics;
+using Playroom.Engine;
+using Playroom.Game;
+
 namespace Playroom.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 played and closed, 2 bad command line, 3 missing or broken assets, 4 no display.</summary>
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The desktop program is being built.");
-        return 1;
+        var (options, error) = Options.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.Write(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(Options.Usage);
+            return 0;
+        }
+
+        var log = new StandardErrorLog();
+        var trace = new Trace(options.Trace ? log : null);
+        var catalog = Catalog.Load();
+        try
+        {
+            catalog.Verify();
+        }
+        catch (MissingAssetException e)
+        {
+            log.Write(e.Message);
+            if (!options.AllowMissingAssets)
+            {
+                return 3;
+            }
+            log.Write("Starting anyway (--allow-missing-assets): what is missing is left out.");
+        }
+        if (GameWindow.DisplayProblem() is { } why)
+        {
+            log.Write("Playroom needs a graphical display: " + why);
+            return 4;
+        }
+
+        var app = new DesktopApp(log);
+        var capture = new ScreenCapture(() => app.DataFolder, log);
+        capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
+        using var audio = new AudioDevice(log);
+        using var textures = new TextureCache(log);
+        using var fonts = new FontCache(catalog.FontPath, log);
+        using var renderer = new Renderer(textures, fonts);
+        var services = DesktopServices.Create(log, audio, app, capture);
+
+        // Opening the window takes the graphics driver a while; the first scene is built, run once and
+        // its pictures decoded meanwhile (no graphics call: there is no window yet). The stage is handed over before the loop starts and is only
+        // ever used by one thread at a time.
+        var firstScene = Task.Run(() =>
+        {
+            var stage = GameScenes.CreateStage(catalog, services);
+            if (options.Gallery)
+            {
+                stage.LoadScene("Renderer gallery", s => RendererGallery.Build(s, catalog));
+            }
+            else if (options.ScreenshotMaker)
+            {
+                stage.LoadScene("Screenshot maker", s => ScreenshotScene.Build(s, catalog));
+            }
+            else
+            {
+                stage.LoadScene(GameScenes.StartUp);
+            }
+            stage.RunFrame(FrameInput.Idle(GameWindow.DefaultWidth, GameWindow.DefaultHeight, Vector2.Zero), 0f);
+            textures.Prefetch(TexturesOf(stage.DrawList));
+            renderer.Prepare();
+            return stage;
+        });
+
+        if (!GameWindow.Open(catalog, options.Trace))
+        {
+            log.Write("Playroom needs a graphical display: the window could not be opened on "
+                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
+                + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
+            return 4;
+        }
+        trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
+
+        try
+        {
+            var stage = firstScene.GetAwaiter().GetResult();
+            var control = options.Control ? ControlChannel.Listen(Console.In) : null;
+            new MainLoop(stage, renderer, capture, audio, app, trace, control).Run();
+        }
+        finally
+        {
+            // Graphics resources go before the window that owns them.
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            audio.Dispose();
+            app.Close();
+            GameWindow.Close();
+        }
+        return 0;
     }
+
+    private static IEnumerable<Engine.Texture> TexturesOf(DrawList list) =>
+        list.Items.Select(i => i switch
+        {
+            DrawSprite s => s.Sprite.Texture,
+            DrawPanel p => p.Texture,
+            _ => null,
+        }).OfType<Engine.Texture>().Distinct();
 }

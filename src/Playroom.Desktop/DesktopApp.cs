@@ -1,0 +1,76 @@
+using Playroom.Engine;
+
+namespace Playroom.Desktop;
+
+/// <summary>The program as the game sees it: where it runs, where its files go, the display's sleep and quitting.</summary>
+internal sealed class DesktopApp : IAppControl
+{
+    private readonly DisplayAwake _awake;
+    private int _sleepTimeout = Engine.SleepTimeout.System;
+
+    public DesktopApp(ILogSink log, string? dataFolder = null)
+    {
+        _awake = new DisplayAwake(log);
+        _dataFolder = dataFolder;
+    }
+
+    public RunningPlatform Platform =>
+        OperatingSystem.IsWindows() ? RunningPlatform.WindowsDesktop
+        : OperatingSystem.IsMacOS() ? RunningPlatform.MacDesktop
+        : OperatingSystem.IsLinux() ? RunningPlatform.LinuxDesktop
+        : RunningPlatform.Other;
+
+    private string? _dataFolder;
+
+    /// <summary>The per-user data folder, made on first use.</summary>
+    public string DataFolder
+    {
+        get
+        {
+            _dataFolder ??= DefaultDataFolder();
+            Directory.CreateDirectory(_dataFolder);
+            return _dataFolder;
+        }
+    }
+
+    public int SleepTimeout
+    {
+        get => _sleepTimeout;
+        set
+        {
+            _sleepTimeout = value;
+            if (value == Engine.SleepTimeout.Never)
+            {
+                _awake.Hold();
+            }
+            else
+            {
+                _awake.Release();
+            }
+        }
+    }
+
+    /// <summary>Set once the game asks to end; the loop closes the window at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Close() => _awake.Dispose();
+
+    internal static string DefaultDataFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Playroom");
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", "Playroom");
+        }
+        // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is ignored.
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "Playroom");
+    }
+}

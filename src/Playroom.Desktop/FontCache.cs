@@ -1,0 +1,90 @@
+using Playroom.Engine;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// The game's font baked at each pixel size it is asked for, so text is drawn one texel to one pixel
+/// and stays crisp. Sizes past the largest bake are drawn from it, scaled. The least used bakes are
+/// let go once there are many (a window being resized asks for a new size every step).
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    public const int LargestBake = 256;
+    private const int SmallestBake = 6;
+    private const int KeepAtMost = 24;
+
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private readonly string _path;
+    private readonly ILogSink _log;
+    private readonly Dictionary<int, (Font Font, long LastUse)> _bakes = new();
+    private long _uses;
+    private bool _broken;
+
+    public FontCache(string path, ILogSink log)
+    {
+        _path = path;
+        _log = log;
+    }
+
+    /// <summary>The font to draw at a pixel size, and the size to draw it at.</summary>
+    public (Font Font, float Size) For(float pixels)
+    {
+        var size = Math.Clamp((int)MathF.Round(pixels), SmallestBake, LargestBake);
+        if (_broken)
+        {
+            return (Raylib.GetFontDefault(), MathF.Max(pixels, 10));
+        }
+        if (!_bakes.TryGetValue(size, out var bake))
+        {
+            var font = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.BaseSize != size)
+            {
+                _broken = true;
+                _log.Write($"Could not load the font {_path}; text falls back to the built-in font.");
+                return (Raylib.GetFontDefault(), MathF.Max(pixels, 10));
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            bake = (font, 0);
+            LetGoOfLeastUsed();
+        }
+        _bakes[size] = (bake.Font, ++_uses);
+        return (bake.Font, pixels > LargestBake ? pixels : size);
+    }
+
+    private void LetGoOfLeastUsed()
+    {
+        while (_bakes.Count >= KeepAtMost)
+        {
+            var oldest = _bakes.MinBy(b => b.Value.LastUse);
+            Raylib.UnloadFont(oldest.Value.Font);
+            _bakes.Remove(oldest.Key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _bakes.Values)
+        {
+            Raylib.UnloadFont(b.Font);
+        }
+        _bakes.Clear();
+    }
+
+    private static int[] MakeCodepoints()
+    {
+        // Printable ASCII, Latin-1 letters and the typographic punctuation our texts use.
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2665, 0x266A, 0x266B]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Playroom.Engine;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// Gathers input over the polls between two frames, so a press that comes and goes while the loop
+/// sleeps still reaches the game, at the point where it went down.
+/// </summary>
+internal sealed class InputLatch
+{
+    private bool _wentDown;
+    private Vector2 _downAt;
+    private bool _escape;
+    private float _wheel;
+    private Vector2 _pointer;
+
+    /// <summary>Something the game must hear about in the next frame.</summary>
+    public bool Pressed => _wentDown || _escape;
+
+    public bool Moved { get; private set; }
+
+    /// <summary>F11 went down; the loop toggles full screen and clears this.</summary>
+    public bool FullScreenAsked { get; set; }
+
+    /// <summary>Reads what the last poll brought in; call once after every poll.</summary>
+    public void Gather(float toRenderX, float toRenderY)
+    {
+        var p = Raylib.GetMousePosition() * new Vector2(toRenderX, toRenderY);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_wentDown)
+        {
+            _wentDown = true;
+            _downAt = p;
+        }
+        // The key queue keeps a key that went down and up within one poll; the key state would not.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            _escape |= key == KeyboardKey.Escape;
+            FullScreenAsked |= key == KeyboardKey.F11;
+        }
+        _wheel += Raylib.GetMouseWheelMove();
+        if (p != _pointer)
+        {
+            Moved = true;
+            _pointer = p;
+        }
+    }
+
+    /// <summary>The frame's input, and a fresh start for the next.</summary>
+    public FrameInput Take(int width, int height)
+    {
+        var input = new FrameInput(width, height, _wentDown ? _downAt : _pointer, _wentDown,
+            Raylib.IsMouseButtonDown(MouseButton.Left), _escape, _wheel);
+        _wentDown = _escape = false;
+        _wheel = 0;
+        Moved = false;
+        return input;
+    }
+}

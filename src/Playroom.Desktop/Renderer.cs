@@ -1,0 +1,417 @@
+using System.Numerics;
+using Playroom.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// Turns the stage's draw list into Raylib calls, onto the window or an offscreen target. Every
+/// coordinate and text size is multiplied by a factor, so a capture at factor 2 is drawn at twice the
+/// resolution rather than enlarged.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private const float LinePitch = 1.12f;
+
+    private readonly TextureCache _textures;
+    private readonly FontCache _fonts;
+    private readonly List<RenderTexture2D> _lightMaps = new();
+    private readonly Stack<Rectangle> _clips = new();
+    private BlendMode _blend;
+
+    public Renderer(TextureCache textures, FontCache fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>
+    /// Renders the list's light maps into their own targets. Call before the target the list is drawn
+    /// on begins, since Raylib cannot nest offscreen targets.
+    /// </summary>
+    public void PrepareLights(DrawList list, float k, int width, int height)
+    {
+        var n = 0;
+        foreach (var item in list.Items)
+        {
+            if (item is DrawLighting lighting)
+            {
+                RenderLightMap(LightMap(n++, width, height), lighting, k);
+            }
+        }
+    }
+
+    /// <summary>Draws the list onto the target that has begun (window or texture) of the given size.</summary>
+    public void Draw(DrawList list, float k, int width, int height)
+    {
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        _clips.Clear();
+        _blend = BlendMode.Alpha;
+        Raylib.BeginBlendMode(_blend);
+        var lightIndex = 0;
+        foreach (var item in list.Items)
+        {
+            switch (item)
+            {
+                case DrawSprite s:
+                    DrawSprite(s, k);
+                    break;
+                case DrawPanel p:
+                    DrawPanel(p, k);
+                    break;
+                case DrawBox b:
+                    DrawBox(b, k);
+                    break;
+                case DrawText t:
+                    DrawText(t, k);
+                    break;
+                case DrawClipBegin c:
+                    BeginClip(Scale(c.Rect, k));
+                    break;
+                case DrawClipEnd:
+                    EndClip();
+                    break;
+                case DrawLighting:
+                    ApplyLightMap(lightIndex++, width, height);
+                    break;
+            }
+        }
+        while (_clips.Count > 0)
+        {
+            EndClip();
+        }
+        Raylib.EndBlendMode();
+    }
+
+    // Pictures are premultiplied; shapes and glyphs are not.
+    private void Use(BlendMode mode)
+    {
+        if (_blend != mode)
+        {
+            _blend = mode;
+            Raylib.BeginBlendMode(mode);
+        }
+    }
+
+    private void DrawSprite(DrawSprite s, float k)
+    {
+        if (_textures.Get(s.Sprite.Texture) is not { } tex || s.Tint.A == 0)
+        {
+            return;
+        }
+        var d = Scale(s.Dest, k);
+        var src = new Rectangle(s.Sprite.Source.X, s.Sprite.Source.Y, s.Sprite.Source.Width, s.Sprite.Source.Height);
+        Use(BlendMode.AlphaPremultiply);
+        var centre = new Rectangle(d.X + d.Width / 2f, d.Y + d.Height / 2f, d.Width, d.Height);
+        Raylib.DrawTexturePro(tex, src, centre, new Vector2(d.Width / 2f, d.Height / 2f), s.Rotation, Premultiplied(s.Tint));
+    }
+
+    private void DrawPanel(DrawPanel p, float k)
+    {
+        if (_textures.Get(p.Texture) is not { } tex || p.Tint.A == 0)
+        {
+            return;
+        }
+        NineSlice(tex, Scale(p.Dest, k), p.Border, p.DestBorder * k, Premultiplied(p.Tint));
+    }
+
+    /// <summary>The texture's corners drawn destBorder wide, its edges stretched along, its middle filled in.</summary>
+    private void NineSlice(Texture2D tex, Rectangle d, float border, float destBorder, Color tint)
+    {
+        float tw = tex.Width, th = tex.Height;
+        var b = MathF.Min(border, MathF.Min(tw, th) / 2f);
+        var db = MathF.Min(destBorder, MathF.Min(d.Width, d.Height) / 2f);
+        float[] sx = [0, b, tw - b, tw], sy = [0, b, th - b, th];
+        float[] dx = [d.X, d.X + db, d.X + d.Width - db, d.X + d.Width];
+        float[] dy = [d.Y, d.Y + db, d.Y + d.Height - db, d.Y + d.Height];
+        Use(BlendMode.AlphaPremultiply);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var dest = new Rectangle(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                if (dest.Width <= 0 || dest.Height <= 0)
+                {
+                    continue;
+                }
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+            }
+        }
+    }
+
+    private void DrawBox(DrawBox b, float k)
+    {
+        var r = Scale(b.Dest, k);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return;
+        }
+        var corner = MathF.Min(b.Corner * k, MathF.Min(r.Width, r.Height) / 2f);
+        var thick = b.Outline is { A: > 0 } && b.OutlineWidth > 0 ? MathF.Max(1f, b.OutlineWidth * k) : 0f;
+        if (corner < 0.5f)
+        {
+            Use(BlendMode.Alpha);
+            if (b.Fill.A > 0)
+            {
+                Raylib.DrawRectangleRec(r, ToColor(b.Fill));
+            }
+            if (thick > 0)
+            {
+                Raylib.DrawRectangleLinesEx(r, thick, ToColor(b.Outline!.Value));
+            }
+            return;
+        }
+        // Rounded corners come from a smooth quarter-circle picture, so edges are soft without multisampling.
+        var round = RoundedArt();
+        if (thick > 0 && b.Fill.A == 255)
+        {
+            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Outline!.Value));
+            var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
+            if (inner.Width > 0 && inner.Height > 0)
+            {
+                NineSlice(round, inner, RoundRadius, MathF.Max(0.5f, corner - thick), Premultiplied(b.Fill));
+            }
+            return;
+        }
+        if (b.Fill.A > 0)
+        {
+            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Fill));
+        }
+        if (thick > 0)
+        {
+            // A see-through box with an outline: Raylib's stroke, drawn inside the box.
+            Use(BlendMode.Alpha);
+            var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
+            var innerShort = MathF.Min(inner.Width, inner.Height);
+            if (innerShort > 0)
+            {
+                var roundness = Math.Clamp((corner - thick) / (innerShort / 2f), 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Math.Clamp((int)(corner / 2f), 4, 32), thick, ToColor(b.Outline!.Value));
+            }
+        }
+    }
+
+    private const int RoundRadius = 128;
+    private readonly Lock _roundGate = new();
+    private Image _roundImage;
+    private Texture2D _round;
+
+    /// <summary>
+    /// Makes the renderer's own pictures on the CPU, on any thread, before the window exists (the
+    /// program does it while the window opens); uploading them later is quick.
+    /// </summary>
+    public unsafe void Prepare()
+    {
+        lock (_roundGate)
+        {
+            if (_roundImage.Data != null || _round.Id != 0)
+            {
+                return;
+            }
+            const int size = RoundRadius * 2;
+            var pixels = (byte*)Raylib.MemAlloc(size * size * 4);
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    var dx = x + 0.5f - RoundRadius;
+                    var dy = y + 0.5f - RoundRadius;
+                    var v = (byte)(Math.Clamp(RoundRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f) * 255);
+                    var i = (y * size + x) * 4;
+                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
+                }
+            }
+            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Mipmaps made here, not by the driver: software GL compiles a shader for its first mipmap chain.
+            Raylib.ImageMipmaps(ref image);
+            _roundImage = image;
+        }
+    }
+
+    /// <summary>A white disc with a one-texel soft edge (premultiplied), cut in nine for rounded boxes of any size.</summary>
+    private unsafe Texture2D RoundedArt()
+    {
+        if (_round.Id != 0)
+        {
+            return _round;
+        }
+        Prepare();
+        lock (_roundGate)
+        {
+            _round = Raylib.LoadTextureFromImage(_roundImage);
+            Raylib.UnloadImage(_roundImage);
+            _roundImage = default;
+        }
+        Raylib.SetTextureFilter(_round, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_round, TextureWrap.Clamp);
+        return _round;
+    }
+
+    private void DrawText(DrawText t, float k)
+    {
+        if (t.Text.Length == 0 || t.Color.A == 0 || t.Size * k < 1f)
+        {
+            return;
+        }
+        var box = Scale(t.Box, k);
+        var (font, size) = _fonts.For(t.Size * k);
+        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
+        var lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
+        var pitch = size * LinePitch;
+        var blockHeight = size + (lines.Count - 1) * pitch;
+        var y = box.Y + (box.Height - blockHeight) / 2f;
+        var shadowOffset = MathF.Max(1f, MathF.Round(size * 0.06f));
+        Use(BlendMode.Alpha);
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var w = Measure(line);
+                var x = t.Align switch
+                {
+                    TextAlign.Left => box.X,
+                    TextAlign.Right => box.X + box.Width - w,
+                    _ => box.X + (box.Width - w) / 2f,
+                };
+                // Whole pixels keep the glyphs one texel to one pixel.
+                var at = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (t.Shadow is { A: > 0 } shadow)
+                {
+                    Raylib.DrawTextEx(font, line, at + new Vector2(shadowOffset, shadowOffset), size, 0f, ToColor(shadow));
+                }
+                Raylib.DrawTextEx(font, line, at, size, 0f, ToColor(t.Color));
+            }
+            y += pitch;
+        }
+    }
+
+    private void BeginClip(Rectangle r)
+    {
+        if (_clips.Count > 0)
+        {
+            r = Intersect(_clips.Peek(), r);
+        }
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    private void EndClip()
+    {
+        if (_clips.Count == 0)
+        {
+            return;
+        }
+        _clips.Pop();
+        Raylib.EndScissorMode();
+        if (_clips.Count > 0)
+        {
+            Scissor(_clips.Peek());
+        }
+    }
+
+    private static void Scissor(Rectangle r)
+    {
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = Math.Max(0, (int)MathF.Round(r.X + r.Width) - x), h = Math.Max(0, (int)MathF.Round(r.Y + r.Height) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    // ---- lights ----
+
+    private RenderTexture2D LightMap(int index, int width, int height)
+    {
+        while (_lightMaps.Count <= index)
+        {
+            _lightMaps.Add(default);
+        }
+        var map = _lightMaps[index];
+        if (map.Id == 0 || map.Texture.Width != width || map.Texture.Height != height)
+        {
+            if (map.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(map);
+            }
+            map = Raylib.LoadRenderTexture(width, height);
+            _lightMaps[index] = map;
+        }
+        return map;
+    }
+
+    private static void RenderLightMap(RenderTexture2D map, DrawLighting lighting, float k)
+    {
+        Raylib.BeginTextureMode(map);
+        Raylib.ClearBackground(ToColor(lighting.Ambient with { A = 255 }));
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var light in lighting.Lights)
+        {
+            // The gradient adds the light's colour times its alpha, so a bright light is laid on more than once.
+            for (var left = light.Intensity; left > 0.001f; left -= 1f)
+            {
+                var alpha = (byte)(Math.Clamp(left, 0f, 1f) * 255);
+                var inner = ToColor(light.Color with { A = alpha });
+                var outer = ToColor(light.Color with { A = 0 });
+                Raylib.DrawCircleGradient((int)MathF.Round(light.Center.X * k), (int)MathF.Round(light.Center.Y * k), light.Radius * k, inner, outer);
+                if (left > 4f)
+                {
+                    break;
+                }
+            }
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void ApplyLightMap(int index, int width, int height)
+    {
+        if (index >= _lightMaps.Count || _lightMaps[index].Id == 0)
+        {
+            return;
+        }
+        var map = _lightMaps[index];
+        Use(BlendMode.Multiplied);
+        // Offscreen targets are stored bottom-up.
+        Raylib.DrawTextureRec(map.Texture, new Rectangle(0, 0, map.Texture.Width, -map.Texture.Height), Vector2.Zero, Color.White);
+        Use(BlendMode.Alpha);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _lightMaps.Where(m => m.Id != 0))
+        {
+            Raylib.UnloadRenderTexture(m);
+        }
+        _lightMaps.Clear();
+        if (_round.Id != 0)
+        {
+            Raylib.UnloadTexture(_round);
+            _round = default;
+        }
+        unsafe
+        {
+            if (_roundImage.Data != null)
+            {
+                Raylib.UnloadImage(_roundImage);
+                _roundImage = default;
+            }
+        }
+    }
+
+    // ---- helpers ----
+
+    private static Rectangle Scale(RectF r, float k) => new(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float r = MathF.Min(a.X + a.Width, b.X + b.Width), btm = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0, r - x), MathF.Max(0, btm - y));
+    }
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color Premultiplied(Rgba c) =>
+        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+}

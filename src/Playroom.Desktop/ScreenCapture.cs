@@ -1,0 +1,116 @@
+using Playroom.Engine;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// Photographs the screen into a PNG file in the data folder's Screenshots folder. As on the phone, the
+/// picture is taken at the end of the frame that asked for it, so it shows what that frame drew; the
+/// path is known at once. Factor 2 draws the frame afresh at twice the window's resolution.
+/// </summary>
+internal sealed class ScreenCapture : IScreenCapture
+{
+    /// <summary>Offscreen targets larger than this are beyond many graphics drivers.</summary>
+    public const int LargestSide = 16384;
+
+    private readonly Func<string> _folder;
+    private readonly ILogSink _log;
+    private readonly Queue<(string Path, int Factor)> _pending = new();
+
+    public ScreenCapture(Func<string> folder, ILogSink log)
+    {
+        _folder = folder;
+        _log = log;
+    }
+
+    /// <summary>Told each written file and its size (the program's trace).</summary>
+    public Action<string, int, int>? Written { get; set; }
+
+    public bool HasPending => _pending.Count > 0;
+
+    public string Capture(string fileName, int factor)
+    {
+        if (SafeFileName(fileName) is not { } name)
+        {
+            _log.Write($"No screenshot taken: \"{fileName}\" is not a file name.");
+            return "";
+        }
+        var folder = Path.Combine(_folder(), "Screenshots");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        _pending.Enqueue((path, Math.Max(1, factor)));
+        return path;
+    }
+
+    /// <summary>
+    /// The bare file name a capture goes to: any folder part is dropped (so nothing lands outside the
+    /// screenshots folder), characters that some systems refuse become '_', and ".png" is added when
+    /// missing. Null when nothing usable is left.
+    /// </summary>
+    internal static string? SafeFileName(string fileName)
+    {
+        var name = fileName.Replace('\\', '/');
+        name = name[(name.LastIndexOf('/') + 1)..].Trim();
+        if (name.Length == 0 || name == "." || name == "..")
+        {
+            return null;
+        }
+        var chars = name.Select(c => c < ' ' || "<>:\"|?*".Contains(c) ? '_' : c).ToArray();
+        name = new string(chars).TrimEnd('.', ' ');
+        if (name.Length == 0)
+        {
+            return null;
+        }
+        return name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+    }
+
+    /// <summary>Writes every capture asked for during the frame whose draw list this is.</summary>
+    public void WritePending(DrawList list, int width, int height, Renderer renderer)
+    {
+        while (_pending.Count > 0)
+        {
+            var (path, factor) = _pending.Dequeue();
+            Write(list, width, height, renderer, path, factor);
+        }
+    }
+
+    private void Write(DrawList list, int width, int height, Renderer renderer, string path, int factor)
+    {
+        long w = (long)width * factor, h = (long)height * factor;
+        if (w < 1 || h < 1 || w > LargestSide || h > LargestSide)
+        {
+            _log.Write($"No screenshot taken: {w}x{h} is too large for an offscreen picture ({path}).");
+            return;
+        }
+        var target = Raylib.LoadRenderTexture((int)w, (int)h);
+        if (target.Id == 0)
+        {
+            _log.Write($"No screenshot taken: no offscreen target of {w}x{h} ({path}).");
+            return;
+        }
+        try
+        {
+            renderer.PrepareLights(list, factor, (int)w, (int)h);
+            Raylib.BeginTextureMode(target);
+            renderer.Draw(list, factor, (int)w, (int)h);
+            Raylib.EndTextureMode();
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Offscreen targets are stored bottom-up; a photograph has no see-through pixels.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var saved = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!saved)
+            {
+                _log.Write($"Could not write the screenshot {path}.");
+                return;
+            }
+            Written?.Invoke(path, (int)w, (int)h);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using Playroom.Engine;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// Pictures loaded on first use, by path. Each is premultiplied by its alpha (so soft edges blend
+/// without dark fringes when scaled) and given mipmaps (so a large picture drawn small stays smooth).
+/// A picture that fails to load is logged once and drawn as nothing.
+/// </summary>
+internal sealed partial class TextureCache : IDisposable
+{
+    private readonly ILogSink _log;
+    private readonly Dictionary<string, Texture2D?> _loaded = new();
+    private readonly ConcurrentDictionary<string, Image> _decoded = new();
+
+    public TextureCache(ILogSink log) => _log = log;
+
+    public Texture2D? Get(Engine.Texture texture)
+    {
+        if (_loaded.TryGetValue(texture.Path, out var known))
+        {
+            return known;
+        }
+        var loaded = Load(texture.Path);
+        _loaded[texture.Path] = loaded;
+        if (loaded == null)
+        {
+            _log.Write($"Could not load the picture {texture.Path}; it is left out.");
+        }
+        return loaded;
+    }
+
+    /// <summary>
+    /// Decodes pictures ahead of their first use, on any thread and before the window exists: the
+    /// start-up screen's pictures are read while the window opens.
+    /// </summary>
+    public void Prefetch(IEnumerable<Engine.Texture> textures)
+    {
+        foreach (var t in textures)
+        {
+            if (!_decoded.ContainsKey(t.Path) && Decode(t.Path) is { } image && !_decoded.TryAdd(t.Path, image))
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    private Texture2D? Load(string path)
+    {
+        if (!_decoded.TryRemove(path, out var image))
+        {
+            if (Decode(path) is not { } fresh)
+            {
+                return null;
+            }
+            image = fresh;
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        ReturnFreedMemory();
+        if (!Raylib.IsTextureValid(texture))
+        {
+            return null;
+        }
+        Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>The picture premultiplied and with its mipmaps, all on the CPU.</summary>
+    private static Image? Decode(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            return null;
+        }
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>
+    /// Decoding a large picture leaves megabytes of freed buffers in the C heap; hand them back to the
+    /// system, which otherwise keeps counting them against the game.
+    /// </summary>
+    private static void ReturnFreedMemory()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                malloc_trim(0);
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // Not glibc (musl has no malloc_trim); nothing to hand back.
+            }
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+
+    public void Dispose()
+    {
+        foreach (var t in _loaded.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        _loaded.Clear();
+        foreach (var image in _decoded.Values)
+        {
+            Raylib.UnloadImage(image);
+        }
+        _decoded.Clear();
+    }
+}

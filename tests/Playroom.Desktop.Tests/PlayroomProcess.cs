@@ -1,0 +1,165 @@
+using System.Diagnostics;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>The real program in a child process: its standard error as lines, commands on its standard input.</summary>
+internal sealed class PlayroomProcess : IDisposable
+{
+    /// <summary>Generous, for a loaded CI machine; nothing here measures speed.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly System.Text.StringBuilder _output = new();
+    private readonly object _gate = new();
+
+    private PlayroomProcess(Process process)
+    {
+        _process = process;
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+            {
+                return;
+            }
+            lock (_gate)
+            {
+                _lines.Add(e.Data);
+                Monitor.PulseAll(_gate);
+            }
+        };
+        _process.OutputDataReceived += (_, e) =>
+        {
+            lock (_gate)
+            {
+                _output.AppendLine(e.Data);
+            }
+        };
+        _process.BeginErrorReadLine();
+        _process.BeginOutputReadLine();
+    }
+
+    public int Id => _process.Id;
+
+    /// <summary>The folder the program was built into, with its assets beside it.</summary>
+    public static string ProgramFolder => AppContext.BaseDirectory;
+
+    public static PlayroomProcess Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
+    {
+        var dir = folder ?? ProgramFolder;
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(Path.Combine(dir, "Playroom.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        environment?.Invoke(start.Environment);
+        return new PlayroomProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Runs the program to its end and returns its exit code and standard error.</summary>
+    public static (int Code, string Errors) RunToEnd(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
+    {
+        using var p = Start(args, environment, folder);
+        var code = p.WaitForExit();
+        return (code, string.Join("\n", p.Lines));
+    }
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.ToList();
+            }
+        }
+    }
+
+    /// <summary>Waits for a line that starts with the text (after lines already seen), and returns it.</summary>
+    public string WaitForLine(string start, int after = 0)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        lock (_gate)
+        {
+            while (true)
+            {
+                for (var i = after; i < _lines.Count; i++)
+                {
+                    if (_lines[i].StartsWith(start, StringComparison.Ordinal))
+                    {
+                        return _lines[i];
+                    }
+                }
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || _process.HasExited && !Monitor.Wait(_gate, 200))
+                {
+                    Assert.Fail($"Playroom never wrote a line starting \"{start}\". Its standard error:\n{string.Join("\n", _lines)}");
+                }
+                Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    /// <summary>What the program printed on standard output (only --help does).</summary>
+    public string Output
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _lines.Count;
+            }
+        }
+    }
+
+    public void Send(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Patience))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"Playroom did not end. Its standard error:\n{string.Join("\n", Lines)}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window on the X server of DISPLAY. The tests of this class run one
+/// after another, so only one Playroom window is on the screen at a time.
+/// </summary>
+public sealed partial class ProgramWindowTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("playroom-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private PlayroomProcess Start()
+    {
+        WindowFactAttribute.RequireDisplay();
+        return PlayroomProcess.Start(["--trace", "--control"], env => env["XDG_DATA_HOME"] = _home);
+    }
+
+    private string Screenshots => Path.Combine(_home, "Playroom", "Screenshots");
+
+    private static string SplashArt => Path.Combine(PlayroomProcess.ProgramFolder, "assets", "ui", "splash.png");
+
+    [WindowFact]
+    public void ShowsTheSplashThenTheMenuTwoSecondsLater()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 0 ");
+        var window = Tools.WindowOf(p.Id);
+        var splash = Tools.Grab(window, Path.Combine(_home, "splash.png"));
+
+        var menuLine = p.WaitForLine("trace: scene 1 ");
+        var menu = Tools.Grab(window, Path.Combine(_home, "menu.png"));
+
+        // The start-up screen is its picture, covering the window; the menu is something else.
+        Assert.True(Tools.Difference(splash, SplashArt) < 0.12, "the window did not show the splash picture");
+        Assert.True(Tools.Difference(menu, SplashArt) > 0.15, "the window still showed the splash picture after the load");
+
+        var gameTime = double.Parse(GameTime().Match(menuLine).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(gameTime, 2.0, 2.5);
+
+        var lines = p.Lines.ToList();
+        var b = lines.IndexOf("B");
+        var a = lines.IndexOf("A");
+        Assert.True(b >= 0 && a > b, "standard error should hold B, then A:\n" + string.Join("\n", lines));
+        Assert.True(a < lines.IndexOf(menuLine), "B and A come from the start-up scene, before the menu");
+
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    [WindowFact]
+    public void CapturesTheWindowAtTheFactorAskedFor()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var (w, h) = WindowSize(p);
+        var window = Tools.WindowOf(p.Id);
+        var onScreen = Tools.Grab(window, Path.Combine(_home, "screen.png"));
+
+        var seen = p.LineCount;
+        p.Send("capture one.png 1");
+        p.Send("capture two 2");
+        p.Send("capture ../../outside.png 1");
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "one.png"), seen);
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "two.png"), seen);
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "outside.png"), seen);
+
+        Assert.Equal((w, h), Tools.PngSize(Path.Combine(Screenshots, "one.png")));
+        Assert.Equal((2 * w, 2 * h), Tools.PngSize(Path.Combine(Screenshots, "two.png")));
+        Assert.False(File.Exists(Path.Combine(_home, "outside.png")), "a capture left the screenshots folder");
+
+        // The capture draws what the window shows, the right way up; at factor 2 in finer detail.
+        Assert.True(Tools.Difference(onScreen, Path.Combine(Screenshots, "one.png")) < 0.02, "the capture differs from the window");
+        Assert.True(Tools.Difference(onScreen, Path.Combine(Screenshots, "two.png")) < 0.08, "the factor 2 capture differs from the window");
+    }
+
+    [WindowFact]
+    public void TakesPressesAndKeysAndFollowsTheWindowSize()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var window = Tools.WindowOf(p.Id);
+
+        var seen = p.LineCount;
+        Tools.Run("xdotool", "mousemove", "--window", window, "100", "200", "mousedown", "1");
+        Thread.Sleep(60);
+        Tools.Run("xdotool", "mouseup", "1");
+        p.WaitForLine("trace: press at 100,200", seen);
+
+        // Escape is the game's to handle (the about page); it does not close the window.
+        Tools.Run("xdotool", "key", "Escape");
+        p.WaitForLine("trace: escape", seen);
+        Tools.Run("xdotool", "key", "F11");
+        p.WaitForLine("trace: full screen on", seen);
+        Tools.Run("xdotool", "key", "F11");
+        p.WaitForLine("trace: full screen off", seen);
+
+        seen = p.LineCount;
+        Tools.Run("xdotool", "windowsize", window, "1000", "600");
+        p.WaitForLine("trace: window 1000x600", seen);
+        p.Send("capture resized.png 1");
+        p.WaitForLine("trace: captured", seen);
+        Assert.Equal((1000, 600), Tools.PngSize(Path.Combine(Screenshots, "resized.png")));
+        Assert.False(p.HasExited);
+    }
+
+    private static (int W, int H) WindowSize(PlayroomProcess p)
+    {
+        var last = p.Lines.Last(l => l.StartsWith("trace: window ", StringComparison.Ordinal) && Size().IsMatch(l));
+        var m = Size().Match(last);
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    [GeneratedRegex(@"game time ([0-9.]+) s")]
+    private static partial Regex GameTime();
+
+    [GeneratedRegex(@"^trace: window (\d+)x(\d+)$")]
+    private static partial Regex Size();
+}

@@ -1,0 +1,25 @@
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// A test that opens the real window. It needs an X server (DISPLAY); without one it fails with a
+/// clear message, unless PLAYROOM_SKIP_WINDOW_TESTS=1 asks to skip it, visibly.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("PLAYROOM_SKIP_WINDOW_TESTS") == "1")
+        {
+            Skip = "PLAYROOM_SKIP_WINDOW_TESTS=1: the window tests are skipped.";
+        }
+    }
+
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.Fail("The window tests need an X server and DISPLAY is not set. Run them under a virtual X server "
+                + "(bash .ci/run, or xvfb-run dotnet test), or set PLAYROOM_SKIP_WINDOW_TESTS=1 to skip them.");
+        }
+    }
+}
