@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Playroom.Engine;
+using Playroom.Platform;
 using Raylib_cs;
 
 namespace Playroom.Desktop;
@@ -28,6 +29,7 @@ internal sealed class MainLoop
     private readonly Trace _trace;
     private readonly ControlChannel? _control;
     private readonly InputLatch _input = new();
+    private readonly DesktopPlatform? _platform;
 
     private DrawList? _onScreen;
     private int _framesDrawn;
@@ -37,8 +39,9 @@ internal sealed class MainLoop
     private bool _minimised;
     private string _sceneOnScreen = "";
 
-    public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control)
+    public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
     {
+        _platform = platform;
         _stage = stage;
         _renderer = renderer;
         _capture = capture;
@@ -65,6 +68,8 @@ internal sealed class MainLoop
                 Raylib.PollInputEvents();
             }
             polled = false;
+            // Reminders that fall due while the game runs are shown from here, on the main thread.
+            _platform?.Pump();
             var urgent = Gather();
             urgent |= RunCommands();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Playroom.Engine;
 using Playroom.Game;
+using Playroom.Platform;
 
 namespace Playroom.Desktop;
 
@@ -23,6 +24,11 @@ public static class Program
         }
 
         var log = new StandardErrorLog();
+        // Started by a reminder's timer: deliver it and end, without a window.
+        if (DesktopPlatform.RunDelivery(args, log) is int delivered)
+        {
+            return delivered;
+        }
         var trace = new Trace(options.Trace ? log : null);
         var catalog = Catalog.Load();
         try
@@ -52,6 +58,7 @@ public static class Program
         using var fonts = new FontCache(catalog.FontPath, log);
         using var renderer = new Renderer(textures, fonts);
         var services = DesktopServices.Create(log, audio, app, capture);
+        DesktopPlatform? platform = null;
 
         // Opening the window takes the graphics driver a while; the first scene is built, run once and
         // its pictures decoded meanwhile (no graphics call: there is no window yet). The stage is handed over before the loop starts and is only
@@ -59,6 +66,7 @@ public static class Program
         var firstScene = Task.Run(() =>
         {
             var stage = GameScenes.CreateStage(catalog, services);
+            platform = DesktopServices.InstallPlatform(services, stage, catalog, args);
             if (options.Gallery)
             {
                 stage.LoadScene("Renderer gallery", s => RendererGallery.Build(s, catalog));
@@ -90,7 +98,7 @@ public static class Program
         {
             var stage = firstScene.GetAwaiter().GetResult();
             var control = options.Control ? ControlChannel.Listen(Console.In) : null;
-            new MainLoop(stage, renderer, capture, audio, app, trace, control).Run();
+            new MainLoop(stage, renderer, capture, audio, app, trace, control, platform).Run();
         }
         finally
         {
@@ -99,6 +107,7 @@ public static class Program
             fonts.Dispose();
             textures.Dispose();
             audio.Dispose();
+            platform?.Dispose();
             app.Close();
             GameWindow.Close();
         }

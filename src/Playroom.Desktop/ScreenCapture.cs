@@ -28,6 +28,15 @@ internal sealed class ScreenCapture : IScreenCapture
 
     public bool HasPending => _pending.Count > 0;
 
+    private string? _chosenFolder;
+
+    /// <summary>Where bare file names go: the data folder's Screenshots folder unless a tool names another.</summary>
+    public string Folder
+    {
+        get => _chosenFolder ?? Path.Combine(_folder(), "Screenshots");
+        set => _chosenFolder = value;
+    }
+
     public string Capture(string fileName, int factor)
     {
         if (SafeFileName(fileName) is not { } name)
@@ -35,7 +44,7 @@ internal sealed class ScreenCapture : IScreenCapture
             _log.Write($"No screenshot taken: \"{fileName}\" is not a file name.");
             return "";
         }
-        var folder = Path.Combine(_folder(), "Screenshots");
+        var folder = Folder;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name);
         _pending.Enqueue((path, Math.Max(1, factor)));

@@ -64,16 +64,19 @@ public sealed class Gui
         _windows.Add(rect);
         _items.Add(new DrawBox(new RectF(0, 0, _stage.ScreenWidth, _stage.ScreenHeight), Skin.Veil));
         var style = Skin.Window;
+        // The frame's top slice is its title band: it grows with the title's size, but stays clear of
+        // contents laid out from 50 pixels down.
+        var size = style.EffectiveSize;
+        var band = Math.Min(Math.Max(style.ArtDrawBorder, size + 12), Math.Min(46f, rect.Height / 3));
         if (style.Art != null)
         {
-            _items.Add(new DrawPanel(style.Art, rect, style.ArtBorder, style.ArtDrawBorder, style.Tint));
+            _items.Add(new DrawPanel(style.Art, rect, style.ArtBorder, band, style.Tint));
         }
         else
         {
             _items.Add(new DrawBox(rect, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f));
         }
-        var size = style.EffectiveSize;
-        _items.Add(new DrawText(title, new RectF(rect.X, rect.Y + 4, rect.Width, Math.Max(size + 8, 24)), size, style.TextColor));
+        _items.Add(new DrawText(title, new RectF(rect.X, rect.Y, rect.Width, band), size, style.TextColor));
         var saved = _origin;
         _origin = new Vector2(rect.X, rect.Y);
         contents(id);

@@ -31,6 +31,9 @@ public static class Look
     /// <summary>The last canvas row above the banner band.</summary>
     public const float PlayBottom = CanvasMap.Height - BannerBand;
 
+    /// <summary>How tall a window's title band is drawn, in canvas units.</summary>
+    public const float WindowBand = 60f;
+
     public static Catalog Assets { get; private set; } = null!;
 
     /// <summary>Sets the catalog the controls draw from and dresses the immediate-mode skin in it.</summary>
@@ -44,7 +47,7 @@ public static class Look
             skin.Window.ArtBorder = 64;
             skin.Window.ArtDrawBorder = 22;
             skin.Window.Tint = Rgba.White;
-            skin.Window.TextColor = Palette.Ink;
+            skin.Window.TextColor = Rgba.White;
             skin.Button.Art = catalog.Ui("button");
             skin.Button.ArtBorder = 48;
             skin.Button.ArtDrawBorder = 14;
@@ -139,8 +142,10 @@ public static class Look
         var veil = stage.Create("veil", root, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
         veil.Add(new UiImage { Fill = Palette.Veil, Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height), BlocksPointer = true });
         var card = stage.Create("card", root, center ?? new Vector2(CanvasMap.Width / 2, (CanvasMap.Height - BannerBand) / 2 + 10));
-        card.Add(new UiImage { Sprite = Ui("window"), SliceBorder = 64, SliceSize = 34, Size = size, BlocksPointer = true });
-        Text(stage, card, new Vector2(0, -size.Y / 2 + 40), new Vector2(size.X - 60, 60), title, 40, Palette.Ink, name: "title");
+        // The frame's top slice is its coloured title band, so the band is as tall as the slice is drawn.
+        card.Add(new UiImage { Sprite = Ui("window"), SliceBorder = 64, SliceSize = WindowBand, Size = size, BlocksPointer = true });
+        var t = Text(stage, card, new Vector2(0, -size.Y / 2 + WindowBand / 2 + 1), new Vector2(size.X - 60, WindowBand), title, 34, Rgba.White, name: "title");
+        t.Get<UiText>()!.Shadow = new Rgba(40, 20, 90, 120);
         return (root, card);
     }
 
