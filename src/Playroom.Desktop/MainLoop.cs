@@ -74,6 +74,7 @@ internal sealed class MainLoop
             urgent |= RunCommands();
 
             var now = clock.Elapsed.TotalSeconds;
+            _renderer.Trim(now);
             var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= lastFrame + FrameSeconds);
             if (!due)
             {

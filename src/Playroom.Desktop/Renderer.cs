@@ -44,8 +44,12 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>Draws the list onto the target that has begun (window or texture) of the given size.</summary>
+    /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
+    public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
+
     public void Draw(DrawList list, float k, int width, int height)
     {
+        _textures.FrameStarted();
         Raylib.ClearBackground(ToColor(list.ClearColor));
         _clips.Clear();
         _blend = BlendMode.Alpha;

@@ -15,11 +15,18 @@ internal sealed partial class TextureCache : IDisposable
     private readonly ILogSink _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new();
     private readonly ConcurrentDictionary<string, Image> _decoded = new();
+    private readonly Dictionary<string, (long Draw, double Seconds)> _lastUse = new();
+    private long _draws;
+    private double _nextTrim;
+
+    /// <summary>Pictures this big are drawn near their own size (backgrounds), so they need no mipmaps.</summary>
+    private const int NoMipmapsFrom = 1500;
 
     public TextureCache(ILogSink log) => _log = log;
 
     public Texture2D? Get(Engine.Texture texture)
     {
+        _lastUse[texture.Path] = (_draws, _lastUse.TryGetValue(texture.Path, out var seen) ? seen.Seconds : _nextTrim);
         if (_loaded.TryGetValue(texture.Path, out var known))
         {
             return known;
@@ -31,6 +38,45 @@ internal sealed partial class TextureCache : IDisposable
             _log.Write($"Could not load the picture {texture.Path}; it is left out.");
         }
         return loaded;
+    }
+
+    /// <summary>Marks the start of a drawn frame: pictures used from now on are on screen.</summary>
+    public void FrameStarted() => _draws++;
+
+    /// <summary>
+    /// Gives back the memory of pictures that the frame on screen does not show and that have not been
+    /// drawn for a few seconds: they belong to a screen that is gone (the splash, a board left for the
+    /// menu) and load again if it comes back. Cheap; acts at most once a second.
+    /// </summary>
+    public void Trim(double nowSeconds, double unusedSeconds = 3)
+    {
+        if (nowSeconds < _nextTrim)
+        {
+            return;
+        }
+        _nextTrim = nowSeconds + 1;
+        var freed = false;
+        foreach (var (path, use) in _lastUse.ToList())
+        {
+            if (use.Draw == _draws)
+            {
+                _lastUse[path] = (_draws, nowSeconds);
+                continue;
+            }
+            if (nowSeconds - use.Seconds > unusedSeconds && _loaded.Remove(path, out var tex))
+            {
+                _lastUse.Remove(path);
+                freed = true;
+                if (tex is { } t)
+                {
+                    Raylib.UnloadTexture(t);
+                }
+            }
+        }
+        if (freed)
+        {
+            ReturnFreedMemory();
+        }
     }
 
     /// <summary>
@@ -83,7 +129,10 @@ internal sealed partial class TextureCache : IDisposable
             return null;
         }
         Raylib.ImageAlphaPremultiply(ref image);
-        Raylib.ImageMipmaps(ref image);
+        if (image.Width < NoMipmapsFrom && image.Height < NoMipmapsFrom)
+        {
+            Raylib.ImageMipmaps(ref image);
+        }
         return image;
     }
 

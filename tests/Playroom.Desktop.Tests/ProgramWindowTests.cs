@@ -63,13 +63,16 @@ public sealed partial class ProgramWindowTests : IDisposable
         var seen = p.LineCount;
         p.Send("capture one.png 1");
         p.Send("capture two 2");
+        p.Send("capture four.png 4");
         p.Send("capture ../../outside.png 1");
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "one.png"), seen);
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "two.png"), seen);
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "four.png"), seen);
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "outside.png"), seen);
 
         Assert.Equal((w, h), Tools.PngSize(Path.Combine(Screenshots, "one.png")));
         Assert.Equal((2 * w, 2 * h), Tools.PngSize(Path.Combine(Screenshots, "two.png")));
+        Assert.Equal((4 * w, 4 * h), Tools.PngSize(Path.Combine(Screenshots, "four.png")));
         Assert.False(File.Exists(Path.Combine(_home, "outside.png")), "a capture left the screenshots folder");
 
         // The capture draws what the window shows, the right way up; at factor 2 in finer detail.
