@@ -47,7 +47,10 @@ public sealed class ShareSheet : IShareSheet
         var shared = new ShareRequest { Subject = request.Subject, Link = request.Link };
         var size = new Vector2(860, 540);
         var (_, card) = _look.Open(WindowName, WindowLayer, size);
-        _look.Picture(card, "icon", new Vector2(0, -195), new Vector2(96, 96), _art.Share);
+        // The share glyph is white, so it sits on a round coloured badge.
+        var badge = _look.Picture(card, "badge", new Vector2(0, -182), new Vector2(104, 104), _art.Round);
+        badge.Tint = Colours.Sky;
+        _look.Picture(badge.Entity, "icon", Vector2.Zero, new Vector2(60, 60), _art.Share);
         _look.Text(card, "title", new Vector2(0, -115), new Vector2(size.X - 80, 56), "Share with friends", 42);
         _look.Text(card, "subject", new Vector2(0, -50), new Vector2(size.X - 100, 50), shared.Subject, 30);
         var box = _look.Panel(card, "link-box", new Vector2(0, 22), new Vector2(size.X - 120, 70), Colours.Cream);
