@@ -60,38 +60,38 @@ public sealed class NotificationServer : IPathMethodHandler, IDisposable
         switch (request.MemberAsString)
         {
             case "GetCapabilities":
-            {
-                using var w = context.CreateReplyWriter("as");
-                w.WriteArray(Markup ? new[] { "body", "actions", "body-markup" } : new[] { "body", "actions" });
-                context.Reply(w.CreateMessage());
-                break;
-            }
+                {
+                    using var w = context.CreateReplyWriter("as");
+                    w.WriteArray(Markup ? new[] { "body", "actions", "body-markup" } : new[] { "body", "actions" });
+                    context.Reply(w.CreateMessage());
+                    break;
+                }
             case "Notify":
-            {
-                var r = request.GetBodyReader();
-                var call = (r.ReadString(), r.ReadUInt32(), r.ReadString(), r.ReadString(), r.ReadString(), r.ReadArrayOfString(), r.ReadDictionaryOfStringToVariantValue(), r.ReadInt32());
-                uint id;
-                lock (Notified)
                 {
-                    Notified.Add(call);
-                    id = _next++;
+                    var r = request.GetBodyReader();
+                    var call = (r.ReadString(), r.ReadUInt32(), r.ReadString(), r.ReadString(), r.ReadString(), r.ReadArrayOfString(), r.ReadDictionaryOfStringToVariantValue(), r.ReadInt32());
+                    uint id;
+                    lock (Notified)
+                    {
+                        Notified.Add(call);
+                        id = _next++;
+                    }
+                    using var w = context.CreateReplyWriter("u");
+                    w.WriteUInt32(id);
+                    context.Reply(w.CreateMessage());
+                    break;
                 }
-                using var w = context.CreateReplyWriter("u");
-                w.WriteUInt32(id);
-                context.Reply(w.CreateMessage());
-                break;
-            }
             case "CloseNotification":
-            {
-                var id = request.GetBodyReader().ReadUInt32();
-                lock (Closed)
                 {
-                    Closed.Add(id);
+                    var id = request.GetBodyReader().ReadUInt32();
+                    lock (Closed)
+                    {
+                        Closed.Add(id);
+                    }
+                    using var w = context.CreateReplyWriter(null);
+                    context.Reply(w.CreateMessage());
+                    break;
                 }
-                using var w = context.CreateReplyWriter(null);
-                context.Reply(w.CreateMessage());
-                break;
-            }
             default:
                 context.ReplyUnknownMethodError();
                 break;
