@@ -157,12 +157,11 @@ public sealed class Stage
 
     /// <summary>
     /// Makes a copy of a template (or of any thing) at a world position under a parent, with copies of
-    /// its components and children. The copy is named after the original with " (copy)".
+    /// its components and children. The copy keeps the original's name.
     /// </summary>
     public Entity Copy(Entity template, Vector2 position, Entity? parent)
     {
         var copy = CopyTree(template, parent);
-        copy.Name = template.Name + " (copy)";
         copy.Position = position;
         return copy;
     }

@@ -334,7 +334,7 @@ public class StageTests
             copy = s.Copy(template, new Vector2(300, 200), parent);
         });
         host.Load(0);
-        Assert.Equal("Lion (copy)", copy.Name);
+        Assert.Equal("Lion", copy.Name);
         Assert.Equal(new Vector2(300, 200), copy.Position);
         Assert.Equal("shelf", copy.Parent!.Name);
         Assert.NotSame(template.Get<SpriteView>(), copy.Get<SpriteView>());

@@ -106,19 +106,19 @@ public class ScreenshotMakerTests
             tool.targetOffset = new Vector3(10, -20, 5);
             tool.allLookAtTarget = allLookAtTarget;
             tool.scale = 3;
-            probe.Watched.AddRange(["X (copy)", "Cam1", "Cam2"]);
+            probe.Watched.AddRange(["X", "Cam1", "Cam2"]);
         });
 
         // The first picture is asked for during the start itself.
         Assert.Single(rig.Host.Capture.Captures);
         rig.Host.Advance(2);
 
-        Assert.Equal(["X (copy)__Cam1.png", "X (copy)__Cam2.png"], rig.Files);
+        Assert.Equal(["X__Cam1.png", "X__Cam2.png"], rig.Files);
         var times = rig.Host.Capture.Captures.Select(c => c.Time).ToList();
         Assert.Equal(0.5, times[1] - times[0], 6);
         Assert.All(rig.Host.Capture.Captures, c => Assert.Equal(3, c.Factor));
-        Assert.Equal(["X (copy)+ Cam1+ Cam2-", "X (copy)+ Cam1- Cam2+"], rig.Probe.States);
-        Assert.Equal("X (copy)- Cam1- Cam2-", rig.Probe.Describe());
+        Assert.Equal(["X+ Cam1+ Cam2-", "X+ Cam1- Cam2+"], rig.Probe.States);
+        Assert.Equal("X- Cam1- Cam2-", rig.Probe.Describe());
 
         // An entry turns to the target (the tool's place plus the offset) when it asks or when all do.
         Assert.Equal(new Vector2(650, 340), cam1.LookTarget);
@@ -142,7 +142,7 @@ public class ScreenshotMakerTests
         }, stand: s => stand = s.Create("stand", null, new Vector2(100, 50)));
         rig.Host.Advance(3);
 
-        Assert.Equal(["X (copy)_Sun_Cam1.png", "X (copy)_Moon_Cam1.png", "Y (copy)_Sun_Cam1.png", "Y (copy)_Moon_Cam1.png"], rig.Files);
+        Assert.Equal(["X_Sun_Cam1.png", "X_Moon_Cam1.png", "Y_Sun_Cam1.png", "Y_Moon_Cam1.png"], rig.Files);
         // A lone camera is never switched; a light outside the groups stays as the scene set it.
         Assert.Equal(
             ["Sun+ Sky+ Moon- Lamp+ Cam1+", "Sun- Sky- Moon+ Lamp+ Cam1+", "Sun+ Sky+ Moon- Lamp+ Cam1+", "Sun- Sky- Moon+ Lamp+ Cam1+"],
@@ -150,7 +150,7 @@ public class ScreenshotMakerTests
         Assert.Equal("Sun- Sky- Moon- Lamp+ Cam1+", rig.Probe.Describe());
 
         // One copy per template, in order, placed where the tool stands, beside it under its parent, and off when done.
-        Assert.Equal(["X (copy)", "Y (copy)"], rig.Tool.pool.Select(p => p.Name));
+        Assert.Equal(["X", "Y"], rig.Tool.pool.Select(p => p.Name));
         Assert.All(rig.Tool.pool, p =>
         {
             Assert.Same(stand, p.Parent);
@@ -174,7 +174,7 @@ public class ScreenshotMakerTests
         });
         rig.Host.Advance(2);
 
-        Assert.Equal(["X (copy)__Main.png", "Y (copy)__Main.png"], rig.Files);
+        Assert.Equal(["X__Main.png", "Y__Main.png"], rig.Files);
         var entry = Assert.Single(rig.Tool.cameras);
         Assert.Same(main, entry.Camera);
         Assert.Equal(allLookAtTarget, entry.LookAtTarget);
@@ -200,7 +200,7 @@ public class ScreenshotMakerTests
         // The capture writes into the folder that the log line names.
         Assert.Equal(expected, rig.Host.Capture.Folder);
         var written = Path.Combine(rig.Host.Capture.Folder, rig.Files.Single());
-        Assert.Equal([expected + "X (copy)__Cam1.png saved.", written + " saved."], [rig.Saved.Single(), rig.Saved.Single()]);
+        Assert.Equal([expected + "X__Cam1.png saved.", written + " saved."], [rig.Saved.Single(), rig.Saved.Single()]);
     }
 
     [Theory]

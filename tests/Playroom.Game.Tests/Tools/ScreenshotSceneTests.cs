@@ -30,7 +30,7 @@ public class ScreenshotSceneTests
         Assert.Equal(2, tool.scale);
 
         // The first picture's frame: the wide view alone, lit warm, with the first puzzle picture in it.
-        var first = tool.templates[0].Name + " (copy)";
+        var first = tool.templates[0].Name;
         Assert.Equal(first + "_Warm_Wide.png", host.Capture.Captures.Single().File);
         Assert.Equal(["Wide"], host.Stage.Active<ViewCamera>().Select(c => c.Entity.Name));
         var lighting = Assert.Single(host.DrawList.Items.OfType<DrawLighting>());
