@@ -48,7 +48,7 @@ internal sealed partial class TextureCache : IDisposable
     /// drawn for a few seconds: they belong to a screen that is gone (the splash, a board left for the
     /// menu) and load again if it comes back. Cheap; acts at most once a second.
     /// </summary>
-    public void Trim(double nowSeconds, double unusedSeconds = 3)
+    public void Trim(double nowSeconds, double unusedSeconds = 1.5)
     {
         if (nowSeconds < _nextTrim)
         {
