@@ -31,6 +31,7 @@ public static class Program
         }
         var trace = new Trace(options.Trace ? log : null);
         var catalog = Catalog.Load();
+        trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
         try
         {
             catalog.Verify();
@@ -85,6 +86,7 @@ public static class Program
             return stage;
         });
 
+        trace.Line($"opening the window after {trace.MillisecondsSinceStart} ms");
         if (!GameWindow.Open(catalog, options.Trace))
         {
             log.Write("Playroom needs a graphical display: the window could not be opened on "
