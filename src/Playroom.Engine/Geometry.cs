@@ -45,7 +45,4 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
         byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
         return new Rgba(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
     }
-
-    public Rgba Multiply(Rgba o) =>
-        new((byte)(R * o.R / 255), (byte)(G * o.G / 255), (byte)(B * o.B / 255), (byte)(A * o.A / 255));
 }
