@@ -63,14 +63,13 @@ internal sealed partial class TextureCache : IDisposable
                 _lastUse[path] = (_draws, nowSeconds);
                 continue;
             }
-            if (nowSeconds - use.Seconds > unusedSeconds && _loaded.Remove(path, out var tex))
+            // A picture that failed to load stays known as failed, so it is logged once only.
+            if (nowSeconds - use.Seconds > unusedSeconds && _loaded.TryGetValue(path, out var tex) && tex is { } t)
             {
+                _loaded.Remove(path);
                 _lastUse.Remove(path);
+                Raylib.UnloadTexture(t);
                 freed = true;
-                if (tex is { } t)
-                {
-                    Raylib.UnloadTexture(t);
-                }
             }
         }
         if (freed)
