@@ -133,9 +133,10 @@ public sealed class DesktopPlatform : IDisposable
     {
         var process = Environment.ProcessPath ?? "Playroom";
         var name = Path.GetFileNameWithoutExtension(process);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+        // Under "dotnet Playroom.dll" the host needs the assembly, which sits beside the program's other files.
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && Assembly.GetEntryAssembly()?.GetName().Name is { Length: > 0 } entry)
         {
-            return new Command(process, [dll]);
+            return new Command(process, [Path.Combine(AppContext.BaseDirectory, entry + ".dll")]);
         }
         return new Command(process, []);
     }
