@@ -1,3 +1,5 @@
+using Playroom.Platform;
+
 namespace Playroom.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -7,15 +9,25 @@ internal sealed record Options
         """
         Playroom: a sound board, sliding puzzles and a memory game for children.
 
-        Usage: Playroom [--screenshot-maker]
+        Usage: playroom [--screenshot-maker]
 
-          --screenshot-maker   open the developer tool that photographs objects under lights
+          --screenshot-maker   open the tool that photographs the game's art for store pages
+          --version            print the name and version and exit
           --help               show this help and exit
 
-        In the game, F11 switches full screen on and off.
+        For developers:
+          --allow-missing-assets   report missing files and start anyway
+          --trace                  write timing and presentation markers on standard error
+          --control                read commands ("capture NAME FACTOR", "quit") on standard input
+          --gallery                show every kind of drawing the renderer knows
+
+        In the game, F11 switches full screen on and off. A second launch brings the open
+        game to the front.
+
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool ScreenshotMaker { get; init; }
 
     /// <summary>Developer switch: report missing assets and start anyway.</summary>
@@ -30,15 +42,34 @@ internal sealed record Options
     /// <summary>Developer switch: read commands ("capture NAME FACTOR", "quit") from standard input.</summary>
     public bool Control { get; init; }
 
+    /// <summary>Started by a reminder's timer: the id of the reminder to deliver, without a window.</summary>
+    public string? DeliverNotification { get; init; }
+
+    /// <summary>Started by a click on a reminder: the id of that reminder, whose data the menu greets with.</summary>
+    public string? OpenedFromNotification { get; init; }
+
     /// <summary>Parses the arguments; an unknown one gives an error text instead of options.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        foreach (var a in args)
+        for (var n = 0; n < args.Count; n++)
         {
+            var a = args[n];
+            if (a is NotificationService.DeliverSwitch or NotificationService.OpenedSwitch)
+            {
+                // The id is checked where it is used: a stale or odd one is a reminder to drop, not a usage error.
+                if (n + 1 >= args.Count)
+                {
+                    return (null, $"Playroom's option \"{a}\" needs a reminder's id after it.");
+                }
+                var id = args[++n];
+                o = a == NotificationService.DeliverSwitch ? o with { DeliverNotification = id } : o with { OpenedFromNotification = id };
+                continue;
+            }
             o = a switch
             {
                 "--help" or "-h" or "-?" => o with { Help = true },
+                "--version" => o with { Version = true },
                 "--screenshot-maker" => o with { ScreenshotMaker = true },
                 "--allow-missing-assets" => o with { AllowMissingAssets = true },
                 "--gallery" => o with { Gallery = true },

@@ -108,7 +108,7 @@ public sealed class AdLayer : IAdLayer
         bar.Layer = Stage.OverlayLayer;
         _stage.KeepAcrossLoads(bar);
         var pin = position == BannerPosition.Bottom ? Pin.Bottom : Pin.None;
-        var strip = bar.Add(new UiImage { Fill = Colours.Cream, Pin = pin, BlocksPointer = true });
+        var strip = bar.Add(new UiImage { Fill = Palette.Cream, Pin = pin, BlocksPointer = true });
         var content = _stage.Create("content", bar);
         var fit = bar.Add(new BannerFit { Kind = kind, Position = position, Strip = strip, Content = content });
         fit.Follow();
@@ -139,7 +139,7 @@ public sealed class AdLayer : IAdLayer
     }
 }
 
-/// <summary>Keeps the banner bar on the window's edge, as tall as the window's height asks for.</summary>
+/// <summary>Keeps the banner bar on the window's edge, as many window pixels tall as the window's height asks for.</summary>
 internal sealed class BannerFit : Behaviour
 {
     public BannerKind Kind { get; init; }
@@ -153,7 +153,7 @@ internal sealed class BannerFit : Behaviour
 
     public void Follow()
     {
-        Height = AdSettings.BannerHeight(Kind, Stage.ScreenHeight);
+        Height = AdSettings.BannerHeight(Kind, Stage);
         var y = Position == BannerPosition.Bottom ? CanvasMap.Height - Height / 2 : Height / 2;
         Entity.Position = new Vector2(CanvasMap.Width / 2, y);
         Strip.Size = new Vector2(CanvasMap.Width, Height);

@@ -33,17 +33,17 @@ public sealed class RatePrompt : IRatePrompt
 
     private readonly IPreferences _preferences;
     private readonly IClock _clock;
-    private readonly ILinkOpener _links;
+    private readonly IGrownUpGate _gate;
     private readonly ModalBuilder _look;
     private readonly PlatformArt _art;
     private readonly RateSettings _settings;
     private bool _launchCounted;
 
-    public RatePrompt(Stage stage, IPreferences preferences, IClock clock, ILinkOpener links, PlatformArt art, RateSettings? settings = null)
+    public RatePrompt(Stage stage, IPreferences preferences, IClock clock, IGrownUpGate gate, PlatformArt art, RateSettings? settings = null)
     {
         _preferences = preferences;
         _clock = clock;
-        _links = links;
+        _gate = gate;
         _art = art;
         _look = new ModalBuilder(stage, art);
         _settings = settings ?? new RateSettings();
@@ -113,17 +113,17 @@ public sealed class RatePrompt : IRatePrompt
         _look.Text(card, "title", new Vector2(0, -40), new Vector2(size.X - 80, 60), Title, 44);
         _look.Text(card, "message", new Vector2(0, 50), new Vector2(size.X - 120, 110), Message, 28);
         var y = 195f;
-        _look.Button(card, "rate", new Vector2(-250, y), new Vector2(230, 88), "Rate", Colours.Orange, Rate, _art.Star, 34);
-        _look.Button(card, "later", new Vector2(0, y), new Vector2(230, 88), "Later", Colours.Sky, Later, fontSize: 32);
-        _look.Button(card, "no-thanks", new Vector2(250, y), new Vector2(230, 88), "No thanks", Colours.Grape, NoThanks, fontSize: 30);
+        _look.Button(card, "rate", new Vector2(-250, y), new Vector2(230, 88), "Rate", Palette.Orange, Rate, _art.Star, 34);
+        _look.Button(card, "later", new Vector2(0, y), new Vector2(230, 88), "Later", Palette.Sky, Later, fontSize: 32);
+        _look.Button(card, "no-thanks", new Vector2(250, y), new Vector2(230, 88), "No thanks", Palette.Grape, NoThanks, fontSize: 30);
     }
 
     private void Rate()
     {
-        // Once they have been to the store, asking again would only nag.
-        _preferences.SetInt(RateSettings.NeverKey, 1);
         _look.Close();
-        _links.Open(_settings.StoreLink);
+        // Once they have been to the store, asking again would only nag; a child who only pressed
+        // "Rate" and could not pass the gate ends nothing.
+        _gate.OpenLink(_settings.StoreLink, () => _preferences.SetInt(RateSettings.NeverKey, 1));
     }
 
     private void Later()

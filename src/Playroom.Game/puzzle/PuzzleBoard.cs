@@ -22,6 +22,7 @@ public abstract class PuzzleBoard : Behaviour
     protected PuzzleBoard(int cellsPerRow)
     {
         n = cellsPerRow;
+        Rules = new SlidingRules(cellsPerRow);
         Playing_S_puzzle = new Sprite?[N];
         first_list = Enumerable.Range(0, N).ToList();
     }
@@ -34,6 +35,9 @@ public abstract class PuzzleBoard : Behaviour
 
     /// <summary>The blank tile, which is also its home cell.</summary>
     public int B => N - 1;
+
+    /// <summary>The sliding rules at this board's size.</summary>
+    public SlidingRules Rules { get; }
 
     /// <summary>Only the easy board frames its cell-5 dump with marker lines.</summary>
     protected abstract bool MarksCellFiveDump { get; }
@@ -185,6 +189,7 @@ public abstract class PuzzleBoard : Behaviour
 
     public void setpreview()
     {
+        // Kept: the button's caption is the preview's state, compared exactly.
         if (Caption(SetPre_btn) == ContinueCaption)
         {
             SetCaption(SetPre_btn, PreviewCaption);
@@ -256,6 +261,7 @@ public abstract class PuzzleBoard : Behaviour
         {
             return;
         }
+        // Kept: a press on cell 5 writes the board to the log, on every board.
         var dumped = i == 5;
         if (dumped)
         {
@@ -266,15 +272,7 @@ public abstract class PuzzleBoard : Behaviour
             print_value();
         }
 
-        int row = i / n, column = i % n;
-        foreach (var j in Neighbours(row, column))
-        {
-            if (random.TryGetValue(j, out var tile) && tile == B)
-            {
-                swaping(i, j);
-                break;
-            }
-        }
+        TrySlide(i);
 
         if (dumped && MarksCellFiveDump)
         {
@@ -282,31 +280,24 @@ public abstract class PuzzleBoard : Behaviour
         }
     }
 
-    private IEnumerable<int> Neighbours(int row, int column)
+    /// <summary>
+    /// The one path by which a tile moves: a press, a key or a drag names the cell whose tile should
+    /// slide, and the tile goes into the gap when the gap is beside it. Returns whether it moved.
+    /// </summary>
+    public bool TrySlide(int cell)
     {
-        if (row > 0)
+        var gap = Rules.GapBeside(random, cell);
+        if (gap < 0)
         {
-            yield return (row - 1) * n + column;
+            return false;
         }
-        if (row < n - 1)
-        {
-            yield return (row + 1) * n + column;
-        }
-        if (column > 0)
-        {
-            yield return row * n + column - 1;
-        }
-        if (column < n - 1)
-        {
-            yield return row * n + column + 1;
-        }
+        swaping(cell, gap);
+        return true;
     }
 
     private void swaping(int a, int b)
     {
-        var t = random[a];
-        random[a] = B;
-        random[b] = t;
+        Rules.Slide(random, a, b);
         SetCellEnabled(a, false);
         SetCellEnabled(b, true);
         setsprite();
@@ -337,21 +328,7 @@ public abstract class PuzzleBoard : Behaviour
         ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : null);
     }
 
-    private bool winchecker()
-    {
-        if (random.Count == 0)
-        {
-            return false;
-        }
-        for (var i = 0; i < random.Count; i++)
-        {
-            if (random[i] != i)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    private bool winchecker() => Rules.IsSolved(random);
 
     private void addvalue_hasttable()
     {
@@ -381,34 +358,14 @@ public abstract class PuzzleBoard : Behaviour
     /// </summary>
     private void MakeSolvable()
     {
-        if (IsEvenPermutation())
+        if (Rules.IsSolvable(random))
         {
             return;
         }
         (random[0], random[1]) = (random[1], random[0]);
     }
 
-    private bool IsEvenPermutation()
-    {
-        var seen = new bool[B];
-        var swaps = 0;
-        for (var start = 0; start < B; start++)
-        {
-            if (seen[start])
-            {
-                continue;
-            }
-            var length = 0;
-            for (var c = start; !seen[c]; c = random[c])
-            {
-                seen[c] = true;
-                length++;
-            }
-            swaps += length - 1;
-        }
-        return swaps % 2 == 0;
-    }
-
+    // Kept: first_list is never put back in order, so each shuffle starts from the one before.
     private void check(List<int> alpha)
     {
         for (var i = 0; i < alpha.Count; i++)
@@ -436,12 +393,14 @@ public abstract class PuzzleBoard : Behaviour
         }
         _gui = gui;
         windowRect1 = gui.Window(0, windowRect1, DialogWindow1, "CHANGE LEVEL");
+        // Kept: the skin is shared, so these sizes stay in force for whatever draws next.
         gui.Skin.Window.FontSize = 30;
     }
 
     private void DialogWindow1(int windowID)
     {
         var gui = _gui!;
+        // Kept: the contents follow windowRect's width (200), not this window's (250), so the buttons end 5 px inside it.
         var w = windowRect.Width;
         gui.Skin.Label.FontSize = 20;
         gui.Skin.Button.FontSize = 40;

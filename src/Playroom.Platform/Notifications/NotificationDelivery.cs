@@ -7,7 +7,8 @@ namespace Playroom.Platform;
 /// What the program does when a per-user timer starts it with "--deliver-notification ID": no window,
 /// just the notification. When the game itself is running it leaves the delivery to the game; otherwise
 /// it shows the notification (once: the schedule records it), waits for the player to open or dismiss
-/// it, and on opening starts the game with "--opened-from-notification ID".
+/// it, and on opening starts the game with "--opened-from-notification ID" (which, when a game was
+/// opened in the meantime, hands the reminder to that game).
 /// </summary>
 public sealed class NotificationDelivery
 {
@@ -34,23 +35,35 @@ public sealed class NotificationDelivery
     /// <summary>Delivers one notification; returns the exit code for the program.</summary>
     public int Run(string id, TimeSpan waitForPlayer)
     {
-        if (_gameRunning())
+        // A timer that names something odd is stale or was not made by us: drop it, it is not worth a failing unit.
+        if (!NotificationService.IsWellFormedId(id))
         {
+            _log.Write($"Notifications: {NotificationService.Shown(id)} is not a reminder's id; nothing is delivered.");
             return 0;
         }
+        if (_gameRunning())
+        {
+            _log.Write($"Notifications: the game is running and shows reminder {id} itself.");
+            return 0;
+        }
+        var why = "";
         var claimed = _store.Update(items =>
         {
-            var n = items.FirstOrDefault(i => i.Id == id && !i.Delivered);
-            if (n == null || n.Due > _clock.Now + TimeSpan.FromMinutes(1))
+            var n = items.FirstOrDefault(i => i.Id == id);
+            why = n == null ? "the schedule does not hold it (cancelled when the game was opened)"
+                : n.Delivered ? "it was shown already"
+                : n.Due > _clock.Now + TimeSpan.FromMinutes(1) ? "it is not due yet"
+                : "";
+            if (why.Length > 0)
             {
                 return null;
             }
-            n.Delivered = true;
+            n!.Delivered = true;
             return n;
         });
         if (claimed == null)
         {
-            // Cancelled, already shown by the game, or not due: nothing to do.
+            _log.Write($"Notifications: reminder {id} is not delivered: {why}.");
             return 0;
         }
 
@@ -111,7 +124,8 @@ public sealed class NotificationDelivery
             }
             heard.WaitOne(left);
         }
-        if (activated.ContainsKey(shownId.Value) && !_gameRunning())
+        // A game that runs meanwhile gets the reminder from the launch, which hands it over and ends.
+        if (activated.ContainsKey(shownId.Value))
         {
             _launcher.Start(_game with { Args = [.. _game.Args, NotificationService.OpenedSwitch, id] });
         }
