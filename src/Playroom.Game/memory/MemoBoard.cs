@@ -195,14 +195,7 @@ public abstract class MemoBoard : Behaviour
         SoundManager.Win();
     }
 
-    private static void check(List<int> alpha)
-    {
-        for (var i = 0; i < alpha.Count; i++)
-        {
-            var r = SharedRandom.Range(i, alpha.Count);
-            (alpha[i], alpha[r]) = (alpha[r], alpha[i]);
-        }
-    }
+    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
 
     private void addvalue_hasttable()
     {
@@ -292,7 +285,7 @@ public abstract class MemoBoard : Behaviour
         var shadow = card.FindChild("shadow")?.Get<SpriteView>();
         Stage.Animate(card, FlipSeconds, t =>
         {
-            var k = 1f - (1f - t) * (1f - t);
+            var k = Ease.Out(t);
             var size = new Vector2(full.X * MathF.Max(0.05f, k), full.Y);
             view.Size = size;
             if (shadow != null)

@@ -366,14 +366,7 @@ public abstract class PuzzleBoard : Behaviour
     }
 
     // Kept: first_list is never put back in order, so each shuffle starts from the one before.
-    private void check(List<int> alpha)
-    {
-        for (var i = 0; i < alpha.Count; i++)
-        {
-            var j = SharedRandom.Range(i, alpha.Count);
-            (alpha[i], alpha[j]) = (alpha[j], alpha[i]);
-        }
-    }
+    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
 
     private void print_value()
     {
@@ -446,8 +439,7 @@ public abstract class PuzzleBoard : Behaviour
         target.Tint = Rgba.White.WithAlpha(0);
         Stage.Animate(glider, SlideSeconds, t =>
         {
-            var eased = 1f - (1f - t) * (1f - t);
-            glider.Position = Vector2.Lerp(start, end, eased);
+            glider.Position = Vector2.Lerp(start, end, Ease.Out(t));
             if (t >= 1f)
             {
                 target.Tint = Rgba.White;
