@@ -161,7 +161,7 @@ public static class Ui
             c.DrawPath(p, s);
             using var f = W;
             c.DrawCircle(128, 128, 40, f);
-            using var hole = Fill(new SKColor(255, 255, 255, 0)) ;
+            using var hole = Fill(new SKColor(255, 255, 255, 0));
             using var shine = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
             c.DrawCircle(142, 114, 12, shine);
         });

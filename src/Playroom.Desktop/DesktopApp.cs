@@ -22,6 +22,20 @@ internal sealed class DesktopApp : IAppControl
 
     private string? _dataFolder;
 
+    /// <summary>The display's content scale as the window system reports it (1 when it reports none).</summary>
+    public float ContentScale
+    {
+        get
+        {
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                return 1f;
+            }
+            var dpi = Raylib_cs.Raylib.GetWindowScaleDPI().Y;
+            return dpi > 0 && float.IsFinite(dpi) ? dpi : 1f;
+        }
+    }
+
     /// <summary>The per-user data folder, made on first use.</summary>
     public string DataFolder
     {

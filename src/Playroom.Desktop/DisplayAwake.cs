@@ -35,7 +35,11 @@ internal sealed partial class DisplayAwake : IDisposable
         _held = true;
         if (OperatingSystem.IsWindows())
         {
-            SetThreadExecutionState(EsContinuous | EsDisplayRequired | EsSystemRequired);
+            // The call answers 0 when Windows refused the request.
+            if (SetThreadExecutionState(EsContinuous | EsDisplayRequired | EsSystemRequired) == 0)
+            {
+                _log.Write("The display may dim while Playroom runs: Windows refused to keep it awake.");
+            }
         }
         else if (OperatingSystem.IsMacOS())
         {
@@ -57,7 +61,10 @@ internal sealed partial class DisplayAwake : IDisposable
         _held = false;
         if (OperatingSystem.IsWindows())
         {
-            SetThreadExecutionState(EsContinuous);
+            if (SetThreadExecutionState(EsContinuous) == 0)
+            {
+                _log.Write("Windows did not take back the request to keep the display awake.");
+            }
         }
         else if (OperatingSystem.IsMacOS())
         {

@@ -197,7 +197,7 @@ internal sealed class MainLoop
     {
         _renderer.PrepareLights(list, 1f, _size.W, _size.H);
         Raylib.BeginDrawing();
-        _renderer.Draw(list, 1f, _size.W, _size.H);
+        _renderer.Draw(list, 1f);
         // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();

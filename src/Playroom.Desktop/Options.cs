@@ -1,3 +1,5 @@
+using Playroom.Platform;
+
 namespace Playroom.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -30,12 +32,30 @@ internal sealed record Options
     /// <summary>Developer switch: read commands ("capture NAME FACTOR", "quit") from standard input.</summary>
     public bool Control { get; init; }
 
+    /// <summary>Started by a reminder's timer: the id of the reminder to deliver, without a window.</summary>
+    public string? DeliverNotification { get; init; }
+
+    /// <summary>Started by a click on a reminder: the id of that reminder, whose data the menu greets with.</summary>
+    public string? OpenedFromNotification { get; init; }
+
     /// <summary>Parses the arguments; an unknown one gives an error text instead of options.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        foreach (var a in args)
+        for (var n = 0; n < args.Count; n++)
         {
+            var a = args[n];
+            if (a is NotificationService.DeliverSwitch or NotificationService.OpenedSwitch)
+            {
+                // The id is checked where it is used: a stale or odd one is a reminder to drop, not a usage error.
+                if (n + 1 >= args.Count)
+                {
+                    return (null, $"Playroom's option \"{a}\" needs a reminder's id after it.");
+                }
+                var id = args[++n];
+                o = a == NotificationService.DeliverSwitch ? o with { DeliverNotification = id } : o with { OpenedFromNotification = id };
+                continue;
+            }
             o = a switch
             {
                 "--help" or "-h" or "-?" => o with { Help = true },

@@ -47,7 +47,7 @@ internal sealed class Renderer : IDisposable
     /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
-    public void Draw(DrawList list, float k, int width, int height)
+    public void Draw(DrawList list, float k)
     {
         _textures.FrameStarted();
         Raylib.ClearBackground(ToColor(list.ClearColor));
@@ -78,7 +78,7 @@ internal sealed class Renderer : IDisposable
                     EndClip();
                     break;
                 case DrawLighting:
-                    ApplyLightMap(lightIndex++, width, height);
+                    ApplyLightMap(lightIndex++);
                     break;
             }
         }
@@ -368,7 +368,7 @@ internal sealed class Renderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private void ApplyLightMap(int index, int width, int height)
+    private void ApplyLightMap(int index)
     {
         if (index >= _lightMaps.Count || _lightMaps[index].Id == 0)
         {

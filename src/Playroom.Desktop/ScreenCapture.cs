@@ -101,7 +101,7 @@ internal sealed class ScreenCapture : IScreenCapture
         {
             renderer.PrepareLights(list, factor, (int)w, (int)h);
             Raylib.BeginTextureMode(target);
-            renderer.Draw(list, factor, (int)w, (int)h);
+            renderer.Draw(list, factor);
             Raylib.EndTextureMode();
 
             var image = Raylib.LoadImageFromTexture(target.Texture);

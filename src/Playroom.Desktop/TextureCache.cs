@@ -145,7 +145,8 @@ internal sealed partial class TextureCache : IDisposable
         {
             try
             {
-                malloc_trim(0);
+                // It answers 1 when it gave memory back and 0 when there was none to give; either is fine.
+                _ = malloc_trim(0);
             }
             catch (EntryPointNotFoundException)
             {

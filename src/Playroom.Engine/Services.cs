@@ -23,6 +23,9 @@ public interface IAppControl
 {
     RunningPlatform Platform { get; }
 
+    /// <summary>How many window pixels the desktop gives one logical pixel (2 on a doubled display).</summary>
+    float ContentScale => 1f;
+
     /// <summary>A folder that belongs to the game, for the files it writes.</summary>
     string DataFolder { get; }
 
@@ -38,10 +41,31 @@ public static class SleepTimeout
     public const int System = -2;
 }
 
-/// <summary>Hands a link to the desktop's opener (browser, mail program) and returns at once.</summary>
+/// <summary>
+/// Hands a link to the desktop's opener (browser, mail program) and returns at once. The game never
+/// holds one: only the grown-up gate does, so nothing leaves the game without a grown-up's answer.
+/// </summary>
 public interface ILinkOpener
 {
     void Open(string link);
+}
+
+/// <summary>
+/// The grown-up gate: a question a pre-reader cannot answer, shown before anything that leaves the
+/// game or belongs to the grown-ups. It alone holds the link opener.
+/// </summary>
+public interface IGrownUpGate
+{
+    bool IsOpen { get; }
+
+    /// <summary>
+    /// Asks the question; only the right answer opens the link, and then passed runs. A wrong answer or
+    /// Close opens nothing. A call while the gate is already open does nothing.
+    /// </summary>
+    void OpenLink(string link, Action? passed = null);
+
+    /// <summary>Asks the question for something inside the game that is for grown-ups only; passed runs after the right answer.</summary>
+    void Admit(Action passed);
 }
 
 /// <summary>Photographs the screen into a PNG file at factor times the window's size.</summary>
@@ -136,7 +160,7 @@ public sealed class StageServices
         Log = new StandardErrorLog();
         Sound = new SilentSound();
         App = new MissingApp(this);
-        Links = new MissingLinks(this);
+        Gate = new MissingGate(this);
         Capture = new MissingCapture(this);
         Preferences = new MemoryPreferences();
         Ads = new MissingAds(this);
@@ -148,7 +172,8 @@ public sealed class StageServices
     public ILogSink Log { get; set; }
     public ISoundOutput Sound { get; set; }
     public IAppControl App { get; set; }
-    public ILinkOpener Links { get; set; }
+    /// <summary>The only way out of the game: every link goes through it.</summary>
+    public IGrownUpGate Gate { get; set; }
     public IScreenCapture Capture { get; set; }
     public IPreferences Preferences { get; set; }
     public IAdLayer Ads { get; set; }
@@ -183,9 +208,11 @@ public sealed class StageServices
         public void Quit() => s.Missing("quit");
     }
 
-    private sealed class MissingLinks(StageServices s) : ILinkOpener
+    private sealed class MissingGate(StageServices s) : IGrownUpGate
     {
-        public void Open(string link) => s.Missing("link opener");
+        public bool IsOpen => false;
+        public void OpenLink(string link, Action? passed = null) => s.Missing("grown-up gate");
+        public void Admit(Action passed) => s.Missing("grown-up gate");
     }
 
     private sealed class MissingCapture(StageServices s) : IScreenCapture

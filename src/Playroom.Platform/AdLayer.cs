@@ -139,7 +139,7 @@ public sealed class AdLayer : IAdLayer
     }
 }
 
-/// <summary>Keeps the banner bar on the window's edge, as tall as the window's height asks for.</summary>
+/// <summary>Keeps the banner bar on the window's edge, as many window pixels tall as the window's height asks for.</summary>
 internal sealed class BannerFit : Behaviour
 {
     public BannerKind Kind { get; init; }
@@ -153,7 +153,7 @@ internal sealed class BannerFit : Behaviour
 
     public void Follow()
     {
-        Height = AdSettings.BannerHeight(Kind, Stage.ScreenHeight);
+        Height = AdSettings.BannerHeight(Kind, Stage);
         var y = Position == BannerPosition.Bottom ? CanvasMap.Height - Height / 2 : Height / 2;
         Entity.Position = new Vector2(CanvasMap.Width / 2, y);
         Strip.Size = new Vector2(CanvasMap.Width, Height);

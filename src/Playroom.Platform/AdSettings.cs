@@ -22,20 +22,34 @@ public static class AdSettings
     public const float DesignHeight = 90;
 
     /// <summary>The networks in mediation order. Each entry makes its network; a network that fails to start is skipped.</summary>
-    public static IReadOnlyList<Func<IAdNetwork>> Networks(IReadOnlyList<HouseAdSpec> houseAds, ILinkOpener links, ILogSink log) =>
+    public static IReadOnlyList<Func<IAdNetwork>> Networks(IReadOnlyList<HouseAdSpec> houseAds, IGrownUpGate gate, ILogSink log) =>
     [
-        () => new HouseAdNetwork(HouseNetworkId, houseAds, links, log),
+        () => new HouseAdNetwork(HouseNetworkId, houseAds, gate, log),
     ];
 
     /// <summary>
-    /// The banner's height in canvas units for a window of this many pixels high. A smart banner grows
-    /// with the screen, as phones do it: 32 up to 400 high, 50 up to 720, 90 above; a standard one is 50.
+    /// The banner's height in window pixels, as phones size it: a smart banner is 32 logical pixels on
+    /// a window up to 400 logical pixels high, 50 up to 720 and 90 above; a standard one is 50. A
+    /// logical pixel is contentScale window pixels.
     /// </summary>
-    public static float BannerHeight(BannerKind kind, int screenHeight) => kind switch
+    public static float BannerPixels(BannerKind kind, int screenHeight, float contentScale = 1f)
     {
-        BannerKind.Smart when screenHeight <= 400 => 32,
-        BannerKind.Smart when screenHeight <= 720 => 50,
-        BannerKind.Smart => 90,
-        _ => 50,
-    };
+        var scale = contentScale > 0 && float.IsFinite(contentScale) ? contentScale : 1f;
+        var logical = screenHeight / scale;
+        var height = kind switch
+        {
+            BannerKind.Smart when logical <= 400 => 32,
+            BannerKind.Smart when logical <= 720 => 50,
+            BannerKind.Smart => 90,
+            _ => 50,
+        };
+        return height * scale;
+    }
+
+    /// <summary>
+    /// The same height in canvas units for the stage's window, never more than the band every screen
+    /// keeps free at the bottom, so the banner never covers play.
+    /// </summary>
+    public static float BannerHeight(BannerKind kind, Stage stage) =>
+        MathF.Min(DesignHeight, BannerPixels(kind, stage.ScreenHeight, stage.Services.App.ContentScale) / stage.Canvas.Scale);
 }

@@ -24,12 +24,12 @@ public sealed class DesktopPlatform : IDisposable
     private readonly IDisposable? _bus;
     private readonly WorkQueue _timerQueue;
 
-    private DesktopPlatform(UserFolders folders, JsonPreferences preferences, LinkOpener links, AdLayer ads, RatePrompt rate,
+    private DesktopPlatform(UserFolders folders, JsonPreferences preferences, GrownUpGate gate, AdLayer ads, RatePrompt rate,
         ShareSheet share, NotificationService notifications, InstanceLock running, IDisposable? bus, WorkQueue timerQueue)
     {
         Folders = folders;
         Preferences = preferences;
-        Links = links;
+        Gate = gate;
         Ads = ads;
         Rate = rate;
         Share = share;
@@ -41,7 +41,7 @@ public sealed class DesktopPlatform : IDisposable
 
     public UserFolders Folders { get; }
     public JsonPreferences Preferences { get; }
-    public LinkOpener Links { get; }
+    public GrownUpGate Gate { get; }
     public AdLayer Ads { get; }
     public RatePrompt Rate { get; }
     public ShareSheet Share { get; }
@@ -59,10 +59,11 @@ public sealed class DesktopPlatform : IDisposable
         var folders = options.Folders ?? UserFolders.ForThisUser();
         var preferences = new JsonPreferences(folders.Config, log);
         var launcher = new ProcessLauncher(log);
-        var links = new LinkOpener(launcher, log, LinkOpener.ThisSystem);
-        var adLayer = new AdLayer(stage, preferences, log, AdSettings.Networks(ads, links, log));
-        var rate = new RatePrompt(stage, preferences, options.Clock, links, art, options.Rate);
-        var share = new ShareSheet(stage, links, clipboard, log, art);
+        // The opener goes to the gate and nowhere else: whatever leaves the game passes a grown-up first.
+        var gate = new GrownUpGate(stage, art, new LinkOpener(launcher, log, LinkOpener.ThisSystem), log);
+        var adLayer = new AdLayer(stage, preferences, log, AdSettings.Networks(ads, gate, log));
+        var rate = new RatePrompt(stage, preferences, options.Clock, gate, art, options.Rate);
+        var share = new ShareSheet(stage, gate, clipboard, log, art);
 
         var running = InstanceLock.Take(folders.Data);
         var (presenter, bus) = Presenter(log, options.AppIcon);
@@ -73,12 +74,12 @@ public sealed class DesktopPlatform : IDisposable
         var notifications = new NotificationService(options.Clock, new NotificationStore(folders.Data, log), presenter, timers, log, args);
 
         services.Preferences = preferences;
-        services.Links = links;
+        services.Gate = gate;
         services.Ads = adLayer;
         services.Rate = rate;
         services.Share = share;
         services.Notifications = notifications;
-        return new DesktopPlatform(folders, preferences, links, adLayer, rate, share, notifications, running, bus, queue);
+        return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, bus, queue);
     }
 
     /// <summary>

@@ -8,21 +8,22 @@ public sealed record HouseAdSpec(Texture Banner, string Link, string AppName);
 
 /// <summary>
 /// Our own banners for our maker's other apps, handed in by the game. It shows one at a time, moves on
-/// to the next every little while with a soft cross-fade, and a press opens the shown app's link.
+/// to the next every little while with a soft cross-fade, and a press asks the grown-up gate for the
+/// shown app's link; the banners carry on turning behind it.
 /// It asks for nothing and keeps nothing about the player, so every banner it serves is
 /// non-personalised whatever the answer; the consent it is handed is only noted.
 /// </summary>
 public sealed class HouseAdNetwork : IAdNetwork
 {
     private readonly IReadOnlyList<HouseAdSpec> _ads;
-    private readonly ILinkOpener _links;
+    private readonly IGrownUpGate _gate;
     private readonly ILogSink _log;
 
-    public HouseAdNetwork(string name, IReadOnlyList<HouseAdSpec> ads, ILinkOpener links, ILogSink log)
+    public HouseAdNetwork(string name, IReadOnlyList<HouseAdSpec> ads, IGrownUpGate gate, ILogSink log)
     {
         Name = name;
         _ads = ads;
-        _links = links;
+        _gate = gate;
         _log = log;
     }
 
@@ -71,8 +72,12 @@ public sealed class HouseAdNetwork : IAdNetwork
 
     internal void Open(HouseAdSpec ad)
     {
-        _log.Write($"Ads: opening {ad.AppName}.");
-        _links.Open(ad.Link);
+        if (_gate.IsOpen)
+        {
+            return;
+        }
+        _log.Write($"Ads: {ad.AppName} was pressed; asking a grown-up.");
+        _gate.OpenLink(ad.Link);
     }
 
     /// <summary>Shows the network's banners in turn on two layers, fading the next in over the last.</summary>

@@ -33,17 +33,17 @@ public sealed class RatePrompt : IRatePrompt
 
     private readonly IPreferences _preferences;
     private readonly IClock _clock;
-    private readonly ILinkOpener _links;
+    private readonly IGrownUpGate _gate;
     private readonly ModalBuilder _look;
     private readonly PlatformArt _art;
     private readonly RateSettings _settings;
     private bool _launchCounted;
 
-    public RatePrompt(Stage stage, IPreferences preferences, IClock clock, ILinkOpener links, PlatformArt art, RateSettings? settings = null)
+    public RatePrompt(Stage stage, IPreferences preferences, IClock clock, IGrownUpGate gate, PlatformArt art, RateSettings? settings = null)
     {
         _preferences = preferences;
         _clock = clock;
-        _links = links;
+        _gate = gate;
         _art = art;
         _look = new ModalBuilder(stage, art);
         _settings = settings ?? new RateSettings();
@@ -120,10 +120,10 @@ public sealed class RatePrompt : IRatePrompt
 
     private void Rate()
     {
-        // Once they have been to the store, asking again would only nag.
-        _preferences.SetInt(RateSettings.NeverKey, 1);
         _look.Close();
-        _links.Open(_settings.StoreLink);
+        // Once they have been to the store, asking again would only nag; a child who only pressed
+        // "Rate" and could not pass the gate ends nothing.
+        _gate.OpenLink(_settings.StoreLink, () => _preferences.SetInt(RateSettings.NeverKey, 1));
     }
 
     private void Later()

@@ -11,7 +11,8 @@ public interface IClipboard
 
 /// <summary>
 /// The desktop's share sheet: a window over the current screen showing what is shared, with "Copy link"
-/// (to the clipboard), "E-mail" (a new mail with the subject and the link) and "Close".
+/// (to the clipboard), "E-mail" (a new mail with the subject and the link, behind the grown-up gate)
+/// and "Close".
 /// </summary>
 public sealed class ShareSheet : IShareSheet
 {
@@ -19,15 +20,15 @@ public sealed class ShareSheet : IShareSheet
     public const int WindowLayer = Stage.OverlayLayer + 20;
     public const string Copied = "The link is copied. Paste it anywhere!";
 
-    private readonly ILinkOpener _links;
+    private readonly IGrownUpGate _gate;
     private readonly IClipboard _clipboard;
     private readonly ILogSink _log;
     private readonly ModalBuilder _look;
     private readonly PlatformArt _art;
 
-    public ShareSheet(Stage stage, ILinkOpener links, IClipboard clipboard, ILogSink log, PlatformArt art)
+    public ShareSheet(Stage stage, IGrownUpGate gate, IClipboard clipboard, ILogSink log, PlatformArt art)
     {
-        _links = links;
+        _gate = gate;
         _clipboard = clipboard;
         _log = log;
         _art = art;
@@ -69,7 +70,7 @@ public sealed class ShareSheet : IShareSheet
                 _log.Write($"Share: the clipboard did not take the link ({e.Message}).");
             }
         }, _art.Copy, 28);
-        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Colours.Orange, () => _links.Open(MailLink(shared)), _art.Mail, 30);
+        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Colours.Orange, () => _gate.OpenLink(MailLink(shared)), _art.Mail, 30);
         _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Colours.Grape, _look.Close, _art.Close, 30);
     }
 

@@ -7,6 +7,7 @@ namespace Playroom.Desktop.Tests;
 /// The real program in a real window on the X server of DISPLAY. The tests of this class run one
 /// after another, so only one Playroom window is on the screen at a time.
 /// </summary>
+[Collection(WindowFactAttribute.OneWindowAtATime)]
 public sealed partial class ProgramWindowTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-window-").FullName;

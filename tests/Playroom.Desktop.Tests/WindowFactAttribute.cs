@@ -6,6 +6,9 @@ namespace Playroom.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>The test collection of every class that opens windows: grabs of one window must not see another.</summary>
+    public const string OneWindowAtATime = "One window at a time";
+
     public WindowFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("PLAYROOM_SKIP_WINDOW_TESTS") == "1")

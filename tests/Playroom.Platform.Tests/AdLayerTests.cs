@@ -170,14 +170,20 @@ public class AdLayerTests
     }
 
     [Theory]
-    [InlineData(640, 360, 32)]
-    [InlineData(800, 400, 32)]
-    [InlineData(800, 600, 50)]
-    [InlineData(1280, 720, 50)]
-    [InlineData(1920, 1080, 90)]
-    public void A_smart_banner_follows_the_window_height_and_sits_on_its_bottom_edge(int w, int h, float canvasHeight)
+    [InlineData(640, 360, 1f, 32)]
+    [InlineData(800, 400, 1f, 32)]
+    [InlineData(800, 600, 1f, 50)]
+    [InlineData(1280, 720, 1f, 50)]
+    [InlineData(1920, 1080, 1f, 90)]
+    [InlineData(1920, 1080, 2f, 100)]
+    [InlineData(2560, 1440, 2f, 100)]
+    [InlineData(3840, 2160, 2f, 180)]
+    // 96 window pixels would reach into the play area of a 1280x720 canvas; the band's 90 is the most.
+    [InlineData(1280, 720, 3f, 90)]
+    public void A_smart_banner_is_a_size_in_window_pixels_on_the_bottom_edge(int w, int h, float contentScale, float pixels)
     {
         var host = Fixture.Host(w, h);
+        host.App.ContentScale = contentScale;
         var (layer, _) = Layer(host, new MemoryPreferences(), new FakeNetwork("a"));
         layer.Initialise();
         layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
@@ -185,10 +191,9 @@ public class AdLayerTests
 
         var strip = layer.Banner!.Get<UiImage>()!;
         var art = host.Stage.Find("a-art")!.Get<UiImage>()!;
-        var scale = host.Stage.Canvas.Scale;
-        Assert.Equal(canvasHeight * scale, strip.ScreenRect.Height, 2);
+        Assert.Equal(pixels, strip.ScreenRect.Height, 2);
         Assert.Equal(h, strip.ScreenRect.Bottom, 2);
-        Assert.Equal(canvasHeight * scale, art.ScreenRect.Height, 2);
+        Assert.Equal(pixels, art.ScreenRect.Height, 2);
         Assert.Equal(h, art.ScreenRect.Bottom, 2);
         Assert.Equal(w / 2f, art.ScreenRect.Center.X, 2);
     }
@@ -205,7 +210,7 @@ public class AdLayerTests
         host.Height = 1080;
         host.Frames(2);
         var strip = layer.Banner!.Get<UiImage>()!;
-        Assert.Equal(90 * 1.5f, strip.ScreenRect.Height, 2);
+        Assert.Equal(90, strip.ScreenRect.Height, 2);
         Assert.Equal(1080, strip.ScreenRect.Bottom, 2);
     }
 }

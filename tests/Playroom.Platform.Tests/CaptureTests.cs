@@ -34,7 +34,7 @@ public class CaptureTests
 
     private static AdLayer ShowBanner(TestHost host)
     {
-        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, AdSettings.Networks(Fixture.HouseAds(), host.Links, host.Log));
+        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, AdSettings.Networks(Fixture.HouseAds(), host.Gate, host.Log));
         layer.Initialise();
         layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
         host.Frames(2);
@@ -62,7 +62,7 @@ public class CaptureTests
     {
         var host = Fixture.Host();
         ShowBanner(host);
-        var prompt = new RatePrompt(host.Stage, new MemoryPreferences(), new FakeClock(), host.Links, Fixture.Art());
+        var prompt = new RatePrompt(host.Stage, new MemoryPreferences(), new FakeClock(), host.Gate, Fixture.Art());
         prompt.ShowNow();
         host.Frame();
 
@@ -84,7 +84,7 @@ public class CaptureTests
     {
         var host = Fixture.Host();
         ShowBanner(host);
-        var sheet = new ShareSheet(host.Stage, host.Links, new NullClipboard(), host.Log, Fixture.Art());
+        var sheet = new ShareSheet(host.Stage, host.Gate, new NullClipboard(), host.Log, Fixture.Art());
         sheet.Share(new ShareRequest { Subject = "This is a fun game for kids", Link = "https://example.org/apps/memory-match" });
         host.Frame().Click("Copy link");
         host.Frame();

@@ -26,7 +26,7 @@ public class DesktopPlatformTests
             Assert.Same(platform.Rate, s.Rate);
             Assert.Same(platform.Share, s.Share);
             Assert.Same(platform.Notifications, s.Notifications);
-            Assert.Same(platform.Links, s.Links);
+            Assert.Same(platform.Gate, s.Gate);
 
             s.Ads.RecordConsent(true);
             s.Ads.Initialise();

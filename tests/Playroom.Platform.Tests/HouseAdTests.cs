@@ -9,7 +9,7 @@ public class HouseAdTests
     private static (TestHost Host, AdLayer Layer, HouseAdNetwork House) Shown(IReadOnlyList<HouseAdSpec>? ads = null)
     {
         var host = Fixture.Host();
-        var networks = AdSettings.Networks(ads ?? Fixture.HouseAds(), host.Links, host.Log);
+        var networks = AdSettings.Networks(ads ?? Fixture.HouseAds(), host.Gate, host.Log);
         var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, networks);
         layer.Initialise();
         layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
@@ -21,11 +21,14 @@ public class HouseAdTests
         host.DrawList.Items.OfType<DrawSprite>().Where(s => s.Tint.A > 128).Select(s => s.Sprite.Name).Last();
 
     [Fact]
-    public void A_press_on_the_banner_opens_the_shown_apps_link()
+    public void A_press_on_the_banner_opens_the_shown_apps_link_once_a_grown_up_answers()
     {
         var (host, layer, _) = Shown();
         var banner = layer.Banner!.Get<UiImage>()!;
         host.TapScreen(banner.ScreenRect.Center);
+        Assert.True(host.Gate.IsOpen);
+        Assert.Empty(host.Links.Opened);
+        host.PassGate();
         Assert.Equal(new[] { "https://example.org/apps/puppy-paint" }, host.Links.Opened);
     }
 
@@ -39,15 +42,18 @@ public class HouseAdTests
         host.Advance(2);
         Assert.Equal("03-dino-dig", ShownBanner(host));
         host.TapScreen(layer.Banner!.Get<UiImage>()!.ScreenRect.Center);
+        // The gate shows over the banner, which carries on turning behind it.
+        Assert.True(host.Gate.IsOpen);
+        host.Advance(30);
+        Assert.Equal("04-rocket-ride", ShownBanner(host));
+        host.PassGate();
         Assert.Equal("https://example.org/apps/dino-dig", host.Links.Opened.Single());
 
         // The menu asks again each time it loads; the turn carries on instead of starting over.
         layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
         host.Frame();
-        Assert.Equal("03-dino-dig", ShownBanner(host));
-        host.Advance(31);
         Assert.Equal("04-rocket-ride", ShownBanner(host));
-        host.Advance(30);
+        host.Advance(31);
         Assert.Equal("01-puppy-paint", ShownBanner(host));
         Assert.Equal(0, house.Current);
     }
@@ -56,7 +62,7 @@ public class HouseAdTests
     public void Without_banners_the_house_network_does_not_start_and_no_banner_shows()
     {
         var host = Fixture.Host();
-        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, AdSettings.Networks([], host.Links, host.Log));
+        var layer = new AdLayer(host.Stage, new MemoryPreferences(), host.Log, AdSettings.Networks([], host.Gate, host.Log));
         layer.Initialise();
         layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
         Assert.Empty(layer.Running);

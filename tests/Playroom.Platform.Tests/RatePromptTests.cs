@@ -8,7 +8,7 @@ namespace Playroom.Platform.Tests;
 public class RatePromptTests
 {
     private static RatePrompt Prompt(TestHost host, IPreferences prefs, FakeClock clock) =>
-        new(host.Stage, prefs, clock, host.Links, Fixture.Art());
+        new(host.Stage, prefs, clock, host.Gate, Fixture.Art());
 
     private static string At(FakeClock clock, double daysAgo) =>
         (clock.Now - TimeSpan.FromDays(daysAgo)).ToString("o", CultureInfo.InvariantCulture);
@@ -127,6 +127,10 @@ public class RatePromptTests
         var prompt = Prompt(host, prefs, clock);
         prompt.ShowNow();
         host.Frame().Click(button);
+        if (opensStore)
+        {
+            host.PassGate();
+        }
 
         Assert.False(prompt.IsOpen);
         Assert.Equal(opensStore ? new[] { new RateSettings().StoreLink } : [], host.Links.Opened);

@@ -16,7 +16,7 @@ public class ShareAndLinkTests
     {
         var host = Fixture.Host();
         var clipboard = new FakeClipboard();
-        var sheet = new ShareSheet(host.Stage, host.Links, clipboard, host.Log, Fixture.Art());
+        var sheet = new ShareSheet(host.Stage, host.Gate, clipboard, host.Log, Fixture.Art());
         sheet.Share(new ShareRequest { Subject = subject, Link = link });
         host.Frame();
         return (host, sheet, clipboard);
@@ -53,6 +53,8 @@ public class ShareAndLinkTests
     {
         var (host, _, _) = Open("Fun & games? Yes!", "https://example.org/a?b=1&c=2#top");
         host.Click("E-mail");
+        Assert.Empty(host.Links.Opened);
+        host.PassGate();
         var mail = Assert.Single(host.Links.Opened);
         Assert.Equal("mailto:?subject=Fun%20%26%20games%3F%20Yes%21&body=https%3A%2F%2Fexample.org%2Fa%3Fb%3D1%26c%3D2%23top", mail);
         Assert.True(LinkOpener.IsSafe(mail));

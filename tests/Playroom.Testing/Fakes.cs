@@ -26,6 +26,7 @@ public sealed class FakeApp : IAppControl
 {
     public RunningPlatform Platform { get; set; } = RunningPlatform.LinuxDesktop;
     public string DataFolder { get; set; } = "/home/child/.local/share/Playroom";
+    public float ContentScale { get; set; } = 1f;
     public int SleepTimeout { get; set; } = Engine.SleepTimeout.System;
     public int QuitCalls { get; private set; }
     public void Quit() => QuitCalls++;

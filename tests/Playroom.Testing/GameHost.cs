@@ -17,7 +17,7 @@ public static class GameHost
                 var stage = new Stage(scenes, services);
                 Look.Use(Catalog, stage);
                 return stage;
-            });
+            }, PlatformPieces.Art(Catalog));
 
     /// <summary>A host that has run the start-up scene and arrived on the menu, as every process does.</summary>
     public static TestHost StartedOnMenu()

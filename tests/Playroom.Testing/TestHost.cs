@@ -1,18 +1,20 @@
 using System.Numerics;
 using Playroom.Engine;
+using Playroom.Platform;
 
 namespace Playroom.Testing;
 
 /// <summary>
 /// Runs a stage without a window: build a scene, run frames, tap screen or world points, press a
 /// button by caption, advance game time, and read the log, the sounds and the draw list.
-/// Every service is a recorder. Frames are 1/60 s on a 1280x720 screen unless said otherwise.
+/// Every service is a recorder, but for the grown-up gate, which is the real one in front of a
+/// recording link opener (<see cref="Links"/>). Frames are 1/60 s on a 1280x720 screen unless said otherwise.
 /// </summary>
 public sealed class TestHost
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public TestHost(SceneTable scenes, Action? resetStatics = null, int width = 1280, int height = 720, Func<SceneTable, StageServices, Stage>? makeStage = null)
+    public TestHost(SceneTable scenes, Action? resetStatics = null, int width = 1280, int height = 720, Func<SceneTable, StageServices, Stage>? makeStage = null, PlatformArt? art = null)
     {
         resetStatics?.Invoke();
         SharedRandom.Unseed();
@@ -23,7 +25,6 @@ public sealed class TestHost
             Log = Log,
             Sound = Sound,
             App = App,
-            Links = Links,
             Preferences = Preferences,
             Ads = Ads,
             Rate = Rate,
@@ -33,6 +34,8 @@ public sealed class TestHost
         Capture = new CaptureRecorder(this);
         Services.Capture = Capture;
         Stage = makeStage?.Invoke(scenes, Services) ?? new Stage(scenes, Services);
+        Gate = new GrownUpGate(Stage, art ?? StandInArt(), Links, Log);
+        Services.Gate = Gate;
     }
 
     public Stage Stage { get; }
@@ -43,7 +46,9 @@ public sealed class TestHost
     public LogRecorder Log { get; } = new();
     public SoundRecorder Sound { get; } = new();
     public FakeApp App { get; } = new();
+    /// <summary>The opener behind the gate: what reached the desktop's browser.</summary>
     public LinkRecorder Links { get; } = new();
+    public GrownUpGate Gate { get; }
     public MemoryPreferences Preferences { get; } = new();
     public AdsRecorder Ads { get; } = new();
     public RateRecorder Rate { get; } = new();
@@ -184,6 +189,42 @@ public sealed class TestHost
         var text = DrawList.Items.OfType<DrawText>().FirstOrDefault(t => t.Text == caption)
             ?? throw new InvalidOperationException($"No immediate-mode text \"{caption}\" was drawn.");
         return TapScreen(text.Box.Center);
+    }
+
+    /// <summary>Waits for the gate's numbers to wake and presses the right one.</summary>
+    public TestHost PassGate() => AnswerGate(right: true);
+
+    /// <summary>Waits for the gate's numbers to wake and presses a wrong one.</summary>
+    public TestHost FailGate() => AnswerGate(right: false);
+
+    /// <summary>Presses the gate's own "Close" (other windows under it may have one too).</summary>
+    public TestHost CloseGate()
+    {
+        var window = Gate.Window ?? throw new InvalidOperationException("No gate is open.");
+        var close = window.SelfAndDescendants().Single(e => e.Name == "close").Get<UiButton>()!;
+        return TapScreen(close.ScreenRect.Center);
+    }
+
+    private TestHost AnswerGate(bool right)
+    {
+        var question = Gate.Question ?? throw new InvalidOperationException("No gate is open.");
+        var number = right ? question.Answer : question.Choices.First(c => c != question.Answer);
+        var caption = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The numbers sleep for a moment after the gate opens (longer after a wrong answer).
+        var until = Stage.Time + GrownUpGate.RestSeconds + 1;
+        while (!ButtonsCaptioned(caption).Any(b => b.Interactable) && Stage.Time < until)
+        {
+            Frame();
+        }
+        return Click(caption);
+    }
+
+    /// <summary>Pictures with the skin's names, for hosts that draw the platform's windows without the game's catalog.</summary>
+    public static PlatformArt StandInArt()
+    {
+        static Texture T(string name, int w = 256, int h = 256) => new($"ui/{name}.png", w, h);
+        return new(T("window"), T("panel"), T("button", 256, 128), T("round"), T("win-stars", 1024, 512),
+            T("icon-star"), T("icon-share"), T("icon-mail"), T("icon-copy"), T("icon-close"));
     }
 
     public void Focus(bool focused)

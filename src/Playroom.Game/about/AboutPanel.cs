@@ -30,6 +30,10 @@ public static class AboutPanel
 
         Look.Text(stage, panel, new Vector2(ViewCenter.X, -195), new Vector2(ViewSize.X + 100, 40), $"More games from {MakerLinks.Maker}", 32, name: "shelf-title");
         BuildShelf(stage, panel, assets, page);
+
+        // Small and out of the way: it is for the grown-ups, and a gate stands behind it anyway.
+        var corner = Look.Button(stage, panel, new Vector2(490, -205), new Vector2(200, 44), "For grown-ups", Palette.Grape, 22, "grown-ups");
+        corner.OnClick(SoundManager.Click).OnClick(page.OpenGrownUpsCorner);
     }
 
     private static UiButton Button(Stage stage, Entity panel, int row, string caption, string icon, Rgba tint, string name)

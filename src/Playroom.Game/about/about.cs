@@ -3,8 +3,9 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// The about panel: rating, sharing and our maker's pages. It sits on the about panel, so its back-key
-/// test runs only while that panel shows; there the back key closes the game.
+/// The about panel: rating, sharing and our maker's pages, each page behind the grown-up gate. It sits
+/// on the about panel, so its back-key test runs only while that panel shows; there the back key
+/// closes the game.
 /// </summary>
 public sealed class about : Behaviour
 {
@@ -29,7 +30,7 @@ public sealed class about : Behaviour
         Stage.Services.Share.Share(request);
     }
 
-    public void openFacebook() => Stage.Services.Links.Open(MakerLinks.Facebook);
+    public void openFacebook() => Leave(MakerLinks.Facebook);
 
     /// <summary>Our other apps in the store of the platform we run on; the Windows builds only leave a trace in the log.</summary>
     public void openother()
@@ -44,15 +45,20 @@ public sealed class about : Behaviour
         }
         if (Stage.Services.App.Platform == RunningPlatform.Android)
         {
-            Stage.Services.Links.Open(MakerLinks.AndroidApps);
+            Leave(MakerLinks.AndroidApps);
         }
         if (Stage.Services.App.Platform == RunningPlatform.IPhone)
         {
-            Stage.Services.Links.Open(MakerLinks.IosApps);
+            Leave(MakerLinks.IosApps);
+        }
+        // On the other desktops there is no store of ours; our own page lists every app.
+        if (Stage.Services.App.Platform is RunningPlatform.LinuxDesktop or RunningPlatform.MacDesktop)
+        {
+            Leave(MakerLinks.AppsPage);
         }
     }
 
-    public void openoemail() => Stage.Services.Links.Open(MakerLinks.AccountSignUp);
+    public void openoemail() => Leave(MakerLinks.AccountSignUp);
 
     public void openApp1() => OpenOtherApp(1);
 
@@ -110,5 +116,11 @@ public sealed class about : Behaviour
 
     public void openApp28() => OpenOtherApp(28);
 
-    private void OpenOtherApp(int number) => Stage.Services.Links.Open(MakerLinks.OtherApp(number));
+    private void OpenOtherApp(int number) => Leave(MakerLinks.OtherApp(number));
+
+    /// <summary>Every page of ours opens only after a grown-up answers the gate's question.</summary>
+    private void Leave(string link) => Stage.Services.Gate.OpenLink(link);
+
+    /// <summary>The small "For grown-ups" control: the grown-ups' corner, behind the same gate.</summary>
+    public void OpenGrownUpsCorner() => Stage.Services.Gate.Admit(() => GrownUpsCorner.Open(Stage));
 }

@@ -9,6 +9,8 @@ public static class ConsentPopup
     /// <summary>Where the advertising layer keeps the answer: 1 yes, 2 no, missing or 0 not answered.</summary>
     public const string ConsentKey = "UserConsent";
 
+    public const string PopupName = "GDPRPopup";
+
     /// <summary>Drawn over the menu, under the banner and the platform's prompts.</summary>
     public const int PopupLayer = 50;
 
@@ -18,19 +20,22 @@ public static class ConsentPopup
     /// </summary>
     public static Entity Build(Stage stage)
     {
-        var (root, card) = Look.Window(stage, null, "GDPRPopup", "A note for grown-ups", new Vector2(760, 440));
+        var (root, card) = Look.Window(stage, null, PopupName, "A note for grown-ups", new Vector2(760, 480));
         root.Layer = PopupLayer;
         root.Add(new UiModal());
         var popup = root.Add(new GDPRpopup());
 
-        Look.Text(stage, card, new Vector2(0, -40), new Vector2(680, 150),
+        Look.Text(stage, card, new Vector2(0, -65), new Vector2(680, 150),
             "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way.",
             28, name: "question");
 
-        var yes = Look.Button(stage, card, new Vector2(-150, 125), new Vector2(250, 100), "Yes", Palette.Mint, 44, "yes");
+        var yes = Look.Button(stage, card, new Vector2(-150, 95), new Vector2(250, 100), "Yes", Palette.Mint, 44, "yes");
         yes.OnClick(SoundManager.Click).OnClick(popup.YesButtonPressed);
-        var no = Look.Button(stage, card, new Vector2(150, 125), new Vector2(250, 100), "No", Palette.Coral, 44, "no");
+        var no = Look.Button(stage, card, new Vector2(150, 95), new Vector2(250, 100), "No", Palette.Coral, 44, "no");
         no.OnClick(SoundManager.Click).OnClick(popup.NoButtonPressed);
+        // Every other choice for grown-ups, behind the same gate as everything that leaves the game.
+        var corner = Look.Button(stage, card, new Vector2(0, 190), new Vector2(300, 48), "For grown-ups", Palette.Sky, 24, "grown-ups");
+        corner.OnClick(SoundManager.Click).OnClick(() => stage.Services.Gate.Admit(() => GrownUpsCorner.Open(stage)));
 
         root.SetActive(!IsAnswered(stage.Services.Preferences));
         return root;

@@ -37,15 +37,25 @@ public sealed class memo_navigation : Behaviour
 
     public void Cancel() => canvas?.SetActive(false);
 
-    public void Easy() => Stage.LoadScene(GameScenes.MemoryEasy);
+    public void Easy() => LoadBoard(GameScenes.MemoryEasy);
 
-    public void Hard() => Stage.LoadScene(GameScenes.MemoryHard);
+    public void Hard() => LoadBoard(GameScenes.MemoryHard);
 
-    public void Vhard() => Stage.LoadScene(GameScenes.MemoryVeryHard);
+    public void Vhard() => LoadBoard(GameScenes.MemoryVeryHard);
 
     public void back() => Stage.LoadScene(GameScenes.Menu);
 
     public void PlayButtonSound() => SoundManager.Click();
+
+    private void LoadBoard(int scene)
+    {
+        // "Levels" before any theme would deal blank cards; a child gets the animals instead.
+        if (memo == 0)
+        {
+            memo = 1;
+        }
+        Stage.LoadScene(scene);
+    }
 
     private void Choose(int theme)
     {

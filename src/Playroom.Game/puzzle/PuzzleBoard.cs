@@ -22,6 +22,7 @@ public abstract partial class PuzzleBoard : Behaviour
     protected PuzzleBoard(int cellsPerRow)
     {
         n = cellsPerRow;
+        Rules = new SlidingRules(cellsPerRow);
         Playing_S_puzzle = new Sprite?[N];
         first_list = Enumerable.Range(0, N).ToList();
     }
@@ -34,6 +35,9 @@ public abstract partial class PuzzleBoard : Behaviour
 
     /// <summary>The blank tile, which is also its home cell.</summary>
     public int B => N - 1;
+
+    /// <summary>The sliding rules at this board's size.</summary>
+    public SlidingRules Rules { get; }
 
     /// <summary>Only the easy board frames its cell-5 dump with marker lines.</summary>
     protected abstract bool MarksCellFiveDump { get; }
@@ -281,18 +285,7 @@ public abstract partial class PuzzleBoard : Behaviour
             print_value();
         }
 
-        int row = i / n, column = i % n;
-        var moved = false;
-        foreach (var j in Neighbours(row, column))
-        {
-            if (random.TryGetValue(j, out var tile) && tile == B)
-            {
-                swaping(i, j);
-                moved = true;
-                break;
-            }
-        }
-        if (!moved)
+if (!TrySlide(i))
         {
             CannotMove(i);
         }
@@ -303,31 +296,24 @@ public abstract partial class PuzzleBoard : Behaviour
         }
     }
 
-    private IEnumerable<int> Neighbours(int row, int column)
+    /// <summary>
+    /// The one path by which a tile moves: a press, a key or a drag names the cell whose tile should
+    /// slide, and the tile goes into the gap when the gap is beside it. Returns whether it moved.
+    /// </summary>
+    public bool TrySlide(int cell)
     {
-        if (row > 0)
+        var gap = Rules.GapBeside(random, cell);
+        if (gap < 0)
         {
-            yield return (row - 1) * n + column;
+            return false;
         }
-        if (row < n - 1)
-        {
-            yield return (row + 1) * n + column;
-        }
-        if (column > 0)
-        {
-            yield return row * n + column - 1;
-        }
-        if (column < n - 1)
-        {
-            yield return row * n + column + 1;
-        }
+        swaping(cell, gap);
+        return true;
     }
 
     private void swaping(int a, int b)
     {
-        var t = random[a];
-        random[a] = B;
-        random[b] = t;
+        Rules.Slide(random, a, b);
         SetCellEnabled(a, false);
         SetCellEnabled(b, true);
         setsprite();
@@ -358,21 +344,7 @@ public abstract partial class PuzzleBoard : Behaviour
         ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : null);
     }
 
-    private bool winchecker()
-    {
-        if (random.Count == 0)
-        {
-            return false;
-        }
-        for (var i = 0; i < random.Count; i++)
-        {
-            if (random[i] != i)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    private bool winchecker() => Rules.IsSolved(random);
 
     private void addvalue_hasttable()
     {
@@ -402,32 +374,11 @@ public abstract partial class PuzzleBoard : Behaviour
     /// </summary>
     private void MakeSolvable()
     {
-        if (IsEvenPermutation())
+        if (Rules.IsSolvable(random))
         {
             return;
         }
         (random[0], random[1]) = (random[1], random[0]);
-    }
-
-    private bool IsEvenPermutation()
-    {
-        var seen = new bool[B];
-        var swaps = 0;
-        for (var start = 0; start < B; start++)
-        {
-            if (seen[start])
-            {
-                continue;
-            }
-            var length = 0;
-            for (var c = start; !seen[c]; c = random[c])
-            {
-                seen[c] = true;
-                length++;
-            }
-            swaps += length - 1;
-        }
-        return swaps % 2 == 0;
     }
 
     private void check(List<int> alpha)

@@ -93,6 +93,11 @@ public sealed class menu_handler : Behaviour
             Stage.Services.Notifications.Initialise();
             return;
         }
+        // A grown-up who turned reminders off gets none, until they turn them on again.
+        if (!GrownUpSettings.RemindersOn(Stage.Services.Preferences))
+        {
+            return;
+        }
         var notifications = Stage.Services.Notifications;
         foreach (var reminder in ReturnReminders.Table)
         {

@@ -8,6 +8,11 @@ public sealed class splash : Behaviour
     protected override void WhenStarted()
     {
         Stage.Services.App.SleepTimeout = SleepTimeout.Never;
+        // A grown-up may have chosen a quiet start; the speaker switch still turns sound on.
+        if (!GrownUpSettings.SoundAtStart(Stage.Services.Preferences))
+        {
+            Stage.ListenerVolume = 0f;
+        }
         menu_handler.panelvalue = 1;
         StartRoutine(wait());
         Log("A");

@@ -34,23 +34,35 @@ public sealed class NotificationDelivery
     /// <summary>Delivers one notification; returns the exit code for the program.</summary>
     public int Run(string id, TimeSpan waitForPlayer)
     {
-        if (_gameRunning())
+        // A timer that names something odd is stale or was not made by us: drop it, it is not worth a failing unit.
+        if (!NotificationService.IsWellFormedId(id))
         {
+            _log.Write($"Notifications: {NotificationService.Shown(id)} is not a reminder's id; nothing is delivered.");
             return 0;
         }
+        if (_gameRunning())
+        {
+            _log.Write($"Notifications: the game is running and shows reminder {id} itself.");
+            return 0;
+        }
+        var why = "";
         var claimed = _store.Update(items =>
         {
-            var n = items.FirstOrDefault(i => i.Id == id && !i.Delivered);
-            if (n == null || n.Due > _clock.Now + TimeSpan.FromMinutes(1))
+            var n = items.FirstOrDefault(i => i.Id == id);
+            why = n == null ? "the schedule does not hold it (cancelled when the game was opened)"
+                : n.Delivered ? "it was shown already"
+                : n.Due > _clock.Now + TimeSpan.FromMinutes(1) ? "it is not due yet"
+                : "";
+            if (why.Length > 0)
             {
                 return null;
             }
-            n.Delivered = true;
+            n!.Delivered = true;
             return n;
         });
         if (claimed == null)
         {
-            // Cancelled, already shown by the game, or not due: nothing to do.
+            _log.Write($"Notifications: reminder {id} is not delivered: {why}.");
             return 0;
         }
 

@@ -25,6 +25,7 @@ public sealed class NotificationService : INotificationService
     private readonly ILogSink _log;
     private readonly ConcurrentQueue<uint> _activated = new();
     private readonly string? _openingData;
+    private string? _openedFrom;
     private readonly DateTimeOffset _startedAt;
     private bool _channelReady;
     private bool _saidUnreachable;
@@ -102,7 +103,15 @@ public sealed class NotificationService : INotificationService
         }
     }
 
-    public string? OpeningData() => _openingData;
+    public string? OpeningData()
+    {
+        if (_openedFrom != null)
+        {
+            _log.Write($"Notifications: the game was opened from notification {_openedFrom} (its data: {Shown(_openingData ?? "")}).");
+            _openedFrom = null;
+        }
+        return _openingData;
+    }
 
     /// <summary>Shows what has fallen due and handles activations; the game loop calls it on the main thread.</summary>
     public void Pump()
@@ -190,6 +199,16 @@ public sealed class NotificationService : INotificationService
     private static DateTimeOffset? NextDue(List<PendingNotification> items, DateTimeOffset from) =>
         items.Where(i => !i.Delivered && i.Due >= from).Select(i => (DateTimeOffset?)i.Due).Min();
 
+    /// <summary>Whether the text could be an id this service made: 1 to 32 hexadecimal digits.</summary>
+    public static bool IsWellFormedId(string id) => id.Length is > 0 and <= 32 && id.All(char.IsAsciiHexDigit);
+
+    /// <summary>An id from the command line as a log line shows it: quoted, and cut short when it is long.</summary>
+    public static string Shown(string id)
+    {
+        var cut = id.Length > 40 ? id[..40] + $"... ({id.Length} characters)" : id;
+        return "\"" + new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray()) + "\"";
+    }
+
     /// <summary>The id after the opened-from switch, or null.</summary>
     public static string? SwitchValue(IReadOnlyList<string> args, string name)
     {
@@ -209,12 +228,13 @@ public sealed class NotificationService : INotificationService
         {
             return null;
         }
-        var n = _store.Read().FirstOrDefault(i => i.Id == id);
+        var n = IsWellFormedId(id) ? _store.Read().FirstOrDefault(i => i.Id == id) : null;
         if (n == null)
         {
-            _log.Write($"Notifications: the game was opened from notification {id}, which the schedule no longer knows.");
+            _log.Write($"Notifications: the game was opened from notification {Shown(id)}, which the schedule no longer knows.");
             return null;
         }
+        _openedFrom = id;
         return n.CustomData;
     }
 }

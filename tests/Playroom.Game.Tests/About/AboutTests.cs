@@ -41,6 +41,7 @@ public class AboutTests
 
         host.ClickNamed("share");
         host.Find("openApp26").Get<UiButton>()!.Press();
+        host.PassGate();
 
         var shared = Assert.Single(host.Share.Shared);
         Assert.Equal("This is a fun game for kids", shared.Subject);
@@ -61,11 +62,13 @@ public class AboutTests
     [Theory]
     [InlineData("openFacebook", MakerLinks.Facebook)]
     [InlineData("openoemail", "https://accounts.google.com/signup?hl=en")]
-    public void A_page_button_opens_its_page(string button, string link)
+    public void A_page_button_opens_its_page_once_a_grown_up_answers(string button, string link)
     {
         var host = OnAboutPanel();
 
         host.ClickNamed(button);
+        Assert.Empty(host.Links.Opened);
+        host.PassGate();
 
         Assert.Equal([link], host.Links.Opened);
     }
@@ -74,7 +77,7 @@ public class AboutTests
     public void The_first_app_card_opens_the_first_row_and_the_last_card_opens_the_last_after_sliding_the_shelf()
     {
         var host = OnAboutPanel();
-        host.ClickNamed("openApp1");
+        host.ClickNamed("openApp1").PassGate();
         Assert.Throws<InvalidOperationException>(() => host.ClickNamed("shelf-previous"));
 
         // The last card sits outside the shelf's window until the shelf has slid all the way.
@@ -83,7 +86,7 @@ public class AboutTests
         {
             host.ClickNamed("shelf-next").Advance(0.4);
         }
-        host.ClickNamed("openApp28");
+        host.ClickNamed("openApp28").PassGate();
 
         Assert.Equal([MakerLinks.OtherApps[0].Link, MakerLinks.OtherApps[27].Link], host.Links.Opened);
         Assert.Equal(3, taps);
@@ -97,7 +100,7 @@ public class AboutTests
 
         host.TapScreen(hidden.ScreenRect.Center);
 
-        Assert.Empty(host.Links.Opened);
+        Assert.False(host.Gate.IsOpen);
     }
 
     [Fact]
@@ -108,6 +111,7 @@ public class AboutTests
         for (var n = 1; n <= 28; n++)
         {
             host.Find($"openApp{n}").Get<UiButton>()!.Press();
+            host.PassGate();
         }
 
         Assert.Equal(MakerLinks.OtherApps.Select(r => r.Link), host.Links.Opened);
@@ -137,8 +141,8 @@ public class AboutTests
     [InlineData(RunningPlatform.WindowsEditor, "Abcdef", null)]
     [InlineData(RunningPlatform.Android, null, MakerLinks.AndroidApps)]
     [InlineData(RunningPlatform.IPhone, null, MakerLinks.IosApps)]
-    [InlineData(RunningPlatform.LinuxDesktop, null, null)]
-    [InlineData(RunningPlatform.MacDesktop, null, null)]
+    [InlineData(RunningPlatform.LinuxDesktop, null, MakerLinks.AppsPage)]
+    [InlineData(RunningPlatform.MacDesktop, null, MakerLinks.AppsPage)]
     [InlineData(RunningPlatform.Other, null, null)]
     public void More_apps_does_what_its_platform_calls_for(RunningPlatform platform, string? logLine, string? link)
     {
@@ -149,6 +153,11 @@ public class AboutTests
         host.ClickNamed("openother");
 
         Assert.Equal(logLine == null ? [] : [logLine], host.Log.Lines.Skip(before));
+        Assert.Equal(link != null, host.Gate.IsOpen);
+        if (link != null)
+        {
+            host.PassGate();
+        }
         Assert.Equal(link == null ? [] : [link], host.Links.Opened);
     }
 

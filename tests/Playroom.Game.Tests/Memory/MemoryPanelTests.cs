@@ -71,6 +71,25 @@ public class MemoryPanelTests
         Assert.Equal(4, memo_navigation.memo);
     }
 
+    [Theory]
+    [InlineData("Easy")]
+    [InlineData("Hard")]
+    [InlineData("Vhard")]
+    public void Levels_before_any_theme_deal_the_animals(string level)
+    {
+        var host = Menu();
+        Assert.Equal(0, memo_navigation.memo);
+
+        host.ClickNamed("SelectLevel").ClickNamed(level).Frame();
+
+        var board = host.Component<MemoBoard>();
+        var cards = host.Find("memos");
+        var faces = Enumerable.Range(0, board.DealtCards).Select(p => cards.ChildAt(p).Get<SpriteView>()!.Sprite).ToList();
+        Assert.All(faces, f => Assert.Contains(f, board.memo_1));
+        Assert.Equal(board.DealtCards / 2, faces.Distinct().Count());
+        Assert.Equal(1, memo_navigation.memo);
+    }
+
     [Fact]
     public void Levels_without_a_choice_keep_the_last_theme_and_cancel_closes()
     {
