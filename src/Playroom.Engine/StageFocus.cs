@@ -240,26 +240,44 @@ public sealed partial class Stage
         return hit;
     }
 
-    /// <summary>Rows top to bottom, each left to right: a control joins a row when its middle lies within the row's first control.</summary>
+    /// <summary>
+    /// Reading order by blocks: controls that share a parent (a grid of pictures, a column of buttons)
+    /// stay together; the blocks are read in rows by their outlines, then each block inside.
+    /// </summary>
     internal static List<FocusSpot> ReadingOrder(IEnumerable<FocusSpot> spots)
     {
-        var rows = new List<List<FocusSpot>>();
-        foreach (var s in spots.OrderBy(s => s.Screen.Center.Y).ThenBy(s => s.Screen.Center.X))
+        var blocks = spots.GroupBy(s => (s.Target as Component)?.Entity.Parent as object ?? s.Target)
+            .Select(g => g.ToList())
+            .ToList();
+        return InRows(blocks, Outline).SelectMany(b => InRows(b, s => s.Screen)).ToList();
+    }
+
+    private static RectF Outline(List<FocusSpot> block)
+    {
+        float x = block.Min(s => s.Screen.X), y = block.Min(s => s.Screen.Y);
+        return new RectF(x, y, block.Max(s => s.Screen.Right) - x, block.Max(s => s.Screen.Bottom) - y);
+    }
+
+    /// <summary>Rows top to bottom, each left to right: an item joins a row when its middle lies within the row's first item.</summary>
+    private static IEnumerable<T> InRows<T>(IEnumerable<T> items, Func<T, RectF> rectOf)
+    {
+        var rows = new List<List<(T Item, RectF Rect)>>();
+        foreach (var x in items.Select(i => (Item: i, Rect: rectOf(i))).OrderBy(x => x.Rect.Center.Y).ThenBy(x => x.Rect.Center.X))
         {
             var row = rows.Count > 0 ? rows[^1] : null;
             if (row != null)
             {
-                var head = row[0].Screen;
-                var reach = MathF.Min(head.Height, s.Screen.Height) / 2f;
-                if (MathF.Abs(s.Screen.Center.Y - head.Center.Y) <= reach)
+                var head = row[0].Rect;
+                var reach = MathF.Min(head.Height, x.Rect.Height) / 2f;
+                if (MathF.Abs(x.Rect.Center.Y - head.Center.Y) <= reach)
                 {
-                    row.Add(s);
+                    row.Add(x);
                     continue;
                 }
             }
-            rows.Add([s]);
+            rows.Add([x]);
         }
-        return rows.SelectMany(r => r.OrderBy(s => s.Screen.Center.X)).ToList();
+        return rows.SelectMany(r => r.OrderBy(x => x.Rect.Center.X).Select(x => x.Item));
     }
 
     private bool IsFocusable(object target) => target switch

@@ -285,7 +285,7 @@ public abstract partial class PuzzleBoard : Behaviour
             print_value();
         }
 
-if (!TrySlide(i))
+        if (!TrySlide(i))
         {
             CannotMove(i);
         }

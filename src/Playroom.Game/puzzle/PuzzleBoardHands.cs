@@ -21,6 +21,7 @@ public abstract partial class PuzzleBoard
     private Vector2 _dragToward;
     private Vector2 _dragHome;
     private float _dragAlong;
+    private float _dragTravel;
 
     /// <summary>A tile is held under the pointer.</summary>
     public bool Dragging => _dragCell >= 0;
@@ -92,6 +93,7 @@ public abstract partial class PuzzleBoard
         _dragToward = Vector2.Normalize(Cell(gap).Position - Cell(i).Position);
         _dragHome = Cell(i).LocalPosition;
         _dragAlong = 0;
+        _dragTravel = 0;
         SetOrder(i, 2);
         return true;
     }
@@ -109,6 +111,7 @@ public abstract partial class PuzzleBoard
         {
             var world = Stage.ScreenToWorld(input.PointerPosition);
             _dragAlong = Math.Clamp(Vector2.Dot(world - _dragFrom, _dragToward), 0, Step);
+            _dragTravel = MathF.Max(_dragTravel, Vector2.Distance(world, _dragFrom));
             cell.LocalPosition = _dragHome + _dragToward * _dragAlong;
         }
         if (input.PointerHeld && !input.PointerWentDown)
@@ -126,7 +129,8 @@ public abstract partial class PuzzleBoard
         SetOrder(i, 0);
         var cell = Cell(i);
         var home = _dragHome;
-        if (_dragAlong < TapReach)
+        // Only a press that stayed where it landed is a tap; a drag the other way is no press at all.
+        if (_dragTravel < TapReach)
         {
             cell.LocalPosition = home;
             PressCell(i);
@@ -207,8 +211,7 @@ public abstract partial class PuzzleBoard
         }
     }
 
-    private bool IsNeighbour(int a, int b) =>
-        (a / n == b / n && Math.Abs(a % n - b % n) == 1) || (a % n == b % n && Math.Abs(a / n - b / n) == 1);
+    private bool IsNeighbour(int a, int b) => Rules.Neighbours(a).Contains(b);
 
     private void SetOrder(int i, int order)
     {
