@@ -8,7 +8,7 @@ namespace Playroom.Game;
 /// The three boards differ only in n and in the easy board's marked cell-5 dump; each scene builder
 /// fills the fields below before the board starts.
 /// </summary>
-public abstract class PuzzleBoard : Behaviour
+public abstract partial class PuzzleBoard : Behaviour
 {
     private const string PreviewCaption = "PREVIEW";
     private const string ContinueCaption = "CONTINUE";
@@ -168,6 +168,14 @@ public abstract class PuzzleBoard : Behaviour
     protected override void EveryFrame()
     {
         var input = Stage.Input;
+        if (input.IsArrow)
+        {
+            SlideByKey(input.Key);
+        }
+        if (FollowDrag(input))
+        {
+            return;
+        }
         if (!input.PointerWentDown)
         {
             return;
@@ -177,18 +185,26 @@ public abstract class PuzzleBoard : Behaviour
         {
             var own = Cell(i).Get<HitBox>();
             var hit = Stage.HitBoxAt(new Vector2(world.X, world.Y));
-            if (hit != null && hit == own)
+            if (hit != null && hit == own && !Grab(i, world, input.PointerHeld))
             {
-                Log(i.ToString());
-                click_check(i);
+                PressCell(i);
             }
         }
+        AnswerMissedPress(world);
+    }
+
+    /// <summary>A press on cell i, however it came (pointer, drag, key): the one way a tile moves.</summary>
+    public void PressCell(int i)
+    {
+        Log(i.ToString());
+        click_check(i);
     }
 
     // ---- bound operations ----
 
     public void setpreview()
     {
+        // Kept: the button's caption is the preview's state, compared exactly.
         if (Caption(SetPre_btn) == ContinueCaption)
         {
             SetCaption(SetPre_btn, PreviewCaption);
@@ -260,6 +276,7 @@ public abstract class PuzzleBoard : Behaviour
         {
             return;
         }
+        // Kept: a press on cell 5 writes the board to the log, on every board.
         var dumped = i == 5;
         if (dumped)
         {
@@ -270,7 +287,10 @@ public abstract class PuzzleBoard : Behaviour
             print_value();
         }
 
-        TrySlide(i);
+        if (!TrySlide(i))
+        {
+            CannotMove(i);
+        }
 
         if (dumped && MarksCellFiveDump)
         {
@@ -363,6 +383,7 @@ public abstract class PuzzleBoard : Behaviour
         (random[0], random[1]) = (random[1], random[0]);
     }
 
+    // Kept: first_list is never put back in order, so each shuffle starts from the one before.
     private void check(List<int> alpha)
     {
         for (var i = 0; i < alpha.Count; i++)
@@ -390,12 +411,14 @@ public abstract class PuzzleBoard : Behaviour
         }
         _gui = gui;
         windowRect1 = gui.Window(0, windowRect1, DialogWindow1, "CHANGE LEVEL");
+        // Kept: the skin is shared, so these sizes stay in force for whatever draws next.
         gui.Skin.Window.FontSize = 30;
     }
 
     private void DialogWindow1(int windowID)
     {
         var gui = _gui!;
+        // Kept: the contents follow windowRect's width (200), not this window's (250), so the buttons end 5 px inside it.
         var w = windowRect.Width;
         gui.Skin.Label.FontSize = 20;
         gui.Skin.Button.FontSize = 40;
