@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Playroom.Engine;
 using Raylib_cs;
@@ -10,11 +11,15 @@ namespace Playroom.Desktop;
 /// </summary>
 internal sealed class InputLatch
 {
+    private readonly Func<Vector2?> _takePress;
     private bool _wentDown;
     private Vector2 _downAt;
     private bool _escape;
     private float _wheel;
     private Vector2 _pointer;
+
+    /// <summary>Gathers presses from the given source: where the first press since the last call landed, in window pixels.</summary>
+    public InputLatch(Func<Vector2?> takePress) => _takePress = takePress;
 
     /// <summary>Something the game must hear about in the next frame.</summary>
     public bool Pressed => _wentDown || _escape;
@@ -27,11 +32,11 @@ internal sealed class InputLatch
     /// <summary>Reads what the last poll brought in; call once after every poll.</summary>
     public void Gather(float toRenderX, float toRenderY)
     {
-        var p = Raylib.GetMousePosition() * new Vector2(toRenderX, toRenderY);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_wentDown)
+        var toRender = new Vector2(toRenderX, toRenderY);
+        var p = Raylib.GetMousePosition() * toRender;
+        if (_takePress() is { } at && !_wentDown)
         {
-            _wentDown = true;
-            _downAt = p;
+            Press(at * toRender);
         }
         // The key queue keeps a key that went down and up within one poll; the key state would not.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
@@ -46,6 +51,17 @@ internal sealed class InputLatch
             _pointer = p;
         }
     }
+
+    /// <summary>A press from the control channel, at a point in render pixels.</summary>
+    public void Press(Vector2 at)
+    {
+        _wentDown = true;
+        _downAt = at;
+        PressedAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>When the last press reached the latch (a stopwatch timestamp), for the trace.</summary>
+    public long PressedAt { get; private set; }
 
     /// <summary>The frame's input, and a fresh start for the next.</summary>
     public FrameInput Take(int width, int height)

@@ -13,7 +13,7 @@ public sealed class GuiStyle
     public float ArtBorder { get; set; }
     public float ArtDrawBorder { get; set; } = 16f;
     public Rgba Tint { get; set; } = Rgba.White;
-    public Rgba TextColor { get; set; } = Rgba.Hex("#3a2e5c");
+    public Rgba TextColor { get; set; } = Palette.Ink;
 
     public int EffectiveSize => FontSize > 0 ? FontSize : DefaultSize;
 }
@@ -21,7 +21,7 @@ public sealed class GuiStyle
 /// <summary>The one skin all immediate-mode drawing shares; a size set stays set.</summary>
 public sealed class GuiSkin
 {
-    public GuiStyle Window { get; } = new(18) { Tint = Rgba.Hex("#fff7e8") };
+    public GuiStyle Window { get; } = new(18) { Tint = Palette.Cream };
     public GuiStyle Label { get; } = new(14);
     public GuiStyle Button { get; } = new(16) { Tint = Rgba.Hex("#ffb347"), TextColor = Rgba.White };
 

@@ -65,7 +65,7 @@ public sealed class Stage
     /// <summary>The input as the host saw it, for modal windows.</summary>
     public FrameInput RawInput => _raw;
 
-    public Rgba ClearColor { get; set; } = Rgba.Hex("#fdf3e1");
+    public Rgba ClearColor { get; set; } = Palette.Paper;
 
     private float _listenerVolume = 1f;
 

@@ -117,7 +117,7 @@ public sealed class GrownUpGate : IGrownUpGate
         var hint = _look.Text(card, "hint", new Vector2(0, -72), new Vector2(size.X - 80, 40), resting ? RestingHint : Hint, 26);
 
         var answers = new List<UiButton>();
-        Rgba[] tints = [Colours.Orange, Colours.Sky, Colours.Mint, Colours.Grape];
+        Rgba[] tints = [Palette.Orange, Palette.Sky, Palette.Mint, Palette.Grape];
         for (var i = 0; i < question.Choices.Count; i++)
         {
             var number = question.Choices[i];
@@ -126,7 +126,7 @@ public sealed class GrownUpGate : IGrownUpGate
                 tints[i], () => Answered(number, passed, link), fontSize: 64);
             answers.Add(button);
         }
-        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Colours.Grape, _look.Close, fontSize: 32);
+        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Palette.Grape, _look.Close, fontSize: 32);
 
         var sleep = Math.Max(WakeSeconds, _restUntil - _stage.Time);
         root.Add(new GateWindow(this, answers, hint, sleep));

@@ -111,6 +111,30 @@ public sealed partial class ProgramWindowTests : IDisposable
         Assert.False(p.HasExited);
     }
 
+    [WindowFact]
+    public void SeesEveryShortClick()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var window = Tools.WindowOf(p.Id);
+        Thread.Sleep(500);
+
+        // Press and release a millisecond apart, at spots beside the panels where a press changes nothing.
+        var spots = new[] { (20, 130), (20, 300), (20, 500), (1265, 300), (1265, 500) };
+        var seen = p.LineCount;
+        foreach (var (x, y) in spots)
+        {
+            Tools.Run("xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.001", "mouseup", "1");
+            p.WaitForLine($"trace: press at {x},{y}", seen);
+            Thread.Sleep(300);
+        }
+        Assert.Equal(spots.Length, p.Lines.Skip(seen).Count(l => l.StartsWith("trace: press at ", StringComparison.Ordinal)));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Contains("trace: waiting for events until due, every press heard", p.Lines);
+        }
+    }
+
     private static (int W, int H) WindowSize(PlayroomProcess p)
     {
         var last = p.Lines.Last(l => l.StartsWith("trace: window ", StringComparison.Ordinal) && Size().IsMatch(l));

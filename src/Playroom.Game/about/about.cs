@@ -2,12 +2,15 @@ using Playroom.Engine;
 
 namespace Playroom.Game;
 
+// The design names this behaviour `about`, all lower case; the compiler warns of such names.
+#pragma warning disable CS8981
 /// <summary>
 /// The about panel: rating, sharing and our maker's pages, each page behind the grown-up gate. It sits
 /// on the about panel, so its back-key test runs only while that panel shows; there the back key
 /// closes the game.
 /// </summary>
 public sealed class about : Behaviour
+#pragma warning restore CS8981
 {
     public UiButton? otherapp;
     public UiButton? email;

@@ -145,6 +145,7 @@ public abstract class MemoBoard : Behaviour
     /// <summary>The start button: "START" begins play, "Restart" deals a new game into the preview.</summary>
     public void onstartclick()
     {
+        // Kept: the caption is the button's state, compared exactly; any other caption does nothing.
         var caption = Start_btn.Caption;
         if (caption == "Restart")
         {

@@ -189,6 +189,7 @@ public abstract class PuzzleBoard : Behaviour
 
     public void setpreview()
     {
+        // Kept: the button's caption is the preview's state, compared exactly.
         if (Caption(SetPre_btn) == ContinueCaption)
         {
             SetCaption(SetPre_btn, PreviewCaption);
@@ -260,6 +261,7 @@ public abstract class PuzzleBoard : Behaviour
         {
             return;
         }
+        // Kept: a press on cell 5 writes the board to the log, on every board.
         var dumped = i == 5;
         if (dumped)
         {
@@ -363,6 +365,7 @@ public abstract class PuzzleBoard : Behaviour
         (random[0], random[1]) = (random[1], random[0]);
     }
 
+    // Kept: first_list is never put back in order, so each shuffle starts from the one before.
     private void check(List<int> alpha)
     {
         for (var i = 0; i < alpha.Count; i++)
@@ -390,12 +393,14 @@ public abstract class PuzzleBoard : Behaviour
         }
         _gui = gui;
         windowRect1 = gui.Window(0, windowRect1, DialogWindow1, "CHANGE LEVEL");
+        // Kept: the skin is shared, so these sizes stay in force for whatever draws next.
         gui.Skin.Window.FontSize = 30;
     }
 
     private void DialogWindow1(int windowID)
     {
         var gui = _gui!;
+        // Kept: the contents follow windowRect's width (200), not this window's (250), so the buttons end 5 px inside it.
         var w = windowRect.Width;
         gui.Skin.Label.FontSize = 20;
         gui.Skin.Button.FontSize = 40;

@@ -9,6 +9,7 @@ public sealed class puzzle_navigation : Behaviour
     public Entity? canvas;
 
     /// <summary>The chosen picture, counted from 0.</summary>
+    // Kept: never reset, so a board reached through another board's change-level window shows the last choice.
     public static int puzzle_nav;
 
     /// <summary>The level window, in screen pixels.</summary>

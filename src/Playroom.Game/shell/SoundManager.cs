@@ -41,6 +41,7 @@ public sealed class SoundManager : Behaviour
 
     public void PlaySound(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
 
+    // Kept for scene bindings: nothing in the game calls it, and it does what PlaySound does.
     public void PlaySoundWin(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
 
     /// <summary>Plays the click, if the service is there (a screen opened on its own in development has none).</summary>
