@@ -17,12 +17,13 @@ internal sealed class InputLatch
     private bool _escape;
     private float _wheel;
     private Vector2 _pointer;
+    private readonly Queue<GameKey> _keys = new();
 
     /// <summary>Gathers presses from the given source: where the first press since the last call landed, in window pixels.</summary>
     public InputLatch(Func<Vector2?> takePress) => _takePress = takePress;
 
     /// <summary>Something the game must hear about in the next frame.</summary>
-    public bool Pressed => _wentDown || _escape;
+    public bool Pressed => _wentDown || _escape || _keys.Count > 0;
 
     public bool Moved { get; private set; }
 
@@ -43,6 +44,10 @@ internal sealed class InputLatch
         {
             _escape |= key == KeyboardKey.Escape;
             FullScreenAsked |= key == KeyboardKey.F11;
+            if (GameKeyOf(key) is var k and not GameKey.None && _keys.Count < 32)
+            {
+                _keys.Enqueue(k);
+            }
         }
         _wheel += Raylib.GetMouseWheelMove();
         if (p != _pointer)
@@ -66,11 +71,26 @@ internal sealed class InputLatch
     /// <summary>The frame's input, and a fresh start for the next.</summary>
     public FrameInput Take(int width, int height)
     {
+        // One key a frame, so three quick arrows slide three tiles; the rest wait for the next frames.
+        _keys.TryDequeue(out var key);
         var input = new FrameInput(width, height, _wentDown ? _downAt : _pointer, _wentDown,
-            Raylib.IsMouseButtonDown(MouseButton.Left), _escape, _wheel);
+            Raylib.IsMouseButtonDown(MouseButton.Left), _escape, _wheel, key);
         _wentDown = _escape = false;
         _wheel = 0;
         Moved = false;
         return input;
     }
+
+    private static GameKey GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Tab when Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) => GameKey.BackTab,
+        KeyboardKey.Tab => GameKey.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
+        KeyboardKey.Space => GameKey.Space,
+        KeyboardKey.Left => GameKey.Left,
+        KeyboardKey.Right => GameKey.Right,
+        KeyboardKey.Up => GameKey.Up,
+        KeyboardKey.Down => GameKey.Down,
+        _ => GameKey.None,
+    };
 }

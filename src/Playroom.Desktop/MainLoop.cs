@@ -113,6 +113,10 @@ internal sealed class MainLoop
             {
                 _trace.Line($"escape");
             }
+            if (input.Key != GameKey.None)
+            {
+                _trace.Line($"key {input.Key}");
+            }
             _stage.RunFrame(input, step);
             var list = _stage.DrawList;
             if (_capture.HasPending)

@@ -38,6 +38,7 @@ public sealed class Gui
     private readonly Stage _stage;
     private readonly List<DrawItem> _items = new();
     private readonly List<RectF> _windows = new();
+    private readonly List<RectF> _buttons = new();
     private Vector2 _origin;
     private bool _pressTaken;
 
@@ -53,10 +54,14 @@ public sealed class Gui
     /// <summary>The windows drawn in the last pass, in screen pixels: they keep presses from the canvas below.</summary>
     internal IReadOnlyList<RectF> WindowRects => _windows;
 
+    /// <summary>The buttons drawn in the last pass, in screen pixels and drawing order, for the keyboard focus.</summary>
+    internal IReadOnlyList<RectF> ButtonRects => _buttons;
+
     internal void BeginPass()
     {
         _items.Clear();
         _windows.Clear();
+        _buttons.Clear();
         _origin = Vector2.Zero;
         _pressTaken = false;
     }
@@ -97,6 +102,7 @@ public sealed class Gui
     {
         var style = Skin.Button;
         var r = rect.Offset(_origin);
+        _buttons.Add(r);
         var input = _stage.Input;
         var hit = !_pressTaken && input.PointerWentDown && r.Contains(input.PointerPosition);
         var look = hit ? r.Inset(2) : r;

@@ -111,12 +111,15 @@ public abstract class MemoBoard : Behaviour
         var world = Stage.ScreenToWorld(input.PointerPosition);
         if (counter > 1)
         {
+            AnswerWaitingPress(world, bounceStart: false);
             return;
         }
         if (!countC)
         {
+            AnswerWaitingPress(world, bounceStart: true);
             return;
         }
+        var taken = false;
         for (var p = 0; p < random.Count; p++)
         {
             var second = turn;
@@ -126,6 +129,7 @@ public abstract class MemoBoard : Behaviour
             {
                 continue;
             }
+            taken = true;
             Show(card, Sprite_memo[random[p]]);
             card.Get<HitBox>()!.Enabled = false;
             if (!second)
@@ -140,6 +144,49 @@ public abstract class MemoBoard : Behaviour
                 checkMatcher(a, p);
             }
         }
+        if (!taken)
+        {
+            AnswerWaitingPress(world, bounceStart: false);
+        }
+    }
+
+    /// <summary>How far a card that cannot be turned now shakes each way, in world units.</summary>
+    public const float NudgeDistance = 6f;
+
+    /// <summary>
+    /// A card that cannot be turned right now still answers: during the look at the start the START
+    /// control hops to say "press me first"; while two cards wait to turn back, or on a card already
+    /// open, the card gives a small nudge.
+    /// </summary>
+    private void AnswerWaitingPress(Vector2 world, bool bounceStart)
+    {
+        var card = CardAt(world);
+        if (card == null)
+        {
+            return;
+        }
+        SoundManager.Soft();
+        if (bounceStart)
+        {
+            Stage.Bounce(Start_btn.Entity);
+        }
+        else
+        {
+            Stage.Wiggle(card, NudgeDistance, 0.22f);
+        }
+    }
+
+    private Entity? CardAt(Vector2 world)
+    {
+        for (var p = 0; p < memos.Children.Count; p++)
+        {
+            var card = memos.ChildAt(p);
+            if (card.Get<HitBox>() is { } box && box.WorldRect.Contains(world))
+            {
+                return card;
+            }
+        }
+        return null;
     }
 
     /// <summary>The start button: "START" begins play, "Restart" deals a new game into the preview.</summary>

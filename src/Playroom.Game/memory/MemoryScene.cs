@@ -33,7 +33,7 @@ public static class MemoryScene
             var shadow = stage.Create("shadow", card, new Vector2(side * 0.03f, side * 0.05f));
             shadow.Add(new SpriteView { Size = new Vector2(side, side), Backing = new Rgba(58, 46, 92, 60), Corner = corner, Order = 0 });
             card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = corner, Order = 1 });
-            card.Add(new HitBox { Size = new Vector2(side, side) });
+            card.Add(new HitBox { Size = new Vector2(side, side), TakesFocus = true });
         }
 
         var column = Look.Panel(stage, null, new Vector2(ColumnX, Look.PlayBottom / 2), new Vector2(160, Look.PlayBottom - 20), Palette.Cream, "controls");

@@ -8,7 +8,7 @@ namespace Playroom.Game;
 /// The three boards differ only in n and in the easy board's marked cell-5 dump; each scene builder
 /// fills the fields below before the board starts.
 /// </summary>
-public abstract class PuzzleBoard : Behaviour
+public abstract partial class PuzzleBoard : Behaviour
 {
     private const string PreviewCaption = "PREVIEW";
     private const string ContinueCaption = "CONTINUE";
@@ -168,6 +168,14 @@ public abstract class PuzzleBoard : Behaviour
     protected override void EveryFrame()
     {
         var input = Stage.Input;
+        if (input.IsArrow)
+        {
+            SlideByKey(input.Key);
+        }
+        if (FollowDrag(input))
+        {
+            return;
+        }
         if (!input.PointerWentDown)
         {
             return;
@@ -177,12 +185,19 @@ public abstract class PuzzleBoard : Behaviour
         {
             var own = Cell(i).Get<HitBox>();
             var hit = Stage.HitBoxAt(new Vector2(world.X, world.Y));
-            if (hit != null && hit == own)
+            if (hit != null && hit == own && !Grab(i, world, input.PointerHeld))
             {
-                Log(i.ToString());
-                click_check(i);
+                PressCell(i);
             }
         }
+        AnswerMissedPress(world);
+    }
+
+    /// <summary>A press on cell i, however it came (pointer, drag, key): the one way a tile moves.</summary>
+    public void PressCell(int i)
+    {
+        Log(i.ToString());
+        click_check(i);
     }
 
     // ---- bound operations ----
@@ -272,7 +287,10 @@ public abstract class PuzzleBoard : Behaviour
             print_value();
         }
 
-        TrySlide(i);
+        if (!TrySlide(i))
+        {
+            CannotMove(i);
+        }
 
         if (dumped && MarksCellFiveDump)
         {

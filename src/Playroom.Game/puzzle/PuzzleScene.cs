@@ -95,7 +95,7 @@ public static class PuzzleScene
             var cell = stage.Create($"cell {i}", parent, at);
             cell.Add(new SpriteView { Size = new Vector2(step - Gap, step - Gap), Backing = EmptyTile, Corner = 6 });
             // Slightly smaller than the step, so neighbouring boxes never share a point.
-            cell.Add(new HitBox { Size = new Vector2(step - 2, step - 2) });
+            cell.Add(new HitBox { Size = new Vector2(step - 2, step - 2), TakesFocus = true });
         }
         return parent;
     }
