@@ -36,13 +36,19 @@ internal sealed class DesktopApp : IAppControl
         }
     }
 
-    /// <summary>The per-user data folder, made on first use.</summary>
+    /// <summary>The per-user data folder, made on first use. When it cannot be made, whatever writes there says so.</summary>
     public string DataFolder
     {
         get
         {
             _dataFolder ??= DefaultDataFolder();
-            Directory.CreateDirectory(_dataFolder);
+            try
+            {
+                Directory.CreateDirectory(_dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             return _dataFolder;
         }
     }
