@@ -34,12 +34,6 @@ public sealed class NotificationStore
 {
     public const string FileName = "notifications.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     // A timer's delivery or the game holds the lock only for a read and a write of a small file.
     private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
 
@@ -131,7 +125,7 @@ public sealed class NotificationStore
         var result = change(items);
         try
         {
-            _writer.Write(Path, JsonSerializer.Serialize(items, Json));
+            _writer.Write(Path, JsonSerializer.Serialize(items, ScheduleJson.Default.ListPendingNotification));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -148,7 +142,7 @@ public sealed class NotificationStore
             {
                 return new List<PendingNotification>();
             }
-            var items = JsonSerializer.Deserialize<List<PendingNotification>>(text, Json);
+            var items = JsonSerializer.Deserialize(text, ScheduleJson.Default.ListPendingNotification);
             if (items == null || items.Any(i => i == null || string.IsNullOrEmpty(i.Id)))
             {
                 throw new JsonException("an entry has no id");
@@ -183,3 +177,8 @@ public sealed class NotificationStore
         return gate;
     }
 }
+
+/// <summary>The schedule file's reader and writer, made at compile time so that a trimmed program keeps them.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(List<PendingNotification>))]
+internal sealed partial class ScheduleJson : JsonSerializerContext;
