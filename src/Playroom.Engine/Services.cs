@@ -87,6 +87,14 @@ public interface IPreferences
     string? GetText(string key);
     void SetText(string key, string value);
     void Delete(string key);
+
+    /// <summary>Adds to a whole number (0 when missing) and gives the new value; a shared store does it in one step.</summary>
+    int Add(string key, int amount)
+    {
+        var value = GetInt(key) + amount;
+        SetInt(key, value);
+        return value;
+    }
 }
 
 public enum BannerPosition

@@ -74,10 +74,17 @@ public sealed class DesktopPlatform : IDisposable
         var running = options.Instance?.Running ?? InstanceLock.Take(folders.Data);
         var (presenter, bus) = Presenter(log, options.AppIcon, translator);
         var queue = new WorkQueue();
-        IUserTimers timers = OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
+        // Without a usable data folder the game plays on; only the reminders, which live there, are off.
+        var problem = NotificationStore.Problem(folders.Data);
+        if (problem != null)
+        {
+            log.Write($"Reminders are off for this run: the data folder {folders.Data} cannot be used ({problem}).");
+        }
+        var store = problem == null ? new NotificationStore(folders.Data, log) : NotificationStore.Off(folders.Data, log);
+        IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
             ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
             : new NoUserTimers();
-        var notifications = new NotificationService(options.Clock, new NotificationStore(folders.Data, log), presenter, timers, log, args);
+        var notifications = new NotificationService(options.Clock, store, presenter, timers, log, args);
 
         services.Preferences = preferences;
         services.Gate = gate;
