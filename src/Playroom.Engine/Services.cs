@@ -175,6 +175,7 @@ public sealed class StageServices
         Rate = new MissingRate(this);
         Notifications = new MissingNotifications(this);
         Share = new MissingShare(this);
+        Translator = new EnglishOnly();
     }
 
     public ILogSink Log { get; set; }
@@ -188,6 +189,7 @@ public sealed class StageServices
     public IRatePrompt Rate { get; set; }
     public INotificationService Notifications { get; set; }
     public IShareSheet Share { get; set; }
+    public ITranslator Translator { get; set; }
 
     internal void Missing(string what)
     {
