@@ -4,7 +4,20 @@ using System.Text.RegularExpressions;
 
 // Measures the real program under an X server: time to its first frame, time to the menu, resident
 // memory after five seconds and the CPU it takes while the menu sits idle. It prints the figures
-// beside our marks; it asserts nothing.
+// beside our marks; it asserts nothing. With --compare-start it times given builds side by side instead.
+
+if (args is ["--compare-start", .. var builds])
+{
+    var server = XServer.StartIfNeeded();
+    try
+    {
+        return StartCompare.Run(builds);
+    }
+    finally
+    {
+        server?.Stop();
+    }
+}
 
 var ownServer = XServer.StartIfNeeded();
 try
