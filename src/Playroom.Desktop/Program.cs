@@ -111,6 +111,7 @@ public static class Program
             return stage;
         });
 
+        WindowEvents.Prepare();
         trace.Line($"opening the window after {trace.MillisecondsSinceStart} ms");
         if (!GameWindow.Open(catalog, options.Trace))
         {

@@ -15,7 +15,7 @@ namespace Playroom.Engine;
 ///   8. focus changes;
 ///   9. build the draw list for the renderer.
 /// </summary>
-public sealed class Stage
+public sealed partial class Stage
 {
     /// <summary>Layers at or above this are drawn over the immediate-mode windows (banner, prompts).</summary>
     public const int OverlayLayer = 100;
@@ -23,6 +23,14 @@ public sealed class Stage
     private readonly List<Entity> _roots = new();
     private readonly Queue<bool> _focusChanges = new();
     private readonly List<Animation> _animations = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _due = new();
+    private readonly List<Entity> _rootsByLayer = new();
+    private readonly List<(Entity Entity, RectF? Clip)> _canvas = new();
+    private readonly List<(Entity Entity, RectF? Clip)> _overlay = new();
+    private readonly List<ViewCamera> _cameras = new();
+    private readonly List<SpriteView> _sprites = new();
+    private readonly List<Light2D> _lights = new();
     private readonly Gui _gui;
     private Action<Stage>? _pendingBuild;
     private int _pendingIndex = -1;
@@ -65,7 +73,7 @@ public sealed class Stage
     /// <summary>The input as the host saw it, for modal windows.</summary>
     public FrameInput RawInput => _raw;
 
-    public Rgba ClearColor { get; set; } = Rgba.Hex("#fdf3e1");
+    public Rgba ClearColor { get; set; } = Palette.Paper;
 
     private float _listenerVolume = 1f;
 
@@ -87,7 +95,7 @@ public sealed class Stage
     public DrawList DrawList => _drawList;
 
     /// <summary>True while something animates, so the host keeps drawing.</summary>
-    public bool Animating => _animations.Count > 0;
+    public bool Animating => _animations.Count > 0 || FocusBreathing;
 
     public void Log(string line) => Services.Log.Write(line);
 
@@ -280,17 +288,34 @@ public sealed class Stage
     }
 
     /// <summary>The little squeeze a pressed control gives.</summary>
-    public void Pulse(Entity e)
+    public void Pulse(Entity e) => ScaleMotion(e, 0.16f, t => 1f - 0.08f * MathF.Sin(MathF.PI * t));
+
+    /// <summary>A springy hop in size that says "press me" (a control waiting to be used).</summary>
+    public void Bounce(Entity e) => ScaleMotion(e, 0.5f, t => 1f + 0.16f * MathF.Abs(MathF.Sin(2f * MathF.PI * t)) * (1f - t));
+
+    /// <summary>One soft swell, to show where something is.</summary>
+    public void Swell(Entity e) => ScaleMotion(e, 0.32f, t => 1f + 0.1f * MathF.Sin(MathF.PI * t));
+
+    /// <summary>A short side-to-side shake of a thing, returning exactly to where it was.</summary>
+    public void Wiggle(Entity e, float distance, float seconds = 0.3f)
     {
-        // A press during a running squeeze starts again from the size before the first one.
+        var running = _animations.FirstOrDefault(a => a.Owner == e && a.Home != null);
+        var home = running?.Home ?? e.LocalPosition;
+        _animations.RemoveAll(a => a.Owner == e && a.Home != null);
+        _animations.Add(new Animation(e, Time, seconds, t =>
+        {
+            e.LocalPosition = home + new Vector2(distance * MathF.Sin(t * MathF.PI * 4f) * (1f - t), 0);
+        })
+        { Home = home });
+    }
+
+    private void ScaleMotion(Entity e, float seconds, Func<float, float> factor)
+    {
+        // A new motion during a running one starts again from the size before the first.
         var running = _animations.FirstOrDefault(a => a.Owner == e && a.PulseBase != null);
         var baseScale = running?.PulseBase ?? e.Scale;
         _animations.RemoveAll(a => a.Owner == e && a.PulseBase != null);
-        _animations.Add(new Animation(e, Time, 0.16f, t =>
-        {
-            e.Scale = baseScale * (1f - 0.08f * MathF.Sin(MathF.PI * t));
-        })
-        { PulseBase = baseScale });
+        _animations.Add(new Animation(e, Time, seconds, t => e.Scale = baseScale * factor(t)) { PulseBase = baseScale });
     }
 
     private void StepAnimations()
@@ -314,6 +339,7 @@ public sealed class Stage
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
         public float? PulseBase { get; init; }
+        public Vector2? Home { get; init; }
     }
 
     // ---- focus ----
@@ -336,7 +362,9 @@ public sealed class Stage
 
         _raw = input;
         var modal = TopModal();
-        Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false };
+        input = KeyToPress(input);
+        _raw = input;
+        Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false, Key = GameKey.None };
 
         // A press belongs to what was on screen when it landed: a window that a frame call opens
         // in this frame must not take the very press that opened it.
@@ -344,11 +372,12 @@ public sealed class Stage
 
         StartDue();
 
-        foreach (var b in ActiveBehaviours())
+        var behaviours = ActiveBehaviours();
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (b.Started && IsLive(b))
+            if (behaviours[i].Started && IsLive(behaviours[i]))
             {
-                b.RunFrame();
+                behaviours[i].RunFrame();
             }
         }
 
@@ -361,39 +390,84 @@ public sealed class Stage
         }
 
         _gui.BeginPass();
-        foreach (var b in ActiveBehaviours())
+        behaviours = ActiveBehaviours();
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (b.Started && IsLive(b))
+            if (behaviours[i].Started && IsLive(behaviours[i]))
             {
-                b.RunGui(_gui);
+                behaviours[i].RunGui(_gui);
             }
         }
 
         while (_focusChanges.Count > 0)
         {
             var focused = _focusChanges.Dequeue();
-            foreach (var b in ActiveBehaviours())
+            behaviours = ActiveBehaviours();
+            for (var i = 0; i < behaviours.Count; i++)
             {
-                if (b.Started && IsLive(b))
+                if (behaviours[i].Started && IsLive(behaviours[i]))
                 {
-                    b.RunFocus(focused);
+                    behaviours[i].RunFocus(focused);
                 }
             }
         }
 
+        MoveFocus(input);
         _drawList = BuildDrawList();
     }
 
     private static bool IsLive(Behaviour b) => b.Enabled && b.Entity.ActiveInHierarchy;
 
-    private List<Behaviour> ActiveBehaviours() => Active<Behaviour>().ToList();
+    /// <summary>
+    /// The frame's one list of behaviours on active things, in scene order, filled again (not
+    /// allocated) at each step that may follow a change: a frame call can show or hide things.
+    /// </summary>
+    private List<Behaviour> ActiveBehaviours()
+    {
+        _behaviours.Clear();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            CollectActive(_roots[i], _behaviours);
+        }
+        return _behaviours;
+    }
+
+    /// <summary>Components of a kind on this thing and below it, skipping what is not active.</summary>
+    private static void CollectActive<T>(Entity e, List<T> into) where T : class
+    {
+        if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+        {
+            return;
+        }
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t)
+            {
+                into.Add(t);
+            }
+        }
+        var children = e.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectActive(children[i], into);
+        }
+    }
 
     private void StartDue()
     {
         // Starting one behaviour can show another (a menu showing its panel); those start in this pass too.
         for (var round = 0; round < 16; round++)
         {
-            var due = ActiveBehaviours().Where(b => !b.Started && b.Enabled).ToList();
+            var due = _due;
+            due.Clear();
+            foreach (var b in ActiveBehaviours())
+            {
+                if (!b.Started && b.Enabled)
+                {
+                    due.Add(b);
+                }
+            }
             if (due.Count == 0)
             {
                 return;
@@ -412,44 +486,79 @@ public sealed class Stage
     private Entity? TopModal()
     {
         Entity? top = null;
-        foreach (var e in DrawOrder())
+        foreach (var r in RootsByLayer())
         {
-            if (e.ActiveInHierarchy && e.Get<UiModal>() != null)
-            {
-                top = e;
-            }
+            top = LastModal(r) ?? top;
         }
         return top;
+
+        static Entity? LastModal(Entity e)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+            {
+                return null;
+            }
+            var found = e.Get<UiModal>() != null ? e : null;
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                found = LastModal(children[i]) ?? found;
+            }
+            return found;
+        }
     }
 
-    private UiElement? CanvasHit(Entity? modal)
+    /// <summary>The top-level things by layer (a stable sort, so equal layers keep their order), in a list reused each frame.</summary>
+    private List<Entity> RootsByLayer()
     {
-        if (!_raw.PointerWentDown)
+        var sorted = _rootsByLayer;
+        sorted.Clear();
+        foreach (var r in _roots)
         {
-            return null;
-        }
-        var p = _raw.PointerPosition;
-        if (modal == null && _gui.WindowRects.Any(r => r.Contains(p)))
-        {
-            return null;
-        }
-        UiElement? hit = null;
-        foreach (var (e, clip) in CanvasOrder())
-        {
-            if (modal != null && !e.IsUnder(modal))
+            if (r.IsTemplate)
             {
                 continue;
             }
-            foreach (var el in e.Components.OfType<UiElement>())
+            var at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Layer > r.Layer)
             {
-                if (el.Enabled && el.CatchesPointer && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
-                {
-                    hit = el;
-                }
+                at--;
+            }
+            sorted.Insert(at, r);
+        }
+        return sorted;
+    }
+
+    /// <summary>Active canvas things in drawing order, each with the clip that holds it, into a list reused each frame.</summary>
+    private List<(Entity Entity, RectF? Clip)> CanvasInOrder()
+    {
+        _canvas.Clear();
+        foreach (var r in RootsByLayer())
+        {
+            Walk(r, null);
+        }
+        return _canvas;
+
+        void Walk(Entity e, RectF? clip)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed)
+            {
+                return;
+            }
+            _canvas.Add((e, clip));
+            if (e.Get<UiClip>() is { } own)
+            {
+                clip = clip == null ? own.ScreenRect : clip.Value.Intersect(own.ScreenRect);
+            }
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk(children[i], clip);
             }
         }
-        return hit;
     }
+
+    private UiElement? CanvasHit(Entity? modal) => _raw.PointerWentDown ? PressReaches(_raw.PointerPosition, modal) : null;
 
     private static void Press(UiElement hit)
     {
@@ -461,18 +570,6 @@ public sealed class Stage
             case UiToggle t when t.Enabled:
                 t.Press();
                 break;
-        }
-    }
-
-    /// <summary>Top-level things by layer (stable), each depth first.</summary>
-    private IEnumerable<Entity> DrawOrder()
-    {
-        foreach (var r in _roots.Where(r => !r.IsTemplate).OrderBy(r => r.Layer).ToList())
-        {
-            foreach (var e in r.SelfAndDescendants())
-            {
-                yield return e;
-            }
         }
     }
 
@@ -513,84 +610,50 @@ public sealed class Stage
     private DrawList BuildDrawList()
     {
         var list = new DrawList { ClearColor = ClearColor };
-        var cameras = Active<ViewCamera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
-        var sprites = Active<SpriteView>().Where(s => s.Enabled).OrderBy(s => s.Order).ToList();
-        var lights = Active<Light2D>().Where(l => l.Enabled).ToList();
-
-        void DrawWorld(Func<RectF, RectF> toScreen, Func<Vector2, Vector2> pointToScreen, float scale)
+        _cameras.Clear();
+        _sprites.Clear();
+        _lights.Clear();
+        foreach (var r in _roots)
         {
-            foreach (var s in sprites)
-            {
-                var dest = toScreen(s.WorldRect);
-                if (s.Backing is { } backing)
-                {
-                    list.Add(new DrawBox(dest, backing, s.Corner * scale));
-                }
-                if (s.Sprite != null)
-                {
-                    list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
-                }
-            }
-            if (lights.Count > 0)
-            {
-                list.Add(new DrawLighting(Ambient, lights.Select(l =>
-                    new LightSpot(pointToScreen(l.Entity.Position), l.Radius * scale, l.Color, l.Intensity)).ToList()));
-            }
+            CollectActive(r, _cameras);
+            CollectActive(r, _sprites);
+            CollectActive(r, _lights);
         }
+        _cameras.RemoveAll(c => !c.Enabled);
+        _sprites.RemoveAll(s => !s.Enabled);
+        _lights.RemoveAll(l => !l.Enabled);
+        StableSort(_cameras, c => c.Depth);
+        StableSort(_sprites, s => s.Order);
 
-        if (cameras.Count == 0)
+        if (_cameras.Count == 0)
         {
-            if (sprites.Count > 0 || lights.Count > 0)
+            if (_sprites.Count > 0 || _lights.Count > 0)
             {
-                DrawWorld(r => Canvas.ToScreen(r), p => Canvas.ToScreen(p), Canvas.Scale);
+                DrawWorld(list, null, Canvas.Scale);
             }
         }
         else
         {
-            foreach (var cam in cameras)
+            foreach (var cam in _cameras)
             {
                 if (cam.Background is { } bg)
                 {
                     list.Add(new DrawBox(new RectF(0, 0, ScreenWidth, ScreenHeight), bg));
                 }
-                DrawWorld(cam.WorldToScreen, cam.WorldToScreen, Canvas.Scale * cam.Zoom);
+                DrawWorld(list, cam, Canvas.Scale * cam.Zoom);
             }
         }
 
-        var overlay = new List<(Entity, RectF?)>();
+        _overlay.Clear();
         RectF? openClip = null;
-        void EmitCanvas((Entity Entity, RectF? Clip) x)
-        {
-            if (x.Clip != openClip)
-            {
-                if (openClip != null)
-                {
-                    list.Add(new DrawClipEnd());
-                }
-                if (x.Clip != null)
-                {
-                    list.Add(new DrawClipBegin(x.Clip.Value));
-                }
-                openClip = x.Clip;
-            }
-            var fade = Dimmed(x.Entity) ? 0.5f : 1f;
-            foreach (var el in x.Entity.Components.OfType<UiElement>())
-            {
-                if (el.Enabled)
-                {
-                    el.Emit(list, el.ScreenRect, fade);
-                }
-            }
-        }
-
-        foreach (var x in CanvasOrder())
+        foreach (var x in CanvasInOrder())
         {
             if (TopOf(x.Entity).Layer >= OverlayLayer)
             {
-                overlay.Add(x);
+                _overlay.Add(x);
                 continue;
             }
-            EmitCanvas(x);
+            EmitCanvas(list, x, ref openClip);
         }
         if (openClip != null)
         {
@@ -598,15 +661,84 @@ public sealed class Stage
             openClip = null;
         }
         list.Items.AddRange(_gui.Items);
-        foreach (var x in overlay)
+        foreach (var x in _overlay)
         {
-            EmitCanvas(x);
+            EmitCanvas(list, x, ref openClip);
         }
         if (openClip != null)
         {
             list.Add(new DrawClipEnd());
         }
+        EmitFocusRing(list);
         return list;
+    }
+
+    private void DrawWorld(DrawList list, ViewCamera? cam, float scale)
+    {
+        foreach (var s in _sprites)
+        {
+            var dest = cam?.WorldToScreen(s.WorldRect) ?? Canvas.ToScreen(s.WorldRect);
+            if (s.Backing is { } backing)
+            {
+                list.Add(new DrawBox(dest, backing, s.Corner * scale));
+            }
+            if (s.Sprite != null)
+            {
+                list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
+            }
+        }
+        if (_lights.Count > 0)
+        {
+            var spots = new List<LightSpot>(_lights.Count);
+            foreach (var l in _lights)
+            {
+                var at = cam?.WorldToScreen(l.Entity.Position) ?? Canvas.ToScreen(l.Entity.Position);
+                spots.Add(new LightSpot(at, l.Radius * scale, l.Color, l.Intensity));
+            }
+            list.Add(new DrawLighting(Ambient, spots));
+        }
+    }
+
+    private static void EmitCanvas(DrawList list, (Entity Entity, RectF? Clip) x, ref RectF? openClip)
+    {
+        if (x.Clip != openClip)
+        {
+            if (openClip != null)
+            {
+                list.Add(new DrawClipEnd());
+            }
+            if (x.Clip != null)
+            {
+                list.Add(new DrawClipBegin(x.Clip.Value));
+            }
+            openClip = x.Clip;
+        }
+        var fade = Dimmed(x.Entity) ? 0.5f : 1f;
+        var components = x.Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement { Enabled: true } el)
+            {
+                el.Emit(list, el.ScreenRect, fade);
+            }
+        }
+    }
+
+    /// <summary>Sorts in place by a key, keeping the order of equal keys (few items, mostly in order already).</summary>
+    private static void StableSort<T>(List<T> items, Func<T, int> key)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var k = key(item);
+            var j = i;
+            while (j > 0 && key(items[j - 1]) > k)
+            {
+                items[j] = items[j - 1];
+                j--;
+            }
+            items[j] = item;
+        }
     }
 
     /// <summary>A button that is not interactable is drawn faded, with everything on it.</summary>
