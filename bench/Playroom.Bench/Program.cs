@@ -2,42 +2,120 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-// Measures the real program under an X server: time to its first frame, time to the menu, resident
-// memory after five seconds and the CPU it takes while the menu sits idle. It prints the figures
-// beside our marks; it asserts nothing.
+// Measures the real program side by side with the floor: a bare Raylib-cs window that draws one frame
+// (bench/Playroom.Floor). Starts alternate between the two, and the floor runs beside Playroom while
+// its screens are measured, so both see the same load on a shared machine. Everything is printed,
+// with medians and ratios to the floor; nothing is asserted.
+//   --span SECONDS   how long each screen is watched for its CPU (default 60)
+
+var span = 60.0;
+for (var i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--span")
+    {
+        span = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
+}
 
 var ownServer = XServer.StartIfNeeded();
 try
 {
     var display = Environment.GetEnvironmentVariable("DISPLAY");
-    Console.WriteLine($"Playroom bench: the real program on DISPLAY={display}{(ownServer != null ? " (a virtual X server of our own)" : "")}");
+    Console.WriteLine($"Playroom bench on DISPLAY={display}{(ownServer != null ? " (a virtual X server of our own)" : "")}, {Environment.ProcessorCount} cores, load {Load()}");
+    var table = new List<string>();
 
-    // Cold starts: the first frame is noisy on a busy machine, so take the middle of three.
-    var firstFrames = new List<double>();
-    for (var i = 0; i < 2; i++)
+    // Cold starts, interleaved: floor, Playroom, floor, Playroom, ...
+    var first = (Floor: new List<double>(), Game: new List<double>());
+    var rss = (Floor: new List<double>(), Game: new List<double>());
+    for (var round = 0; round < 3; round++)
     {
-        using var quick = Run.Start();
-        firstFrames.Add(quick.Await("trace: first frame presented"));
-        quick.Quit();
+        foreach (var game in new[] { false, true })
+        {
+            using var run = game ? Run.Game() : Run.Floor();
+            (game ? first.Game : first.Floor).Add(run.Await("trace: first frame presented"));
+            run.SleepUntil(5000);
+            (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
+        }
     }
+    var ff = (Floor: Median(first.Floor), Game: Median(first.Game));
+    table.Add(Row("ms to first frame", ff.Game, ff.Floor, "ms", ff.Game / ff.Floor <= 1.2, "within 1.2x", $"Playroom {List(first.Game)}; floor {List(first.Floor)}"));
+    var mem = (Floor: Median(rss.Floor), Game: Median(rss.Game));
+    table.Add(Row("resident memory after 5 s", mem.Game, mem.Floor, "MB", mem.Game - mem.Floor <= 50, "within 50 MB", $"Playroom {List(rss.Game)}; floor {List(rss.Floor)}"));
 
-    using var run = Run.Start();
-    firstFrames.Add(run.Await("trace: first frame presented"));
-    var menu = run.Await("trace: scene 1 ");
-    run.SleepUntil(5000);
-    var rss = run.ResidentKilobytes();
-    run.SleepUntil(Math.Max(5000, menu + 1000));
-    var (cpuSeconds, wallSeconds) = run.CpuOver(TimeSpan.FromSeconds(10));
-    run.Quit();
+    using var floor = Run.Floor();
+    floor.Await("trace: first frame presented");
+    using var p = Run.Game();
+    p.Await("trace: scene 1 ");
+    p.SleepUntil(p.Await("trace: scene 1 ") + 1500);
 
-    firstFrames.Sort();
-    var firstFrame = firstFrames[firstFrames.Count / 2];
-    var cpuShare = cpuSeconds / wallSeconds * 100;
+    // Each screen sits still for the span, the floor measured over the same span.
+    void Idle(string what, Action? before = null)
+    {
+        before?.Invoke();
+        Thread.Sleep(3000);
+        var (game, fl) = Run.CpuSide(p, floor, TimeSpan.FromSeconds(span));
+        table.Add(Row($"CPU, {what}", game, fl, "% core", game < 0.5, "under 0.5 %", $"over {span:0} s"));
+    }
+    Idle("menu sitting still");
+
+    // Tabs: press each, twice round, and time the press to the changed frame.
+    var tabTimes = new List<double>();
+    for (var visit = 0; visit < 2; visit++)
+    {
+        foreach (var tab in new[] { 1, 2, 3, 0 })
+        {
+            var x = 36 + 131 + tab * (262 + 18);
+            tabTimes.Add(p.PressAndAwaitAnswer(x, 74));
+            Thread.Sleep(2500);
+        }
+    }
+    var tabMedian = Median(tabTimes);
+    table.Add(Row("press on a menu tab to frame", tabMedian, null, "ms", tabTimes.Max() < 30, "under 30 ms", $"puzzle, memory, about, sounds, twice: {List(tabTimes)}"));
+
+    Idle("sound screen after its sound", () => p.LoadAndAwait(2));
+    Idle("27-pair memory board", () => p.LoadAndAwait(8));
+    Idle("5x5 puzzle board", () => p.LoadAndAwait(6));
+
+    // Tile glides on the 5x5 board: shuffle (the blank goes home, bottom right), then move the
+    // piece left of it back and forth.
+    foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+    {
+        p.Send($"size {w} {h}");
+        Thread.Sleep(1500);
+        var k = w / 1280.0;
+        p.Press(1075 * k, 318 * k);
+        Thread.Sleep(1000);
+        var (cpu0, drawn0) = (p.CpuTicks(), p.Drawn());
+        const int glides = 12;
+        for (var g = 0; g < glides; g++)
+        {
+            p.Press((g % 2 == 0 ? 400 : 500) * k, 532 * k);
+            Thread.Sleep(400);
+        }
+        var (cpu1, drawn1) = (p.CpuTicks(), p.Drawn());
+        var frames = Math.Max(1, drawn1 - drawn0);
+        var perFrame = (cpu1 - cpu0) * 1000.0 / Run.ClockTicksPerSecond / frames;
+        var fps = frames / (glides * 0.14);
+        table.Add(Row($"CPU per glide frame, {w}x{h}", perFrame, null, "ms", w == 1280 ? perFrame < 8 : fps >= 55, w == 1280 ? "under 8 ms" : "60 fps", $"{frames} frames drawn over {glides} glides: {fps:0} frames a second while gliding"));
+    }
+    p.Send("size 1280 720");
+
+    // Scene loads: resident memory after 10 and after 1,000.
+    p.Loads(10);
+    Thread.Sleep(4000);
+    var after10 = p.ResidentKilobytes() / 1024.0;
+    p.Loads(990);
+    Thread.Sleep(4000);
+    var after1000 = p.ResidentKilobytes() / 1024.0;
+    table.Add(Row("memory after 1,000 loads", after1000, after10, "MB", after1000 <= after10 * 1.05, "within 5 % of 10", "second column: after 10 loads"));
+
     Console.WriteLine();
-    Console.WriteLine(Line("first frame presented", $"{firstFrame:0} ms", "250 ms", firstFrame <= 250, $"three starts: {string.Join(", ", firstFrames.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms"));
-    Console.WriteLine(Line("menu (scene 1) presented", $"{menu:0} ms", "", null, "the start-up screen waits 2 s"));
-    Console.WriteLine(Line("resident memory after 5 s", $"{rss / 1024.0:0.0} MB", "150 MB", rss / 1024.0 < 150, "VmRSS"));
-    Console.WriteLine(Line("CPU while the menu is idle", $"{cpuShare:0.00} % of one core", "2 %", cpuShare < 2, $"{cpuSeconds:0.000} s over {wallSeconds:0.0} s"));
+    Console.WriteLine($"  {"figure",-34} {"Playroom",12} {"floor",10} {"ratio",7}  {"mark",-18} {"",-5}");
+    foreach (var line in table)
+    {
+        Console.WriteLine(line);
+    }
+    Console.WriteLine($"load at the end {Load()}");
     return 0;
 }
 finally
@@ -45,8 +123,22 @@ finally
     ownServer?.Stop();
 }
 
-static string Line(string what, string figure, string mark, bool? met, string note) =>
-    $"  {what,-28} {figure,-20} {(mark.Length > 0 ? $"mark {mark}" : ""),-12} {(met == null ? "" : met.Value ? "within" : "OVER"),-7} ({note})";
+static double Median(List<double> xs)
+{
+    var s = xs.OrderBy(x => x).ToList();
+    return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+}
+
+static string List(IEnumerable<double> xs) => string.Join(", ", xs.Select(x => x.ToString("0.#", CultureInfo.InvariantCulture)));
+
+static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
+
+static string Row(string what, double game, double? floor, string unit, bool met, string mark, string note)
+{
+    var ratio = floor is > 0 ? $"{game / floor.Value:0.00}x" : "";
+    var f = floor is { } v ? $"{v:0.0##}" : "";
+    return $"  {what,-34} {$"{game:0.0##} {unit}",12} {f,10} {ratio,7}  {mark,-18} {(met ? "met" : "NOT MET"),-7} ({note})";
+}
 
 /// <summary>One run of the program with its markers timed from the moment it was started.</summary>
 internal sealed class Run : IDisposable
@@ -56,7 +148,7 @@ internal sealed class Run : IDisposable
     private readonly List<(double At, string Line)> _lines = new();
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-bench-").FullName;
 
-    private Run()
+    private Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(Dotnet())
         {
@@ -65,10 +157,16 @@ internal sealed class Run : IDisposable
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Playroom.dll"));
-        start.ArgumentList.Add("--trace");
-        start.ArgumentList.Add("--control");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
         start.Environment["XDG_DATA_HOME"] = _home;
+        start.Environment["XDG_CONFIG_HOME"] = _home;
+        // The grown-ups have answered the advertising question already, so no popup covers the menu.
+        Directory.CreateDirectory(Path.Combine(_home, "Playroom"));
+        File.WriteAllText(Path.Combine(_home, "Playroom", "preferences.json"), "{\"UserConsent\": 2}");
         _clock = Stopwatch.StartNew();
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, e) =>
@@ -86,7 +184,80 @@ internal sealed class Run : IDisposable
         _process.BeginOutputReadLine();
     }
 
-    public static Run Start() => new();
+    public static Run Game() => new("Playroom.dll", "--trace", "--control");
+
+    public static Run Floor() => new("Playroom.Floor.dll");
+
+    public void Send(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    private int _seen;
+
+    /// <summary>Waits for the next line beginning with the marker after those already taken; returns it and its time.</summary>
+    public (double At, string Line) Next(string marker)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        lock (_lines)
+        {
+            while (true)
+            {
+                for (; _seen < _lines.Count; _seen++)
+                {
+                    if (_lines[_seen].Line.StartsWith(marker, StringComparison.Ordinal))
+                    {
+                        return _lines[_seen++];
+                    }
+                }
+                if (DateTime.UtcNow > deadline || _process.HasExited)
+                {
+                    throw new InvalidOperationException($"Playroom never wrote \"{marker}\":\n" + string.Join("\n", _lines.TakeLast(30).Select(l => l.Line)));
+                }
+                Monitor.Wait(_lines, 100);
+            }
+        }
+    }
+
+    public void Press(double x, double y) => Send(FormattableString.Invariant($"press {x:0} {y:0}"));
+
+    public double PressAndAwaitAnswer(double x, double y)
+    {
+        Press(x, y);
+        var line = Next("trace: press answered after ").Line;
+        return double.Parse(Regex.Match(line, @"after ([\d.]+) ms").Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    public void LoadAndAwait(int scene)
+    {
+        Send($"scene {scene}");
+        Next($"trace: scene {scene} ");
+    }
+
+    public void Loads(int count)
+    {
+        Send($"loads {count}");
+        Next("trace: loads done");
+    }
+
+    public long Drawn()
+    {
+        Send("stats");
+        var line = Next("trace: stats ").Line;
+        return long.Parse(Regex.Match(line, @"drawn (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The CPU share of one core (per cent) of two runs over the same stretch of wall time.</summary>
+    public static (double A, double B) CpuSide(Run a, Run b, TimeSpan span)
+    {
+        var (a0, b0) = (a.CpuTicks(), b.CpuTicks());
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(span);
+        var (a1, b1) = (a.CpuTicks(), b.CpuTicks());
+        var seconds = wall.Elapsed.TotalSeconds;
+        return ((a1 - a0) * 100.0 / ClockTicksPerSecond / seconds, (b1 - b0) * 100.0 / ClockTicksPerSecond / seconds);
+    }
 
     /// <summary>Milliseconds from the start to the first line beginning with the marker.</summary>
     public double Await(string marker)
@@ -127,17 +298,7 @@ internal sealed class Run : IDisposable
         return long.Parse(Regex.Match(line, @"\d+").Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>CPU seconds (user and system) the process spends over a stretch of wall time.</summary>
-    public (double Cpu, double Wall) CpuOver(TimeSpan span)
-    {
-        var before = Ticks();
-        var wall = Stopwatch.StartNew();
-        Thread.Sleep(span);
-        var after = Ticks();
-        return ((after - before) / (double)ClockTicksPerSecond, wall.Elapsed.TotalSeconds);
-    }
-
-    private long Ticks()
+    public long CpuTicks()
     {
         // Fields after the command name, which is in brackets and may hold spaces: utime is the 14th field, stime the 15th.
         var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
@@ -145,14 +306,13 @@ internal sealed class Run : IDisposable
         return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
-    private const int ClockTicksPerSecond = 100;
+    public const int ClockTicksPerSecond = 100;
 
     public void Quit()
     {
         if (!_process.HasExited)
         {
-            _process.StandardInput.WriteLine("quit");
-            _process.StandardInput.Flush();
+            Send("quit");
             if (!_process.WaitForExit(TimeSpan.FromSeconds(20)))
             {
                 _process.Kill(entireProcessTree: true);

@@ -3,7 +3,8 @@ using System.Collections.Concurrent;
 namespace Playroom.Desktop;
 
 /// <summary>
-/// Developer switch --control: lines on standard input ("capture NAME FACTOR", "quit") that the main
+/// Developer switch --control: lines on standard input ("capture NAME FACTOR", "quit", and for the
+/// bench "scene N", "press X Y", "size W H", "loads N", "stats") that the main
 /// loop carries out between frames, so a test can drive the real program.
 /// </summary>
 internal sealed class ControlChannel
@@ -22,12 +23,16 @@ internal sealed class ControlChannel
             while (input.ReadLine() is { } line)
             {
                 channel._lines.Enqueue(line.Trim());
+                channel.Arrived?.Invoke();
             }
         })
         { IsBackground = true, Name = "control" };
         reader.Start();
         return channel;
     }
+
+    /// <summary>Called on the reader's thread after each line, so a sleeping loop can wake for it.</summary>
+    public Action? Arrived { get; set; }
 
     public bool TryTake(out string line) => _lines.TryDequeue(out line!);
 }

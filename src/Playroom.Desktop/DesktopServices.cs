@@ -16,7 +16,7 @@ internal static class DesktopServices
     };
 
     /// <summary>Preferences, advertising, rate prompt, share sheet, links and notifications, on the same services.</summary>
-    public static DesktopPlatform InstallPlatform(StageServices services, Stage stage, Catalog catalog, string[] args) =>
+    public static DesktopPlatform InstallPlatform(StageServices services, Stage stage, Catalog catalog, string[] args, SingleInstance? instance = null) =>
         DesktopPlatform.Install(services, stage, PlatformPieces.Art(catalog), PlatformPieces.HouseAds(catalog), args,
-            new WindowClipboard(), new PlatformOptions { AppIcon = PlatformPieces.NotificationIcon(catalog) });
+            new WindowClipboard(), new PlatformOptions { AppIcon = PlatformPieces.NotificationIcon(catalog), Instance = instance });
 }

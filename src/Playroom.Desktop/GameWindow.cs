@@ -74,10 +74,121 @@ internal static unsafe class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         SetIcons(catalog);
+        NameForX11();
         return true;
     }
 
     public static void Close() => Raylib.CloseWindow();
+
+    /// <summary>Brings the window to the front and gives it the keyboard, out of the dock if it was minimised.</summary>
+    public static void Raise()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        Raylib.SetWindowFocused();
+    }
+
+    /// <summary>
+    /// Gives the X11 window the application id as its class, so the desktop matches it with the launcher
+    /// entry and its icon (the windowing library would name it after the title and offers no way to ask).
+    /// </summary>
+    private static void NameForX11()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        {
+            return;
+        }
+        var name = Marshal.StringToCoTaskMemUTF8(Platform.AppIdentity.Id);
+        try
+        {
+            var x = new X11(lib);
+            var connection = x.OpenDisplay(0);
+            if (connection == 0)
+            {
+                return;
+            }
+            // Our window is the one that carries our process id, at the top or one level down under a window manager's frame.
+            var window = x.FindByPid(connection, x.DefaultRootWindow(connection), (uint)Environment.ProcessId, 2);
+            if (window != 0)
+            {
+                // XClassHint: the instance name, then the class name.
+                var hint = stackalloc nint[2] { name, name };
+                x.SetClassHint(connection, window, hint);
+            }
+            // Closing the connection sends what is queued.
+            x.CloseDisplay(connection);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+            NativeLibrary.Free(lib);
+        }
+    }
+
+    /// <summary>The few Xlib calls the window needs beyond the windowing library.</summary>
+    private readonly struct X11(nint lib)
+    {
+        private const int Cardinal = 6;
+
+        public readonly delegate* unmanaged[Cdecl]<nint, nint> OpenDisplay = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+        public readonly delegate* unmanaged[Cdecl]<nint, int> CloseDisplay = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        public readonly delegate* unmanaged[Cdecl]<nint, nuint> DefaultRootWindow = (delegate* unmanaged[Cdecl]<nint, nuint>)NativeLibrary.GetExport(lib, "XDefaultRootWindow");
+        public readonly delegate* unmanaged[Cdecl]<nint, nuint, nint*, int> SetClassHint = (delegate* unmanaged[Cdecl]<nint, nuint, nint*, int>)NativeLibrary.GetExport(lib, "XSetClassHint");
+        private readonly delegate* unmanaged[Cdecl]<nint, nuint, nuint*, nuint*, nuint**, uint*, int> _queryTree = (delegate* unmanaged[Cdecl]<nint, nuint, nuint*, nuint*, nuint**, uint*, int>)NativeLibrary.GetExport(lib, "XQueryTree");
+        private readonly delegate* unmanaged[Cdecl]<nint, byte*, int, nuint> _internAtom = (delegate* unmanaged[Cdecl]<nint, byte*, int, nuint>)NativeLibrary.GetExport(lib, "XInternAtom");
+        private readonly delegate* unmanaged[Cdecl]<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int> _getProperty =
+            (delegate* unmanaged[Cdecl]<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)NativeLibrary.GetExport(lib, "XGetWindowProperty");
+        private readonly delegate* unmanaged[Cdecl]<void*, int> _free = (delegate* unmanaged[Cdecl]<void*, int>)NativeLibrary.GetExport(lib, "XFree");
+
+        public nuint FindByPid(nint display, nuint parent, uint pid, int depth)
+        {
+            nuint root, up, found = 0;
+            nuint* children;
+            uint count;
+            if (depth == 0 || _queryTree(display, parent, &root, &up, &children, &count) == 0)
+            {
+                return 0;
+            }
+            fixed (byte* atomName = "_NET_WM_PID\0"u8)
+            {
+                var atom = _internAtom(display, atomName, 1);
+                for (var i = 0; i < count && found == 0 && atom != 0; i++)
+                {
+                    if (PidOf(display, children[i], atom) == pid)
+                    {
+                        found = children[i];
+                    }
+                }
+                for (var i = 0; i < count && found == 0; i++)
+                {
+                    found = FindByPid(display, children[i], pid, depth - 1);
+                }
+            }
+            if (children != null)
+            {
+                _free(children);
+            }
+            return found;
+        }
+
+        private uint PidOf(nint display, nuint window, nuint atom)
+        {
+            nuint type, items, after;
+            int format;
+            byte* data;
+            if (_getProperty(display, window, atom, 0, 1, 0, Cardinal, &type, &format, &items, &after, &data) != 0 || data == null)
+            {
+                return 0;
+            }
+            // Xlib hands 32-bit properties over as longs.
+            var pid = items == 1 && format == 32 ? (uint)*(nuint*)data : 0;
+            _free(data);
+            return pid;
+        }
+    }
 
     /// <summary>On a screen smaller than the default window, start at 90 % of it instead.</summary>
     private static void FitToMonitor()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Playroom.Engine;
 using Raylib_cs;
@@ -10,14 +11,19 @@ namespace Playroom.Desktop;
 /// </summary>
 internal sealed class InputLatch
 {
+    private readonly Func<Vector2?> _takePress;
     private bool _wentDown;
     private Vector2 _downAt;
     private bool _escape;
     private float _wheel;
     private Vector2 _pointer;
+    private readonly Queue<GameKey> _keys = new();
+
+    /// <summary>Gathers presses from the given source: where the first press since the last call landed, in window pixels.</summary>
+    public InputLatch(Func<Vector2?> takePress) => _takePress = takePress;
 
     /// <summary>Something the game must hear about in the next frame.</summary>
-    public bool Pressed => _wentDown || _escape;
+    public bool Pressed => _wentDown || _escape || _keys.Count > 0;
 
     public bool Moved { get; private set; }
 
@@ -27,17 +33,21 @@ internal sealed class InputLatch
     /// <summary>Reads what the last poll brought in; call once after every poll.</summary>
     public void Gather(float toRenderX, float toRenderY)
     {
-        var p = Raylib.GetMousePosition() * new Vector2(toRenderX, toRenderY);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_wentDown)
+        var toRender = new Vector2(toRenderX, toRenderY);
+        var p = Raylib.GetMousePosition() * toRender;
+        if (_takePress() is { } at && !_wentDown)
         {
-            _wentDown = true;
-            _downAt = p;
+            Press(at * toRender);
         }
         // The key queue keeps a key that went down and up within one poll; the key state would not.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
             _escape |= key == KeyboardKey.Escape;
             FullScreenAsked |= key == KeyboardKey.F11;
+            if (GameKeyOf(key) is var k and not GameKey.None && _keys.Count < 32)
+            {
+                _keys.Enqueue(k);
+            }
         }
         _wheel += Raylib.GetMouseWheelMove();
         if (p != _pointer)
@@ -47,14 +57,40 @@ internal sealed class InputLatch
         }
     }
 
+    /// <summary>A press from the control channel, at a point in render pixels.</summary>
+    public void Press(Vector2 at)
+    {
+        _wentDown = true;
+        _downAt = at;
+        PressedAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>When the last press reached the latch (a stopwatch timestamp), for the trace.</summary>
+    public long PressedAt { get; private set; }
+
     /// <summary>The frame's input, and a fresh start for the next.</summary>
     public FrameInput Take(int width, int height)
     {
+        // One key a frame, so three quick arrows slide three tiles; the rest wait for the next frames.
+        _keys.TryDequeue(out var key);
         var input = new FrameInput(width, height, _wentDown ? _downAt : _pointer, _wentDown,
-            Raylib.IsMouseButtonDown(MouseButton.Left), _escape, _wheel);
+            Raylib.IsMouseButtonDown(MouseButton.Left), _escape, _wheel, key);
         _wentDown = _escape = false;
         _wheel = 0;
         Moved = false;
         return input;
     }
+
+    private static GameKey GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Tab when Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) => GameKey.BackTab,
+        KeyboardKey.Tab => GameKey.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
+        KeyboardKey.Space => GameKey.Space,
+        KeyboardKey.Left => GameKey.Left,
+        KeyboardKey.Right => GameKey.Right,
+        KeyboardKey.Up => GameKey.Up,
+        KeyboardKey.Down => GameKey.Down,
+        _ => GameKey.None,
+    };
 }

@@ -1,5 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
 using Playroom.Engine;
+using Playroom.Game;
 using Playroom.Platform;
 using Raylib_cs;
 
@@ -16,8 +19,8 @@ internal sealed class MainLoop
     private const double FrameSeconds = 1 / 60.0;
     // A little under a frame, so where the driver waits for the display's refresh, that wait paces us.
     private const double DrawPacingSeconds = 0.015;
-    private const double IdleFrameSeconds = 0.05;
-    private const double PollSeconds = 0.008;
+    // Reminders are looked at at least this often while the game sleeps; no game frame runs for it.
+    private const double IdleWakeSeconds = 1.0;
     private const float LongestStep = 0.25f;
     private const int FramesAlwaysDrawn = 3;
 
@@ -28,7 +31,8 @@ internal sealed class MainLoop
     private readonly DesktopApp _app;
     private readonly Trace _trace;
     private readonly ControlChannel? _control;
-    private readonly InputLatch _input = new();
+    private readonly WindowEvents _events;
+    private readonly InputLatch _input;
     private readonly DesktopPlatform? _platform;
 
     private DrawList? _onScreen;
@@ -38,6 +42,8 @@ internal sealed class MainLoop
     private bool _focused;
     private bool _minimised;
     private string _sceneOnScreen = "";
+    private long _pressToAnswer;
+    private int _loadsLeft;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
     {
@@ -49,6 +55,13 @@ internal sealed class MainLoop
         _app = app;
         _trace = trace;
         _control = control;
+        _events = WindowEvents.Attach();
+        _input = new InputLatch(_events.TakePress);
+        if (control != null)
+        {
+            control.Arrived = _events.Wake;
+        }
+        trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}");
     }
 
     public void Run()
@@ -57,6 +70,8 @@ internal sealed class MainLoop
         var lastFrame = 0.0;
         var nextFrame = 0.0;
         var polled = false;
+        var wait = 0.0;
+        var paced = true;
         _focused = Raylib.IsWindowFocused();
         _size = RenderSize();
         _trace.Line($"window {_size.W}x{_size.H}");
@@ -65,33 +80,42 @@ internal sealed class MainLoop
         {
             if (!polled)
             {
-                Raylib.PollInputEvents();
+                _events.Wait(wait);
             }
             polled = false;
             // Reminders that fall due while the game runs are shown from here, on the main thread.
             _platform?.Pump();
             var urgent = Gather();
             urgent |= RunCommands();
+            urgent |= LoadAgain();
 
             var now = clock.Elapsed.TotalSeconds;
             _renderer.Trim(now);
-            var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= lastFrame + FrameSeconds);
+            var moveDue = lastFrame + FrameSeconds;
+            var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= moveDue);
             if (!due)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(PollSeconds, Math.Max(0.001, nextFrame - now))));
+                wait = Math.Min(Math.Min(nextFrame, _input.Moved ? moveDue : double.PositiveInfinity) - now, IdleWakeSeconds);
                 continue;
             }
 
-            var step = (float)Math.Clamp(now - lastFrame, 0, LongestStep);
+            // While something moves, a late frame steps at most a quarter second; after a planned
+            // sleep the game's clock catches up with the whole of it, so routines stay on time.
+            var step = (float)Math.Max(0, paced ? Math.Min(now - lastFrame, LongestStep) : now - lastFrame);
             lastFrame = now;
             var input = _input.Take(_size.W, _size.H);
             if (input.PointerWentDown)
             {
                 _trace.Line($"press at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+                _pressToAnswer = _input.PressedAt;
             }
             if (input.EscapeWentDown)
             {
                 _trace.Line($"escape");
+            }
+            if (input.Key != GameKey.None)
+            {
+                _trace.Line($"key {input.Key}");
             }
             _stage.RunFrame(input, step);
             var list = _stage.DrawList;
@@ -107,19 +131,22 @@ internal sealed class MainLoop
                 polled = true;
                 drew = true;
             }
+            _capture.WriteShownPending(_renderer);
 
-            var wait = IdleFrameSeconds;
-            if (drew || _stage.NextDue is { } d && d <= _stage.Time)
-            {
-                wait = DrawPacingSeconds;
-            }
-            else if (_stage.NextDue is { } next)
-            {
-                wait = Math.Clamp(next - _stage.Time, 0, IdleFrameSeconds);
-            }
-            nextFrame = now + wait;
+            // Nothing due: sleep until the next routine wakes, not a frame sooner. The wait still
+            // ends now and then so that reminders are looked at; no game frame runs for that.
+            paced = drew || _stage.NextDue is { } d && d <= _stage.Time;
+            var frameIn = paced ? DrawPacingSeconds
+                : _stage.NextDue is { } next ? Math.Max(0, next - _stage.Time) : double.PositiveInfinity;
+            nextFrame = now + frameIn;
+            wait = Math.Min(frameIn, IdleWakeSeconds);
         }
         _trace.Line($"closing after {_stage.FrameNumber} frames, {_framesDrawn} drawn");
+        if (_control != null)
+        {
+            _control.Arrived = null;
+        }
+        _events.Dispose();
     }
 
     /// <summary>Reads the poll's input and the window's state; true when a frame should run at once.</summary>
@@ -164,6 +191,22 @@ internal sealed class MainLoop
         return urgent;
     }
 
+    /// <summary>The bench's "loads N": the menu and a memory board in turn, one load a frame.</summary>
+    private bool LoadAgain()
+    {
+        if (_loadsLeft == 0 || _stage.LoadPending)
+        {
+            return _loadsLeft > 0;
+        }
+        _loadsLeft--;
+        _stage.LoadScene(_stage.SceneIndex == GameScenes.Menu ? GameScenes.MemoryEasy : GameScenes.Menu);
+        if (_loadsLeft == 0)
+        {
+            _trace.Line($"loads done");
+        }
+        return true;
+    }
+
     private bool RunCommands()
     {
         var any = false;
@@ -176,8 +219,26 @@ internal sealed class MainLoop
                 case ["capture", var name, var factor] when int.TryParse(factor, out var f):
                     _capture.Capture(name, f);
                     break;
+                case ["capture-shown", var name]:
+                    _capture.CaptureShown(name);
+                    break;
                 case ["quit"]:
                     _app.Quit();
+                    break;
+                case ["scene", var index] when int.TryParse(index, out var i) && i >= 0 && i < _stage.Scenes.Count:
+                    _stage.LoadScene(i);
+                    break;
+                case ["press", var x, var y] when float.TryParse(x, CultureInfo.InvariantCulture, out var px) && float.TryParse(y, CultureInfo.InvariantCulture, out var py):
+                    _input.Press(new Vector2(px, py));
+                    break;
+                case ["size", var w, var h] when int.TryParse(w, out var sw) && int.TryParse(h, out var sh) && sw > 0 && sh > 0:
+                    Raylib.SetWindowSize(sw, sh);
+                    break;
+                case ["loads", var count] when int.TryParse(count, out var n) && n > 0:
+                    _loadsLeft = n;
+                    break;
+                case ["stats"]:
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole}");
                     break;
                 case []:
                     break;
@@ -191,9 +252,9 @@ internal sealed class MainLoop
 
     private void Present(DrawList list)
     {
-        _renderer.PrepareLights(list, 1f, _size.W, _size.H);
+        _renderer.DrawFrame(list, _size.W, _size.H);
         Raylib.BeginDrawing();
-        _renderer.Draw(list, 1f);
+        _renderer.PresentFrame();
         // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
@@ -201,6 +262,11 @@ internal sealed class MainLoop
 
         _onScreen = list;
         _mustDraw = false;
+        if (_pressToAnswer != 0)
+        {
+            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms");
+            _pressToAnswer = 0;
+        }
         _framesDrawn++;
         if (_framesDrawn == 1)
         {
@@ -212,6 +278,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
+            _renderer.SceneChanged();
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }

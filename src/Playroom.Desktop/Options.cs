@@ -9,15 +9,25 @@ internal sealed record Options
         """
         Playroom: a sound board, sliding puzzles and a memory game for children.
 
-        Usage: Playroom [--screenshot-maker]
+        Usage: playroom [--screenshot-maker]
 
-          --screenshot-maker   open the developer tool that photographs objects under lights
+          --screenshot-maker   open the tool that photographs the game's art for store pages
+          --version            print the name and version and exit
           --help               show this help and exit
 
-        In the game, F11 switches full screen on and off.
+        For developers:
+          --allow-missing-assets   report missing files and start anyway
+          --trace                  write timing and presentation markers on standard error
+          --control                read commands ("capture NAME FACTOR", "quit") on standard input
+          --gallery                show every kind of drawing the renderer knows
+
+        In the game, F11 switches full screen on and off. A second launch brings the open
+        game to the front.
+
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool ScreenshotMaker { get; init; }
 
     /// <summary>Developer switch: report missing assets and start anyway.</summary>
@@ -59,6 +69,7 @@ internal sealed record Options
             o = a switch
             {
                 "--help" or "-h" or "-?" => o with { Help = true },
+                "--version" => o with { Version = true },
                 "--screenshot-maker" => o with { ScreenshotMaker = true },
                 "--allow-missing-assets" => o with { AllowMissingAssets = true },
                 "--gallery" => o with { Gallery = true },

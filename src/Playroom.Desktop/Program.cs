@@ -7,10 +7,18 @@ namespace Playroom.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit codes: 0 played and closed, 2 bad command line, 3 missing or broken assets, 4 no display.</summary>
+    /// <summary>
+    /// Exit codes: 0 played and closed (or handed to the game already open), 2 bad command line,
+    /// 3 missing or broken assets, 4 no display.
+    /// </summary>
     public static int Main(string[] args)
     {
         var (options, error) = Options.Parse(args);
+        if (options == null || options.Help || options.Version)
+        {
+            // A windowed program on Windows has no console of its own: answer in the one it was started from.
+            WindowsShell.AttachToParentConsole();
+        }
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -20,6 +28,11 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{AppIdentity.Name} {AppIdentity.Version}");
             return 0;
         }
 
@@ -51,6 +64,18 @@ public static class Program
             return 4;
         }
 
+        // One game per user: a later launch brings the open one to the front (with the reminder it was
+        // opened from) and ends before it reads or writes anything of the player's.
+        WindowsShell.LetOthersComeToFront();
+        var instance = SingleInstance.Claim(UserFolders.ForThisUser().Data,
+            new InstanceRequest(NotificationService.SwitchValue(args, NotificationService.OpenedSwitch)), log, TimeSpan.FromSeconds(1.5));
+        if (instance == null)
+        {
+            log.Write("Playroom is open already: it comes to the front.");
+            trace.Line($"handed over to the game that is open already");
+            return 0;
+        }
+
         var app = new DesktopApp(log);
         var capture = new ScreenCapture(() => app.DataFolder, log);
         capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
@@ -67,7 +92,7 @@ public static class Program
         var firstScene = Task.Run(() =>
         {
             var stage = GameScenes.CreateStage(catalog, services);
-            platform = DesktopServices.InstallPlatform(services, stage, catalog, args);
+            platform = DesktopServices.InstallPlatform(services, stage, catalog, args, instance);
             if (options.Gallery)
             {
                 stage.LoadScene("Renderer gallery", s => RendererGallery.Build(s, catalog));
@@ -86,9 +111,11 @@ public static class Program
             return stage;
         });
 
+        WindowEvents.Prepare();
         trace.Line($"opening the window after {trace.MillisecondsSinceStart} ms");
         if (!GameWindow.Open(catalog, options.Trace))
         {
+            instance.Dispose();
             log.Write("Playroom needs a graphical display: the window could not be opened on "
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
                 + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
@@ -100,6 +127,11 @@ public static class Program
         {
             var stage = firstScene.GetAwaiter().GetResult();
             var control = options.Control ? ControlChannel.Listen(Console.In) : null;
+            platform?.RaiseWindow = () =>
+            {
+                GameWindow.Raise();
+                trace.Line($"raised by a later launch");
+            };
             new MainLoop(stage, renderer, capture, audio, app, trace, control, platform).Run();
         }
         finally
@@ -109,7 +141,14 @@ public static class Program
             fonts.Dispose();
             textures.Dispose();
             audio.Dispose();
-            platform?.Dispose();
+            if (platform != null)
+            {
+                platform.Dispose();
+            }
+            else
+            {
+                instance.Dispose();
+            }
             app.Close();
             GameWindow.Close();
         }

@@ -13,7 +13,7 @@ internal static class RendererGallery
 {
     public static void Build(Stage stage, Catalog catalog)
     {
-        stage.ClearColor = Rgba.Hex("#fdf3e1");
+        stage.ClearColor = Palette.Paper;
         stage.Ambient = new Rgba(70, 70, 100);
 
         // The world: a picture under two lights, left half of the screen.

@@ -96,5 +96,8 @@ public sealed class HitBox : Component
     public Vector2 Size { get; set; } = new(100, 100);
     public Vector2 Offset { get; set; }
 
+    /// <summary>The keyboard focus can rest on it (a card, a tile), even while it is switched off.</summary>
+    public bool TakesFocus { get; set; }
+
     public RectF WorldRect => RectF.Centered(Entity.Position + Offset * Entity.WorldScale, Size * Entity.WorldScale);
 }

@@ -13,7 +13,7 @@ public sealed class GuiStyle
     public float ArtBorder { get; set; }
     public float ArtDrawBorder { get; set; } = 16f;
     public Rgba Tint { get; set; } = Rgba.White;
-    public Rgba TextColor { get; set; } = Rgba.Hex("#3a2e5c");
+    public Rgba TextColor { get; set; } = Palette.Ink;
 
     public int EffectiveSize => FontSize > 0 ? FontSize : DefaultSize;
 }
@@ -21,7 +21,7 @@ public sealed class GuiStyle
 /// <summary>The one skin all immediate-mode drawing shares; a size set stays set.</summary>
 public sealed class GuiSkin
 {
-    public GuiStyle Window { get; } = new(18) { Tint = Rgba.Hex("#fff7e8") };
+    public GuiStyle Window { get; } = new(18) { Tint = Palette.Cream };
     public GuiStyle Label { get; } = new(14);
     public GuiStyle Button { get; } = new(16) { Tint = Rgba.Hex("#ffb347"), TextColor = Rgba.White };
 
@@ -38,6 +38,7 @@ public sealed class Gui
     private readonly Stage _stage;
     private readonly List<DrawItem> _items = new();
     private readonly List<RectF> _windows = new();
+    private readonly List<RectF> _buttons = new();
     private Vector2 _origin;
     private bool _pressTaken;
 
@@ -50,10 +51,14 @@ public sealed class Gui
     /// <summary>The windows drawn in the last pass, in screen pixels: they keep presses from the canvas below.</summary>
     internal IReadOnlyList<RectF> WindowRects => _windows;
 
+    /// <summary>The buttons drawn in the last pass, in screen pixels and drawing order, for the keyboard focus.</summary>
+    internal IReadOnlyList<RectF> ButtonRects => _buttons;
+
     internal void BeginPass()
     {
         _items.Clear();
         _windows.Clear();
+        _buttons.Clear();
         _origin = Vector2.Zero;
         _pressTaken = false;
     }
@@ -94,6 +99,7 @@ public sealed class Gui
     {
         var style = Skin.Button;
         var r = rect.Offset(_origin);
+        _buttons.Add(r);
         var input = _stage.Input;
         var hit = !_pressTaken && input.PointerWentDown && r.Contains(input.PointerPosition);
         var look = hit ? r.Inset(2) : r;

@@ -15,7 +15,7 @@ namespace Playroom.Engine;
 ///   8. focus changes;
 ///   9. build the draw list for the renderer.
 /// </summary>
-public sealed class Stage
+public sealed partial class Stage
 {
     /// <summary>Layers at or above this are drawn over the immediate-mode windows (banner, prompts).</summary>
     public const int OverlayLayer = 100;
@@ -65,7 +65,7 @@ public sealed class Stage
     /// <summary>The input as the host saw it, for modal windows.</summary>
     public FrameInput RawInput => _raw;
 
-    public Rgba ClearColor { get; set; } = Rgba.Hex("#fdf3e1");
+    public Rgba ClearColor { get; set; } = Palette.Paper;
 
     private float _listenerVolume = 1f;
 
@@ -87,7 +87,7 @@ public sealed class Stage
     public DrawList DrawList => _drawList;
 
     /// <summary>True while something animates, so the host keeps drawing.</summary>
-    public bool Animating => _animations.Count > 0;
+    public bool Animating => _animations.Count > 0 || FocusBreathing;
 
     public void Log(string line) => Services.Log.Write(line);
 
@@ -280,17 +280,34 @@ public sealed class Stage
     }
 
     /// <summary>The little squeeze a pressed control gives.</summary>
-    public void Pulse(Entity e)
+    public void Pulse(Entity e) => ScaleMotion(e, 0.16f, t => 1f - 0.08f * MathF.Sin(MathF.PI * t));
+
+    /// <summary>A springy hop in size that says "press me" (a control waiting to be used).</summary>
+    public void Bounce(Entity e) => ScaleMotion(e, 0.5f, t => 1f + 0.16f * MathF.Abs(MathF.Sin(2f * MathF.PI * t)) * (1f - t));
+
+    /// <summary>One soft swell, to show where something is.</summary>
+    public void Swell(Entity e) => ScaleMotion(e, 0.32f, t => 1f + 0.1f * MathF.Sin(MathF.PI * t));
+
+    /// <summary>A short side-to-side shake of a thing, returning exactly to where it was.</summary>
+    public void Wiggle(Entity e, float distance, float seconds = 0.3f)
     {
-        // A press during a running squeeze starts again from the size before the first one.
+        var running = _animations.FirstOrDefault(a => a.Owner == e && a.Home != null);
+        var home = running?.Home ?? e.LocalPosition;
+        _animations.RemoveAll(a => a.Owner == e && a.Home != null);
+        _animations.Add(new Animation(e, Time, seconds, t =>
+        {
+            e.LocalPosition = home + new Vector2(distance * MathF.Sin(t * MathF.PI * 4f) * (1f - t), 0);
+        })
+        { Home = home });
+    }
+
+    private void ScaleMotion(Entity e, float seconds, Func<float, float> factor)
+    {
+        // A new motion during a running one starts again from the size before the first.
         var running = _animations.FirstOrDefault(a => a.Owner == e && a.PulseBase != null);
         var baseScale = running?.PulseBase ?? e.Scale;
         _animations.RemoveAll(a => a.Owner == e && a.PulseBase != null);
-        _animations.Add(new Animation(e, Time, 0.16f, t =>
-        {
-            e.Scale = baseScale * (1f - 0.08f * MathF.Sin(MathF.PI * t));
-        })
-        { PulseBase = baseScale });
+        _animations.Add(new Animation(e, Time, seconds, t => e.Scale = baseScale * factor(t)) { PulseBase = baseScale });
     }
 
     private void StepAnimations()
@@ -314,6 +331,7 @@ public sealed class Stage
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
         public float? PulseBase { get; init; }
+        public Vector2? Home { get; init; }
     }
 
     // ---- focus ----
@@ -336,7 +354,9 @@ public sealed class Stage
 
         _raw = input;
         var modal = TopModal();
-        Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false };
+        input = KeyToPress(input);
+        _raw = input;
+        Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false, Key = GameKey.None };
 
         // A press belongs to what was on screen when it landed: a window that a frame call opens
         // in this frame must not take the very press that opened it.
@@ -381,6 +401,7 @@ public sealed class Stage
             }
         }
 
+        MoveFocus(input);
         _drawList = BuildDrawList();
     }
 
@@ -422,34 +443,7 @@ public sealed class Stage
         return top;
     }
 
-    private UiElement? CanvasHit(Entity? modal)
-    {
-        if (!_raw.PointerWentDown)
-        {
-            return null;
-        }
-        var p = _raw.PointerPosition;
-        if (modal == null && _gui.WindowRects.Any(r => r.Contains(p)))
-        {
-            return null;
-        }
-        UiElement? hit = null;
-        foreach (var (e, clip) in CanvasOrder())
-        {
-            if (modal != null && !e.IsUnder(modal))
-            {
-                continue;
-            }
-            foreach (var el in e.Components.OfType<UiElement>())
-            {
-                if (el.Enabled && el.CatchesPointer && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
-                {
-                    hit = el;
-                }
-            }
-        }
-        return hit;
-    }
+    private UiElement? CanvasHit(Entity? modal) => _raw.PointerWentDown ? PressReaches(_raw.PointerPosition, modal) : null;
 
     private static void Press(UiElement hit)
     {
@@ -606,6 +600,7 @@ public sealed class Stage
         {
             list.Add(new DrawClipEnd());
         }
+        EmitFocusRing(list);
         return list;
     }
 

@@ -129,7 +129,7 @@ public sealed class UiText : UiElement
 {
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 32f;
-    public Rgba Color { get; set; } = Rgba.Hex("#3a2e5c");
+    public Rgba Color { get; set; } = Palette.Ink;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
     public Rgba? Shadow { get; set; }

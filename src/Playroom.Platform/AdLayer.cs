@@ -108,7 +108,7 @@ public sealed class AdLayer : IAdLayer
         bar.Layer = Stage.OverlayLayer;
         _stage.KeepAcrossLoads(bar);
         var pin = position == BannerPosition.Bottom ? Pin.Bottom : Pin.None;
-        var strip = bar.Add(new UiImage { Fill = Colours.Cream, Pin = pin, BlocksPointer = true });
+        var strip = bar.Add(new UiImage { Fill = Palette.Cream, Pin = pin, BlocksPointer = true });
         var content = _stage.Create("content", bar);
         var fit = bar.Add(new BannerFit { Kind = kind, Position = position, Strip = strip, Content = content });
         fit.Follow();

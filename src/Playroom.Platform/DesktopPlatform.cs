@@ -11,6 +11,9 @@ public sealed record PlatformOptions
     public RateSettings Rate { get; init; } = new();
     public UserFolders? Folders { get; init; }
     public IClock Clock { get; init; } = new SystemClock();
+
+    /// <summary>The program's claim to be the one game of this user; without one the platform takes the lock itself.</summary>
+    public SingleInstance? Instance { get; init; }
 }
 
 /// <summary>
@@ -21,12 +24,14 @@ public sealed record PlatformOptions
 public sealed class DesktopPlatform : IDisposable
 {
     private readonly InstanceLock _running;
+    private readonly SingleInstance? _instance;
     private readonly IDisposable? _bus;
     private readonly WorkQueue _timerQueue;
 
     private DesktopPlatform(UserFolders folders, JsonPreferences preferences, GrownUpGate gate, AdLayer ads, RatePrompt rate,
-        ShareSheet share, NotificationService notifications, InstanceLock running, IDisposable? bus, WorkQueue timerQueue)
+        ShareSheet share, NotificationService notifications, InstanceLock running, SingleInstance? instance, IDisposable? bus, WorkQueue timerQueue)
     {
+        _instance = instance;
         Folders = folders;
         Preferences = preferences;
         Gate = gate;
@@ -65,7 +70,7 @@ public sealed class DesktopPlatform : IDisposable
         var rate = new RatePrompt(stage, preferences, options.Clock, gate, art, options.Rate);
         var share = new ShareSheet(stage, gate, clipboard, log, art);
 
-        var running = InstanceLock.Take(folders.Data);
+        var running = options.Instance?.Running ?? InstanceLock.Take(folders.Data);
         var (presenter, bus) = Presenter(log, options.AppIcon);
         var queue = new WorkQueue();
         IUserTimers timers = OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
@@ -79,7 +84,7 @@ public sealed class DesktopPlatform : IDisposable
         services.Rate = rate;
         services.Share = share;
         services.Notifications = notifications;
-        return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, bus, queue);
+        return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, options.Instance, bus, queue);
     }
 
     /// <summary>
@@ -105,8 +110,25 @@ public sealed class DesktopPlatform : IDisposable
         }
     }
 
-    /// <summary>Shows the reminders that fell due and handles the ones the player opened. Main thread only.</summary>
-    public void Pump() => Notifications.Pump();
+    /// <summary>Brings the game's window to the front; the program sets it once the window is open. Main thread only.</summary>
+    public Action? RaiseWindow { get; set; }
+
+    /// <summary>
+    /// Shows the reminders that fell due, handles the ones the player opened, and answers later launches
+    /// (each brings the window to the front; one from a reminder also hands over its data). Main thread only.
+    /// </summary>
+    public void Pump()
+    {
+        while (_instance != null && _instance.TryTake(out var request))
+        {
+            if (request.NotificationId is { } id)
+            {
+                Notifications.OpenedWhileRunning(id);
+            }
+            RaiseWindow?.Invoke();
+        }
+        Notifications.Pump();
+    }
 
     /// <summary>The wall-clock time the next reminder falls due, for a loop that sleeps while idle.</summary>
     public DateTimeOffset? NextDue => Notifications.NextLook;
@@ -115,7 +137,14 @@ public sealed class DesktopPlatform : IDisposable
     {
         _timerQueue.Drain(TimeSpan.FromSeconds(5));
         _bus?.Dispose();
-        _running.Dispose();
+        if (_instance != null)
+        {
+            _instance.Dispose();
+        }
+        else
+        {
+            _running.Dispose();
+        }
     }
 
     private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon)
@@ -133,9 +162,10 @@ public sealed class DesktopPlatform : IDisposable
     {
         var process = Environment.ProcessPath ?? "Playroom";
         var name = Path.GetFileNameWithoutExtension(process);
-        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } dll)
+        // Under "dotnet Playroom.dll" the host needs the assembly, which sits beside the program's other files.
+        if (name.Equals("dotnet", StringComparison.OrdinalIgnoreCase) && Assembly.GetEntryAssembly()?.GetName().Name is { Length: > 0 } entry)
         {
-            return new Command(process, [dll]);
+            return new Command(process, [Path.Combine(AppContext.BaseDirectory, entry + ".dll")]);
         }
         return new Command(process, []);
     }

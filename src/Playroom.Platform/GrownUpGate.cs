@@ -44,8 +44,9 @@ public sealed record GateQuestion(int Left, int Right, IReadOnlyList<int> Choice
 /// <summary>
 /// The grown-up gate: a modal window over everything with a question in words, four big numbers and
 /// "Close". Only the right number lets the step through; a wrong one closes the window with nothing
-/// done, and the next window keeps its numbers asleep for a few seconds, so tapping at random gets a
-/// child nowhere. The gate is the only holder of the link opener.
+/// done, and the next window keeps its numbers asleep for a few seconds. The numbers wake only after a
+/// quiet moment with no press on the window, so a storm of taps never reaches them. The gate is the
+/// only holder of the link opener.
 /// </summary>
 public sealed class GrownUpGate : IGrownUpGate
 {
@@ -58,7 +59,10 @@ public sealed class GrownUpGate : IGrownUpGate
     public const string Hint = "Tap the right answer to go on.";
     public const string RestingHint = "Not quite. The answers wake up in a moment.";
 
-    /// <summary>Numbers sleep this long when the window opens, so the tap that opened it cannot answer it.</summary>
+    /// <summary>
+    /// Numbers sleep this long when the window opens, so the tap that opened it cannot answer it, and
+    /// again after every press on the window while they sleep: only a hand that stops to read gets through.
+    /// </summary>
     public const double WakeSeconds = 0.4;
 
     /// <summary>How long the numbers sleep after a wrong answer.</summary>
@@ -103,6 +107,7 @@ public sealed class GrownUpGate : IGrownUpGate
         }
         var question = GateQuestion.Draw();
         _question = question;
+        _log.Write($"Gate: asking \"{question.Text}\" ({string.Join(", ", question.Choices)}).");
         var size = new Vector2(860, 560);
         var (root, card) = _look.Open(WindowName, WindowLayer, size);
         _look.Text(card, "title", new Vector2(0, -205), new Vector2(size.X - 80, 56), Title, 44);
@@ -111,7 +116,7 @@ public sealed class GrownUpGate : IGrownUpGate
         var hint = _look.Text(card, "hint", new Vector2(0, -72), new Vector2(size.X - 80, 40), resting ? RestingHint : Hint, 26);
 
         var answers = new List<UiButton>();
-        Rgba[] tints = [Colours.Orange, Colours.Sky, Colours.Mint, Colours.Grape];
+        Rgba[] tints = [Palette.Orange, Palette.Sky, Palette.Mint, Palette.Grape];
         for (var i = 0; i < question.Choices.Count; i++)
         {
             var number = question.Choices[i];
@@ -120,7 +125,7 @@ public sealed class GrownUpGate : IGrownUpGate
                 tints[i], () => Answered(number, passed, link), fontSize: 64);
             answers.Add(button);
         }
-        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Colours.Grape, _look.Close, fontSize: 32);
+        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Palette.Grape, _look.Close, fontSize: 32);
 
         var sleep = Math.Max(WakeSeconds, _restUntil - _stage.Time);
         root.Add(new GateWindow(this, answers, hint, sleep));
@@ -140,9 +145,14 @@ public sealed class GrownUpGate : IGrownUpGate
         passed();
     }
 
-    /// <summary>Wakes the numbers after their sleep and lets Escape close the window like "Close".</summary>
+    /// <summary>
+    /// Wakes the numbers after their sleep, puts them back to sleep on every press that lands while they
+    /// sleep, and lets Escape close the window like "Close".
+    /// </summary>
     private sealed class GateWindow(GrownUpGate gate, List<UiButton> answers, UiText hint, double sleep) : Behaviour
     {
+        private double _wakeAt;
+
         protected override void WhenCreated()
         {
             foreach (var a in answers)
@@ -151,7 +161,11 @@ public sealed class GrownUpGate : IGrownUpGate
             }
         }
 
-        protected override void WhenStarted() => StartRoutine(Wake());
+        protected override void WhenStarted()
+        {
+            _wakeAt = Stage.Time + sleep;
+            StartRoutine(Wake());
+        }
 
         protected override void EveryFrame()
         {
@@ -159,12 +173,20 @@ public sealed class GrownUpGate : IGrownUpGate
             if (Stage.RawInput.EscapeWentDown)
             {
                 gate._look.Close();
+                return;
+            }
+            if (Stage.RawInput.PointerWentDown && !answers[0].Interactable)
+            {
+                _wakeAt = Math.Max(_wakeAt, Stage.Time + WakeSeconds);
             }
         }
 
         private IEnumerator<Wait?> Wake()
         {
-            yield return Wait.ForSeconds(sleep);
+            while (Stage.Time < _wakeAt)
+            {
+                yield return Wait.ForSeconds(_wakeAt - Stage.Time);
+            }
             foreach (var a in answers)
             {
                 a.Interactable = true;

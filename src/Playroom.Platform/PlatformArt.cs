@@ -25,18 +25,6 @@ public sealed record PlatformArt(
     public float ButtonBorder { get; init; } = 48;
 }
 
-/// <summary>The few colours the platform's windows use, matched to the game's palette.</summary>
-internal static class Colours
-{
-    public static readonly Rgba Ink = Rgba.Hex("#3a2e5c");
-    public static readonly Rgba Orange = Rgba.Hex("#ff9a3c");
-    public static readonly Rgba Grape = Rgba.Hex("#9b6bff");
-    public static readonly Rgba Sky = Rgba.Hex("#4fc3f7");
-    public static readonly Rgba Mint = Rgba.Hex("#4cd19b");
-    public static readonly Rgba Cream = Rgba.Hex("#fff7e8");
-    public static readonly Rgba Veil = new(40, 24, 80, 150);
-}
-
 /// <summary>
 /// Builds one of the platform's modal windows and knows whether it is open: a veil over the whole
 /// window that keeps presses from the game, a framed card, texts and big rounded buttons. Sizes are
@@ -77,7 +65,7 @@ internal sealed class ModalBuilder
         _stage.KeepAcrossLoads(root);
         var centre = new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2);
         var veil = _stage.Create("veil", root, centre);
-        veil.Add(new UiImage { Fill = Colours.Veil, Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height), BlocksPointer = true });
+        veil.Add(new UiImage { Fill = Palette.Veil, Pin = Pin.Cover, Size = new Vector2(CanvasMap.Width, CanvasMap.Height), BlocksPointer = true });
         var card = _stage.Create("card", root, centre);
         card.Add(new UiImage { Sprite = Whole(_art.Window), SliceBorder = _art.WindowBorder, SliceSize = 34, Size = cardSize, BlocksPointer = true });
         return (root, card);
@@ -86,7 +74,7 @@ internal sealed class ModalBuilder
     public UiText Text(Entity parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Rgba? colour = null)
     {
         var e = _stage.Create(name, parent, position);
-        return e.Add(new UiText { Text = text, Size = size, FontSize = fontSize, Color = colour ?? Colours.Ink, Wrap = true });
+        return e.Add(new UiText { Text = text, Size = size, FontSize = fontSize, Color = colour ?? Palette.Ink, Wrap = true });
     }
 
     public UiImage Picture(Entity parent, string name, Vector2 position, Vector2 size, Texture texture)

@@ -113,9 +113,9 @@ public sealed class RatePrompt : IRatePrompt
         _look.Text(card, "title", new Vector2(0, -40), new Vector2(size.X - 80, 60), Title, 44);
         _look.Text(card, "message", new Vector2(0, 50), new Vector2(size.X - 120, 110), Message, 28);
         var y = 195f;
-        _look.Button(card, "rate", new Vector2(-250, y), new Vector2(230, 88), "Rate", Colours.Orange, Rate, _art.Star, 34);
-        _look.Button(card, "later", new Vector2(0, y), new Vector2(230, 88), "Later", Colours.Sky, Later, fontSize: 32);
-        _look.Button(card, "no-thanks", new Vector2(250, y), new Vector2(230, 88), "No thanks", Colours.Grape, NoThanks, fontSize: 30);
+        _look.Button(card, "rate", new Vector2(-250, y), new Vector2(230, 88), "Rate", Palette.Orange, Rate, _art.Star, 34);
+        _look.Button(card, "later", new Vector2(0, y), new Vector2(230, 88), "Later", Palette.Sky, Later, fontSize: 32);
+        _look.Button(card, "no-thanks", new Vector2(250, y), new Vector2(230, 88), "No thanks", Palette.Grape, NoThanks, fontSize: 30);
     }
 
     private void Rate()

@@ -50,15 +50,15 @@ public sealed class ShareSheet : IShareSheet
         var (_, card) = _look.Open(WindowName, WindowLayer, size);
         // The share glyph is white, so it sits on a round coloured badge.
         var badge = _look.Picture(card, "badge", new Vector2(0, -182), new Vector2(104, 104), _art.Round);
-        badge.Tint = Colours.Sky;
+        badge.Tint = Palette.Sky;
         _look.Picture(badge.Entity, "icon", Vector2.Zero, new Vector2(60, 60), _art.Share);
         _look.Text(card, "title", new Vector2(0, -115), new Vector2(size.X - 80, 56), "Share with friends", 42);
         _look.Text(card, "subject", new Vector2(0, -50), new Vector2(size.X - 100, 50), shared.Subject, 30);
-        var box = _look.Panel(card, "link-box", new Vector2(0, 22), new Vector2(size.X - 120, 70), Colours.Cream);
-        _look.Text(box, "link", Vector2.Zero, new Vector2(size.X - 160, 60), shared.Link, 26, Colours.Grape);
-        var status = _look.Text(card, "status", new Vector2(0, 92), new Vector2(size.X - 100, 40), "", 24, Colours.Mint);
+        var box = _look.Panel(card, "link-box", new Vector2(0, 22), new Vector2(size.X - 120, 70), Palette.Cream);
+        _look.Text(box, "link", Vector2.Zero, new Vector2(size.X - 160, 60), shared.Link, 26, Palette.Grape);
+        var status = _look.Text(card, "status", new Vector2(0, 92), new Vector2(size.X - 100, 40), "", 24, Palette.Mint);
         var y = 180f;
-        _look.Button(card, "copy", new Vector2(-265, y), new Vector2(250, 88), "Copy link", Colours.Sky, () =>
+        _look.Button(card, "copy", new Vector2(-265, y), new Vector2(250, 88), "Copy link", Palette.Sky, () =>
         {
             try
             {
@@ -70,8 +70,8 @@ public sealed class ShareSheet : IShareSheet
                 _log.Write($"Share: the clipboard did not take the link ({e.Message}).");
             }
         }, _art.Copy, 28);
-        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Colours.Orange, () => _gate.OpenLink(MailLink(shared)), _art.Mail, 30);
-        _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Colours.Grape, _look.Close, _art.Close, 30);
+        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Palette.Orange, () => _gate.OpenLink(MailLink(shared)), _art.Mail, 30);
+        _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Palette.Grape, _look.Close, _art.Close, 30);
     }
 
 }

@@ -72,6 +72,28 @@ internal sealed class PlayroomProcess : IDisposable
         return (code, string.Join("\n", p.Lines));
     }
 
+    /// <summary>Runs the program to its end and returns its exit code and standard output, byte for byte.</summary>
+    public static (int Code, string Output) RunForOutput(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(ProgramFolder, "Playroom.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment.Remove("DISPLAY");
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(Patience))
+        {
+            p.Kill();
+            Assert.Fail("Playroom did not end.");
+        }
+        _ = errors.Result;
+        return (p.ExitCode, output);
+    }
+
     public IReadOnlyList<string> Lines
     {
         get

@@ -47,7 +47,7 @@ public sealed class StartUpFailureTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--help", 0, "Usage: Playroom")]
+    [InlineData("--help", 0, "Usage: playroom")]
     [InlineData("--frobnicate", 2, "Playroom does not know the option \"--frobnicate\".")]
     public void TheCommandLineIsAnsweredWithoutAWindow(string arg, int expectedCode, string expectedText)
     {
@@ -55,6 +55,27 @@ public sealed class StartUpFailureTests : IDisposable
         var code = p.WaitForExit();
         Assert.Equal(expectedCode, code);
         Assert.Contains(expectedText, p.Output + string.Join("\n", p.Lines));
+    }
+
+    [Fact]
+    public void HelpNamesEverySwitchAndEndsTheLine()
+    {
+        var (code, output) = PlayroomProcess.RunForOutput(["--help"]);
+        Assert.Equal(0, code);
+        Assert.EndsWith("\n", output);
+        foreach (var option in new[] { "--screenshot-maker", "--version", "--help", "--allow-missing-assets", "--trace", "--control", "--gallery" })
+        {
+            Assert.True(Options.Parse([option]).Options != null, $"{option} is no longer a switch; take it out of this list");
+            Assert.Contains(option, output);
+        }
+    }
+
+    [Fact]
+    public void VersionIsTheNameAndTheVersionOnOneLine()
+    {
+        var (code, output) = PlayroomProcess.RunForOutput(["--version"]);
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Playroom \d+\.\d+\.\d+\n$", output);
     }
 
     /// <summary>The program's files in a folder of their own, far from any checkout's assets.</summary>

@@ -44,6 +44,38 @@ public class DesktopPlatformTests
     }
 
     [Fact]
+    public void A_later_launch_from_a_reminder_raises_the_window_and_hands_over_the_reminders_data()
+    {
+        using var dir = new TempFolder();
+        var host = Fixture.Host();
+        var folders = new UserFolders(Path.Combine(dir.Path, "config"), Path.Combine(dir.Path, "data"));
+        new NotificationStore(folders.Data, host.Log).Update(items =>
+        {
+            items.Add(new PendingNotification { Id = "5eed5eed5eed5eed", Text = "Come and play", CustomData = "Welcome Back", Delivered = true });
+            return 0;
+        });
+        using var instance = SingleInstance.Claim(folders.Data, new InstanceRequest(), host.Log, TimeSpan.FromSeconds(2));
+        Assert.NotNull(instance);
+        using var platform = DesktopPlatform.Install(host.Services, host.Stage, Fixture.Art(), Fixture.HouseAds(), [], new NullClipboard(),
+            new PlatformOptions { Folders = folders, Clock = new FakeClock(), Instance = instance });
+        var raised = 0;
+        platform.RaiseWindow = () => raised++;
+        PendingNotification? opened = null;
+        platform.Notifications.Activated += n => opened = n;
+        using var arrived = new ManualResetEventSlim();
+        instance.Arrived += arrived.Set;
+
+        Assert.Null(SingleInstance.Claim(folders.Data, new InstanceRequest("5eed5eed5eed5eed"), new LogRecorder(), TimeSpan.FromSeconds(2)));
+        Assert.True(arrived.Wait(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, raised);
+        platform.Pump();
+
+        Assert.Equal(1, raised);
+        Assert.Equal("Come and play", opened?.Text);
+        Assert.Equal("Welcome Back", platform.Notifications.OpeningData());
+    }
+
+    [Fact]
     public void Without_the_delivery_switch_the_program_goes_on_as_usual()
     {
         Assert.Null(DesktopPlatform.RunDelivery(["--opened-from-notification", "x"], new LogRecorder()));

@@ -242,6 +242,25 @@ public class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void A_reminder_opened_after_the_game_was_started_still_starts_a_launch_that_hands_it_over()
+    {
+        var game = Service();
+        game.Schedule("", "Hi", TimeSpan.Zero, null, null, "Welcome Back");
+        var running = false;
+        var launcher = new FakeLauncher();
+        _presenter.WhenShown = (p, shownId) =>
+        {
+            // The player starts the game from the menu, then clicks the reminder that still shows.
+            running = true;
+            p.Activate(shownId);
+        };
+        var id = Store().Read().Single().Id;
+        new NotificationDelivery(Store(), _presenter, launcher, new Command("playroom", []), _clock, _log, () => running)
+            .Run(id, TimeSpan.FromSeconds(5));
+        Assert.Equal(new[] { NotificationService.OpenedSwitch, id }, Assert.Single(launcher.Started).Args);
+    }
+
+    [Fact]
     public void A_dismissed_reminder_starts_nothing()
     {
         var game = Service();

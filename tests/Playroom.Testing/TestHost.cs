@@ -104,10 +104,32 @@ public sealed class TestHost
         return this;
     }
 
-    /// <summary>A press that begins this frame at a screen point, then a frame with it released.</summary>
+    /// <summary>A quick press at a screen point: it goes down and comes up again within this one frame.</summary>
     public TestHost TapScreen(Vector2 screen)
     {
-        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerHeld: true));
+        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true));
+        return this;
+    }
+
+    /// <summary>A key going down in one frame.</summary>
+    public TestHost Key(GameKey key)
+    {
+        Frame(new FrameInput(Width, Height, new Vector2(-1, -1), Key: key));
+        return this;
+    }
+
+    /// <summary>
+    /// A press at one screen point dragged in even steps to another and let go there: a frame going
+    /// down, one for each step held, and one released.
+    /// </summary>
+    public TestHost Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Frame(new FrameInput(Width, Height, from, PointerWentDown: true, PointerHeld: true));
+        for (var i = 1; i <= steps; i++)
+        {
+            Frame(new FrameInput(Width, Height, Vector2.Lerp(from, to, i / (float)steps), PointerHeld: true));
+        }
+        Frame(new FrameInput(Width, Height, to));
         return this;
     }
 

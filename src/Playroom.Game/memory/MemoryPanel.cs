@@ -46,9 +46,9 @@ public static class MemoryPanel
             nav.players[i] = choice.Entity.Get<UiImage>();
             choice.OnClick(nav.PlayButtonSound).OnClick(choose[i]);
         }
-        var easy = Look.Button(stage, card, new Vector2(0, -55), new Vector2(380, 86), "Easy  (24)", Palette.Leaf, 34, "Easy");
-        var hard = Look.Button(stage, card, new Vector2(0, 40), new Vector2(380, 86), "Hard  (40)", Palette.Orange, 34, "Hard");
-        var vhard = Look.Button(stage, card, new Vector2(0, 135), new Vector2(380, 86), "Very hard  (54)", Palette.Coral, 34, "Vhard");
+        var easy = Look.Button(stage, card, new Vector2(0, -55), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
+        var hard = Look.Button(stage, card, new Vector2(0, 40), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
+        var vhard = Look.Button(stage, card, new Vector2(0, 135), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
         var cancel = Look.Button(stage, card, new Vector2(0, 240), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
         window.SetActive(false);
 

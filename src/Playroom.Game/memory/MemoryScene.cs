@@ -35,7 +35,7 @@ public static class MemoryScene
             var shadow = stage.Create("shadow", card, new Vector2(side * 0.03f, side * 0.05f));
             shadow.Add(new SpriteView { Size = new Vector2(side, side), Backing = new Rgba(58, 46, 92, 60), Corner = corner, Order = 0 });
             card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = corner, Order = 1 });
-            card.Add(new HitBox { Size = new Vector2(side, side) });
+            card.Add(new HitBox { Size = new Vector2(side, side), TakesFocus = true });
         }
 
         var column = Look.Panel(stage, null, new Vector2(ColumnX, Look.PlayBottom / 2), new Vector2(160, Look.PlayBottom - 20), Palette.Cream, "controls");
@@ -56,16 +56,10 @@ public static class MemoryScene
         board.Start_btn = start;
         var themes = assets.Themes.Select(t => t.Faces.Select((f, i) => Sprite.Whole(f, $"{t.Name} {i}")).ToArray()).ToList();
         Sprite[] Theme(int i) => i < themes.Count ? themes[i] : [];
-        board.memo_1 = Theme(0);
-        board.memo_2 = Theme(1);
-        board.memo_3 = Theme(2);
-        board.memo_4 = Theme(3);
-        board.memo_5 = Theme(4);
-        board.memo_6 = Theme(5);
-        board.memo_7 = Theme(6);
-        board.memo_8 = Theme(7);
-        board.memo_9 = Theme(8);
-        board.memo_10 = Theme(9);
+        for (var i = 0; i < MemoBoard.ThemeCount; i++)
+        {
+            board.SetTheme(i + 1, Theme(i));
+        }
         stage.Create(board.GetType().Name).Add(board);
         if (players != MemoPlayers.One)
         {

@@ -1,10 +1,13 @@
 namespace Playroom.Game;
 
+// The design names this behaviour `memo`, all lower case; the compiler warns of such names.
+#pragma warning disable CS8981
 /// <summary>The easy memory board: 12 faces, 24 cards.</summary>
 public sealed class memo : MemoBoard
+#pragma warning restore CS8981
 {
     public memo()
-        : base(12)
+        : base(Levels.Easy.Faces)
     {
     }
 }

@@ -3,22 +3,6 @@ using Playroom.Engine;
 
 namespace Playroom.Game;
 
-/// <summary>The game's colours: bright, warm and easy to tell apart.</summary>
-public static class Palette
-{
-    public static readonly Rgba Ink = Rgba.Hex("#3a2e5c");
-    public static readonly Rgba Sun = Rgba.Hex("#ffc93c");
-    public static readonly Rgba Orange = Rgba.Hex("#ff9a3c");
-    public static readonly Rgba Coral = Rgba.Hex("#ff6f69");
-    public static readonly Rgba Pink = Rgba.Hex("#ff8fc7");
-    public static readonly Rgba Grape = Rgba.Hex("#9b6bff");
-    public static readonly Rgba Sky = Rgba.Hex("#4fc3f7");
-    public static readonly Rgba Mint = Rgba.Hex("#4cd19b");
-    public static readonly Rgba Leaf = Rgba.Hex("#7ccf4a");
-    public static readonly Rgba Cream = Rgba.Hex("#fff7e8");
-    public static readonly Rgba Veil = new(40, 24, 80, 140);
-}
-
 /// <summary>
 /// Builds the game's controls from the skin, so every screen looks like one game: rounded tinted
 /// buttons with a caption, round icon buttons, panels and windows. Sizes are canvas units (1280x720).

@@ -18,6 +18,7 @@ public static class ReturnReminders
     public static readonly IReadOnlyList<Reminder> Table =
     [
         new(0, 1, "The more you play, the smarter you get"),
+        // Kept: 23 h 30, not 24 h; the next ones too fall half an hour before a whole day, the last two after.
         new(23, 30, "For every game played, a child's curiosity grows..."),
         new(47, 30, "Great puzzle games engage both sides of your brain"),
         new(71, 30, "A good puzzle is a great way to spend a rainy day"),

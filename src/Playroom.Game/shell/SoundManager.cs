@@ -41,10 +41,16 @@ public sealed class SoundManager : Behaviour
 
     public void PlaySound(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
 
+    // Kept for scene bindings: nothing in the game calls it, and it does what PlaySound does.
     public void PlaySoundWin(SoundClip? clip) => AudioSource?.PlayOnce(clip, 1f);
 
     /// <summary>Plays the click, if the service is there (a screen opened on its own in development has none).</summary>
     public static void Click() => Instance?.PlaySound(Instance.button);
+
+    /// <summary>The click, quietly: the answer to a press that cannot do anything.</summary>
+    public static void Soft() => Instance?.AudioSource?.PlayOnce(Instance.button, SoftVolume);
+
+    public const float SoftVolume = 0.35f;
 
     /// <summary>Plays the win jingle, if the service is there.</summary>
     public static void Win() => Instance?.PlaySound(Instance.win);

@@ -2,8 +2,11 @@ using Playroom.Engine;
 
 namespace Playroom.Game;
 
+// The design names this behaviour `splash`, all lower case; the compiler warns of such names.
+#pragma warning disable CS8981
 /// <summary>The start-up screen: keeps the display awake, points the menu at its first panel and opens it two seconds later.</summary>
 public sealed class splash : Behaviour
+#pragma warning restore CS8981
 {
     protected override void WhenStarted()
     {

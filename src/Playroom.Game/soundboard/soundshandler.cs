@@ -2,11 +2,14 @@ using Playroom.Engine;
 
 namespace Playroom.Game;
 
+// The design names this behaviour `soundshandler`, all lower case; the compiler warns of such names.
+#pragma warning disable CS8981
 /// <summary>
 /// The sound screen: its sixteen buttons start hidden, and the one of the chosen sound is shown when the
 /// screen starts. The back key is not handled here.
 /// </summary>
 public sealed class soundshandler : Behaviour
+#pragma warning restore CS8981
 {
     public UiButton? sound1;
     public UiButton? sound2;

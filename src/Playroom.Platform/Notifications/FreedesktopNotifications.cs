@@ -101,6 +101,10 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
         writer.WriteDictionaryEntryStart();
         writer.WriteString("category");
         writer.WriteVariantString("im.received");
+        // Lets the desktop group the bubble under the game's launcher entry.
+        writer.WriteDictionaryEntryStart();
+        writer.WriteString("desktop-entry");
+        writer.WriteVariantString(AppIdentity.Id);
         if (n.LargeIcon != null)
         {
             writer.WriteDictionaryEntryStart();

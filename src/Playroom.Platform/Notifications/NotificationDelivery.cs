@@ -7,7 +7,8 @@ namespace Playroom.Platform;
 /// What the program does when a per-user timer starts it with "--deliver-notification ID": no window,
 /// just the notification. When the game itself is running it leaves the delivery to the game; otherwise
 /// it shows the notification (once: the schedule records it), waits for the player to open or dismiss
-/// it, and on opening starts the game with "--opened-from-notification ID".
+/// it, and on opening starts the game with "--opened-from-notification ID" (which, when a game was
+/// opened in the meantime, hands the reminder to that game).
 /// </summary>
 public sealed class NotificationDelivery
 {
@@ -123,7 +124,8 @@ public sealed class NotificationDelivery
             }
             heard.WaitOne(left);
         }
-        if (activated.ContainsKey(shownId.Value) && !_gameRunning())
+        // A game that runs meanwhile gets the reminder from the launch, which hands it over and ends.
+        if (activated.ContainsKey(shownId.Value))
         {
             _launcher.Start(_game with { Args = [.. _game.Args, NotificationService.OpenedSwitch, id] });
         }

@@ -57,9 +57,16 @@ public sealed class InstanceLock : IDisposable
     public const string FileName = "running.lock";
     private readonly FileStream? _stream;
 
-    private InstanceLock(FileStream? stream) => _stream = stream;
+    private InstanceLock(FileStream? stream, bool contended = false)
+    {
+        _stream = stream;
+        Contended = contended;
+    }
 
     public bool Held => _stream != null;
+
+    /// <summary>Not held because another process holds it (rather than because the folder cannot be used).</summary>
+    public bool Contended { get; }
 
     public static InstanceLock Take(string folder)
     {
@@ -70,7 +77,9 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new InstanceLock(null);
+            var contended = e is IOException and not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException)
+                && File.Exists(Path.Combine(folder, FileName));
+            return new InstanceLock(null, contended);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class NotificationService : INotificationService
     private readonly IUserTimers _timers;
     private readonly ILogSink _log;
     private readonly ConcurrentQueue<uint> _activated = new();
-    private readonly string? _openingData;
+    private string? _openingData;
     private string? _openedFrom;
     private readonly DateTimeOffset _startedAt;
     private bool _channelReady;
@@ -111,6 +111,24 @@ public sealed class NotificationService : INotificationService
             _openedFrom = null;
         }
         return _openingData;
+    }
+
+    /// <summary>
+    /// A reminder the player opened while the game already ran (it started a second launch, which handed
+    /// the id over): its data becomes what the menu shows the next time it starts, and it is reported
+    /// like one the game showed itself.
+    /// </summary>
+    public void OpenedWhileRunning(string id)
+    {
+        var n = _store.Read().FirstOrDefault(i => i.Id == id);
+        if (n == null)
+        {
+            _log.Write($"Notifications: the game was opened from notification {id}, which the schedule no longer knows.");
+            return;
+        }
+        _log.Write($"Notifications: the player opened \"{n.Text}\".");
+        _openingData = n.CustomData;
+        Activated?.Invoke(n);
     }
 
     /// <summary>Shows what has fallen due and handles activations; the game loop calls it on the main thread.</summary>

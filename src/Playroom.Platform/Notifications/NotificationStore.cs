@@ -34,12 +34,6 @@ public sealed class NotificationStore
 {
     public const string FileName = "notifications.json";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
-
     private readonly ILogSink _log;
     private readonly AtomicFile _writer;
 
@@ -68,7 +62,7 @@ public sealed class NotificationStore
         var result = change(items);
         try
         {
-            _writer.Write(Path, JsonSerializer.Serialize(items, Json));
+            _writer.Write(Path, JsonSerializer.Serialize(items, ScheduleJson.Default.ListPendingNotification));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,7 +79,7 @@ public sealed class NotificationStore
         }
         try
         {
-            var items = JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(Path), Json);
+            var items = JsonSerializer.Deserialize(File.ReadAllText(Path), ScheduleJson.Default.ListPendingNotification);
             if (items == null || items.Any(i => i == null || string.IsNullOrEmpty(i.Id)))
             {
                 throw new JsonException("an entry has no id");
@@ -125,3 +119,8 @@ public sealed class NotificationStore
         }
     }
 }
+
+/// <summary>The schedule file's reader and writer, made at compile time so that a trimmed program keeps them.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(List<PendingNotification>))]
+internal sealed partial class ScheduleJson : JsonSerializerContext;

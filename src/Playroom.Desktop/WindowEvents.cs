@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Playroom.Desktop;
+
+/// <summary>
+/// How the loop waits for the window and hears the pointer. Raylib can only wait for the next event
+/// without a deadline, and it keeps just the button's state between two polls, so a press and its
+/// release handled in the same poll leave no trace. The windowing layer inside Raylib's library
+/// (GLFW) can do both: an empty event posted from any thread ends a wait, and a button callback sees
+/// every press. Its functions are not exported, so they are looked up in the library's own symbol
+/// table (<see cref="LibrarySymbols"/>); where that fails (a stripped library, Windows, macOS) the
+/// loop falls back to short sleeps between polls and to Raylib's button state.
+/// </summary>
+internal sealed unsafe class WindowEvents : IDisposable
+{
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_chained;
+    private static int s_presses;
+    private static Vector2 s_firstPressAt;
+
+    private readonly delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private readonly object _gate = new();
+    private readonly Thread? _timer;
+    private double _wakeAt = double.PositiveInfinity;
+    private bool _closed;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+
+    private WindowEvents(delegate* unmanaged[Cdecl]<void> postEmpty, bool hearsEveryPress)
+    {
+        _postEmpty = postEmpty;
+        HearsEveryPress = hearsEveryPress;
+        if (postEmpty != null)
+        {
+            _timer = new Thread(RunTimer) { IsBackground = true, Name = "window wake" };
+            _timer.Start();
+        }
+    }
+
+    /// <summary>The loop can block until an event or a deadline; otherwise it sleeps in short steps.</summary>
+    public bool CanSleep => _postEmpty != null;
+
+    /// <summary>Every press is counted as it is handled, not read from the button's state after the poll.</summary>
+    public bool HearsEveryPress { get; }
+
+    private static Task<Dictionary<string, nint>?>? s_lookup;
+
+    /// <summary>Starts reading the library's symbol table, so that it is done by the time the window is open.</summary>
+    public static void Prepare() => s_lookup ??= Task.Run(() => LibrarySymbols.InLoadedLibrary("raylib",
+        ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]));
+
+    /// <summary>Hooks into the window that Raylib has opened. Call once, on the main thread.</summary>
+    public static WindowEvents Attach()
+    {
+        Prepare();
+        var found = s_lookup!.GetAwaiter().GetResult();
+        if (found == null)
+        {
+            return new WindowEvents(null, false);
+        }
+        var postEmpty = (delegate* unmanaged[Cdecl]<void>)found["glfwPostEmptyEvent"];
+        var current = (delegate* unmanaged[Cdecl]<nint>)found["glfwGetCurrentContext"];
+        var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)found["glfwSetMouseButtonCallback"];
+        var window = current();
+        if (window == 0)
+        {
+            return new WindowEvents(postEmpty, false);
+        }
+        // Ours runs first and hands every event on to Raylib's own.
+        s_chained = setButton(window, &OnButton);
+        return new WindowEvents(postEmpty, s_chained != null);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        const int Left = 0, Press = 1;
+        if (button == Left && action == Press)
+        {
+            // Raylib has handled every motion before this press, so its pointer is where the press landed.
+            if (s_presses++ == 0)
+            {
+                s_firstPressAt = Raylib.GetMousePosition();
+            }
+        }
+        s_chained(window, button, action, mods);
+    }
+
+    /// <summary>Where the first press since the last call landed (window pixels), or null when there was none.</summary>
+    public Vector2? TakePress()
+    {
+        if (!HearsEveryPress)
+        {
+            return Raylib.IsMouseButtonPressed(MouseButton.Left) ? Raylib.GetMousePosition() : null;
+        }
+        if (s_presses == 0)
+        {
+            return null;
+        }
+        s_presses = 0;
+        return s_firstPressAt;
+    }
+
+    /// <summary>
+    /// Handles the window's events, waiting for them at most the given time: until an event arrives,
+    /// <see cref="Wake"/> is called, or the time is up.
+    /// </summary>
+    public void Wait(double seconds)
+    {
+        if (!CanSleep)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.001, 0.008)));
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (seconds <= 0)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        lock (_gate)
+        {
+            _wakeAt = _clock.Elapsed.TotalSeconds + seconds;
+            Monitor.PulseAll(_gate);
+        }
+        Raylib.EnableEventWaiting();
+        Raylib.PollInputEvents();
+        Raylib.DisableEventWaiting();
+        lock (_gate)
+        {
+            _wakeAt = double.PositiveInfinity;
+        }
+    }
+
+    /// <summary>Ends a wait at once; from any thread (a command arrived, a reminder is due).</summary>
+    public void Wake()
+    {
+        lock (_gate)
+        {
+            if (!_closed && _postEmpty != null)
+            {
+                _postEmpty();
+            }
+        }
+    }
+
+    private void RunTimer()
+    {
+        lock (_gate)
+        {
+            while (!_closed)
+            {
+                var left = _wakeAt - _clock.Elapsed.TotalSeconds;
+                if (double.IsPositiveInfinity(left))
+                {
+                    Monitor.Wait(_gate);
+                }
+                else if (left > 0)
+                {
+                    Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min(left, 3600)));
+                }
+                else
+                {
+                    _wakeAt = double.PositiveInfinity;
+                    _postEmpty();
+                }
+            }
+        }
+    }
+
+    /// <summary>Stops the timer; call before the window closes.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+            Monitor.PulseAll(_gate);
+        }
+        _timer?.Join(TimeSpan.FromSeconds(1));
+    }
+}
+
+/// <summary>
+/// Finds functions of a loaded ELF library by name in its symbol table, including those it does not
+/// export. The table is checked against an exported function first, so an address is only handed out
+/// when the file read is the very library in memory.
+/// </summary>
+internal static class LibrarySymbols
+{
+    public static Dictionary<string, nint>? InLoadedLibrary(string name, string[] exported, string[] wanted)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        try
+        {
+            // Loaded the way the bindings load it, so it is the same library in memory.
+            if (!NativeLibrary.TryLoad(name, typeof(Raylib).Assembly, null, out _))
+            {
+                return null;
+            }
+            var path = File.ReadLines("/proc/self/maps")
+                .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                .Where(f => f.Length >= 6 && Path.GetFileName(f[5]).StartsWith("lib" + name + ".so", StringComparison.Ordinal))
+                .Select(f => f[5])
+                .FirstOrDefault();
+            if (path == null || !NativeLibrary.TryLoad(path, out var handle))
+            {
+                return null;
+            }
+            var table = Read(File.ReadAllBytes(path), [.. exported, .. wanted]);
+            if (table == null || !table.TryGetValue(exported[0], out var anchorValue) || !NativeLibrary.TryGetExport(handle, exported[0], out var anchor))
+            {
+                return null;
+            }
+            var bias = anchor - (nint)anchorValue;
+            foreach (var e in exported)
+            {
+                if (!table.TryGetValue(e, out var value) || !NativeLibrary.TryGetExport(handle, e, out var address) || address != bias + (nint)value)
+                {
+                    return null;
+                }
+            }
+            var found = new Dictionary<string, nint>();
+            foreach (var w in wanted)
+            {
+                if (!table.TryGetValue(w, out var value) || value == 0)
+                {
+                    return null;
+                }
+                found[w] = bias + (nint)value;
+            }
+            return found;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The values of the named function symbols in a little-endian 64-bit ELF file, or null.</summary>
+    public static Dictionary<string, ulong>? Read(byte[] elf, IReadOnlyCollection<string> names)
+    {
+        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != 'E' || elf[2] != 'L' || elf[3] != 'F' || elf[4] != 2 || elf[5] != 1)
+        {
+            return null;
+        }
+        var span = elf.AsSpan();
+        var shoff = (int)BitConverter.ToUInt64(span[0x28..]);
+        int shentsize = BitConverter.ToUInt16(span[0x3A..]), shnum = BitConverter.ToUInt16(span[0x3C..]);
+        const uint SymbolTable = 2, Function = 2;
+        var wanted = new HashSet<string>(names);
+        var found = new Dictionary<string, ulong>();
+        for (var i = 0; i < shnum; i++)
+        {
+            var sh = span[(shoff + i * shentsize)..];
+            if (BitConverter.ToUInt32(sh[4..]) != SymbolTable)
+            {
+                continue;
+            }
+            var offset = (int)BitConverter.ToUInt64(sh[0x18..]);
+            var size = (int)BitConverter.ToUInt64(sh[0x20..]);
+            var entry = (int)BitConverter.ToUInt64(sh[0x38..]);
+            var strings = span[(shoff + (int)BitConverter.ToUInt32(sh[0x28..]) * shentsize)..];
+            var strOffset = (int)BitConverter.ToUInt64(strings[0x18..]);
+            for (var at = offset; entry > 0 && at + entry <= offset + size; at += entry)
+            {
+                var sym = span[at..];
+                if ((sym[4] & 0xf) != Function)
+                {
+                    continue;
+                }
+                var nameAt = strOffset + (int)BitConverter.ToUInt32(sym);
+                var end = span[nameAt..].IndexOf((byte)0);
+                var symbol = System.Text.Encoding.ASCII.GetString(span.Slice(nameAt, end));
+                if (wanted.Contains(symbol))
+                {
+                    found[symbol] = BitConverter.ToUInt64(sym[8..]);
+                }
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,258 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
+using Playroom.Engine;
+
+namespace Playroom.Platform;
+
+/// <summary>What a later launch asks of the game that already runs: come to the front, and maybe open a reminder.</summary>
+public sealed record InstanceRequest(string? NotificationId = null)
+{
+    /// <summary>The one line sent over the socket.</summary>
+    public string Line => NotificationId == null ? "activate" : "open " + NotificationId;
+
+    /// <summary>Reads a line a later launch sent; null for anything else (a reminder's id is a short run of letters and digits).</summary>
+    public static InstanceRequest? Parse(string line)
+    {
+        if (line == "activate")
+        {
+            return new InstanceRequest();
+        }
+        if (line.StartsWith("open ", StringComparison.Ordinal) && line[5..] is { Length: > 0 and <= 64 } id && id.All(char.IsAsciiLetterOrDigit))
+        {
+            return new InstanceRequest(id);
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// One game per user. The first launch holds the lock file in the data folder and listens on a
+/// socket beside it; a later launch finds the lock taken, sends its request over the socket and
+/// ends, so it never touches the preferences. The socket only answers processes of the same user.
+/// </summary>
+public sealed class SingleInstance : IDisposable
+{
+    public const string SocketName = "running.sock";
+
+    // Unix socket paths are short (104 bytes on macOS, 108 on Linux).
+    private const int LongestSocketPath = 100;
+    private const int LongestLine = 128;
+
+    private readonly ConcurrentQueue<InstanceRequest> _requests = new();
+    private readonly ILogSink _log;
+    private readonly Socket? _listener;
+    private readonly string? _socketPath;
+
+    private SingleInstance(InstanceLock running, Socket? listener, string? socketPath, ILogSink log)
+    {
+        Running = running;
+        _listener = listener;
+        _socketPath = socketPath;
+        _log = log;
+        if (_listener != null)
+        {
+            new Thread(Listen) { IsBackground = true, Name = "single instance" }.Start();
+        }
+    }
+
+    /// <summary>The lock that tells the reminder timers the game runs.</summary>
+    public InstanceLock Running { get; }
+
+    /// <summary>Whether later launches can reach this game.</summary>
+    public bool Listening => _listener != null;
+
+    /// <summary>Raised on the listening thread when a request arrives; take it with <see cref="TryTake"/>.</summary>
+    public event Action? Arrived;
+
+    /// <summary>
+    /// Becomes the game's one instance, or hands the request to the one that runs and returns null.
+    /// A game that is still starting may not listen yet, so a later launch keeps trying for a while.
+    /// </summary>
+    public static SingleInstance? Claim(string folder, InstanceRequest request, ILogSink log, TimeSpan patience)
+    {
+        var until = DateTime.UtcNow + patience;
+        while (true)
+        {
+            var running = InstanceLock.Take(folder);
+            if (running.Held)
+            {
+                return new SingleInstance(running, Bind(folder, log, out var path), path, log);
+            }
+            if (!running.Contended)
+            {
+                // No lock can be had here at all: play without the guard rather than not at all.
+                return new SingleInstance(running, null, null, log);
+            }
+            if (Send(folder, request))
+            {
+                return null;
+            }
+            if (DateTime.UtcNow >= until)
+            {
+                log.Write("Playroom is open already but does not answer; close it and start Playroom again.");
+                return null;
+            }
+            Thread.Sleep(50);
+        }
+    }
+
+    public bool TryTake(out InstanceRequest request) => _requests.TryDequeue(out request!);
+
+    public void Dispose()
+    {
+        if (_listener != null)
+        {
+            _listener.Dispose();
+            try
+            {
+                File.Delete(_socketPath!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        Running.Dispose();
+    }
+
+    internal static string SocketPath(string folder) => Path.Combine(folder, SocketName);
+
+    private static Socket? Bind(string folder, ILogSink log, out string? path)
+    {
+        path = SocketPath(folder);
+        if (Encoding.UTF8.GetByteCount(path) > LongestSocketPath)
+        {
+            log.Write($"Playroom cannot offer a second launch the way to this window: the data folder's path is too long ({folder}).");
+            path = null;
+            return null;
+        }
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            // We hold the lock, so a socket file left here is from a game that ended without tidying up.
+            File.Delete(path);
+            socket.Bind(new UnixDomainSocketEndPoint(path));
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+            socket.Listen(4);
+            return socket;
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Playroom cannot offer a second launch the way to this window ({e.Message}).");
+            socket.Dispose();
+            path = null;
+            return null;
+        }
+    }
+
+    private static bool Send(string folder, InstanceRequest request)
+    {
+        var path = SocketPath(folder);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.ReceiveTimeout = 1000;
+            socket.SendTimeout = 1000;
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            if (!SameUser(socket))
+            {
+                return false;
+            }
+            socket.Send(Encoding.UTF8.GetBytes(request.Line + "\n"));
+            return ReadLine(socket) == "ok";
+        }
+        catch (Exception e) when (e is SocketException or IOException)
+        {
+            return false;
+        }
+    }
+
+    private void Listen()
+    {
+        while (true)
+        {
+            Socket client;
+            try
+            {
+                client = _listener!.Accept();
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            using (client)
+            {
+                try
+                {
+                    client.ReceiveTimeout = 1000;
+                    client.SendTimeout = 1000;
+                    if (!SameUser(client))
+                    {
+                        _log.Write("Playroom ignored a request from another user's process.");
+                        continue;
+                    }
+                    if (ReadLine(client) is { } line && InstanceRequest.Parse(line) is { } request)
+                    {
+                        _requests.Enqueue(request);
+                        client.Send("ok\n"u8.ToArray());
+                        Arrived?.Invoke();
+                    }
+                }
+                catch (Exception e) when (e is SocketException or IOException)
+                {
+                    // The other launch gave up or went away: it starts no second window either way.
+                }
+            }
+        }
+    }
+
+    private static string? ReadLine(Socket socket)
+    {
+        var buffer = new byte[LongestLine];
+        var length = 0;
+        while (length < buffer.Length)
+        {
+            var n = socket.Receive(buffer, length, buffer.Length - length, SocketFlags.None);
+            if (n == 0)
+            {
+                return null;
+            }
+            length += n;
+            var end = Array.IndexOf(buffer, (byte)'\n', 0, length);
+            if (end >= 0)
+            {
+                return Encoding.UTF8.GetString(buffer, 0, end);
+            }
+        }
+        return null;
+    }
+
+    // Linux tells who is on the other end of a Unix socket; elsewhere the socket file's own
+    // permissions (user only) keep other users out.
+    private static bool SameUser(Socket socket)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        const int SolSocket = 1, SoPeerCred = 17;
+        Span<byte> credentials = stackalloc byte[12];
+        if (socket.GetRawSocketOption(SolSocket, SoPeerCred, credentials) < 12)
+        {
+            return false;
+        }
+        var uid = BitConverter.ToUInt32(credentials[4..8]);
+        return uid == geteuid();
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern uint geteuid();
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Playroom.Desktop.Tests;
+
+// Part of the window tests' class, so that no other test's window comes and goes meanwhile.
+public sealed partial class ProgramWindowTests
+{
+    [WindowFact]
+    public void ASecondLaunchRaisesTheOpenWindowAndEnds()
+    {
+        using var first = Start();
+        first.WaitForLine("trace: first frame presented");
+        var firstWindow = Tools.WindowOf(first.Id);
+        // The desktop matches the window with its launcher entry and icon by its class.
+        Assert.Contains($"\"{Playroom.Platform.AppIdentity.Id}\"", Tools.Run("xprop", "-id", firstWindow, "WM_CLASS"));
+
+        // Another player's game (its own data folder) opens over ours.
+        var otherHome = Path.Combine(_home, "other");
+        using var other = PlayroomProcess.Start(["--trace"], env => env["XDG_DATA_HOME"] = otherHome);
+        other.WaitForLine("trace: first frame presented");
+        var otherWindow = Tools.WindowOf(other.Id);
+        Assert.True(Above(otherWindow, firstWindow), "the other game's window should open on top");
+
+        var clock = Stopwatch.StartNew();
+        var secondConfig = Path.Combine(_home, "second-config");
+        using var second = PlayroomProcess.Start(["--trace"], env =>
+        {
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = secondConfig;
+        });
+        Assert.Equal(0, second.WaitForExit());
+        var took = clock.Elapsed;
+        Assert.True(took < TimeSpan.FromSeconds(2), $"the second launch took {took.TotalSeconds:0.0} s to end");
+        Assert.Contains("trace: handed over to the game that is open already", second.Lines);
+
+        first.WaitForLine("trace: raised by a later launch");
+        var raised = false;
+        for (var i = 0; i < 50 && !raised; i++)
+        {
+            raised = Above(firstWindow, otherWindow);
+            Thread.Sleep(100);
+        }
+        Assert.True(raised, "the open game's window did not come to the top of the X server's stack");
+        // The second launch touched nothing of the player's: its preferences folder was never even made.
+        Assert.False(Directory.Exists(secondConfig));
+
+        first.Send("quit");
+        Assert.Equal(0, first.WaitForExit());
+    }
+
+    /// <summary>Whether window a is above window b on the X server (xwininfo lists the top one first).</summary>
+    private static bool Above(string a, string b)
+    {
+        var order = Tools.Run("xwininfo", "-root", "-children")
+            .Split('\n')
+            .Select(l => l.Trim())
+            .Where(l => l.StartsWith("0x", StringComparison.Ordinal))
+            .Select(l => ulong.Parse(l[2..l.IndexOf(' ', StringComparison.Ordinal)], NumberStyles.HexNumber, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture))
+            .ToList();
+        int ia = order.IndexOf(a), ib = order.IndexOf(b);
+        Assert.True(ia >= 0 && ib >= 0, $"xwininfo did not list windows {a} and {b}:\n{string.Join("\n", order)}");
+        return ia < ib;
+    }
+}
