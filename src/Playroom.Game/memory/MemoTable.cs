@@ -243,7 +243,7 @@ public sealed class MemoTable : Behaviour
         mini.Add(new UiImage { Fill = Rgba.White, Corner = 5, Size = new Vector2(MiniStep - 3, MiniStep - 3) });
         var pic = Stage.Create("face", mini);
         pic.Add(new UiImage { Sprite = _board.FaceSprite(face), Size = new Vector2(MiniStep - 7, MiniStep - 7), KeepAspect = true });
-        s.Score.Text = _turns.Score(seat).ToString(System.Globalization.CultureInfo.CurrentCulture);
+        s.Score.Text = _turns.Score(seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void MoveMarker()
@@ -308,7 +308,7 @@ public sealed class MemoTable : Behaviour
         for (var i = 0; i < 2; i++)
         {
             var side = _result!.FindChild($"player {i + 1}")!;
-            side.FindChild("score")!.Get<UiText>()!.Text = _turns.Score(i).ToString(System.Globalization.CultureInfo.CurrentCulture);
+            side.FindChild("score")!.Get<UiText>()!.Text = _turns.Score(i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var celebrated = winner == null || winner == i;
             side.FindChild("stars")!.SetActive(celebrated);
             var token = side.FindChild("token")!;
