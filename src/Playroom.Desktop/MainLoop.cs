@@ -67,6 +67,7 @@ internal sealed class MainLoop
         {
             control.Arrived = _events.Wake;
         }
+        renderer.PicturesDecoded = _events.Wake;
         trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}, frame kept {(_subCopy != null ? "in the back buffer" : "offscreen")}");
     }
 
@@ -103,6 +104,12 @@ internal sealed class MainLoop
             var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= moveDue);
             if (!due)
             {
+                // Spare time goes to uploading the pictures decoded ahead, one at a time.
+                if (_renderer.UploadDecoded())
+                {
+                    wait = 0;
+                    continue;
+                }
                 wait = Math.Min(Math.Min(nextFrame, _input.Moved ? moveDue : double.PositiveInfinity) - now, IdleWakeSeconds);
                 continue;
             }
@@ -157,6 +164,7 @@ internal sealed class MainLoop
         {
             _control.Arrived = null;
         }
+        _renderer.PicturesDecoded = null;
         _events.Dispose();
     }
 
@@ -272,14 +280,17 @@ internal sealed class MainLoop
         {
             _renderer.Invalidate();
         }
+        var drawing = Stopwatch.GetTimestamp();
+        var whole = _renderer.FramesKept.Whole;
         Show(list);
+        var drawn = Stopwatch.GetElapsedTime(drawing).TotalMilliseconds;
         Raylib.PollInputEvents();
 
         _onScreen = list;
         _mustDraw = false;
         if (_pressToAnswer != 0)
         {
-            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms");
+            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms (drawn {(_renderer.FramesKept.Whole > whole ? "whole" : "in part")} in {drawn:0.0} ms)");
             _pressToAnswer = 0;
         }
         _framesDrawn++;
@@ -293,7 +304,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
-            _renderer.SceneChanged();
+            _renderer.SceneChanged(_stage);
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }
