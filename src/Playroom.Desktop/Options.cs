@@ -12,6 +12,7 @@ internal sealed record Options
         Usage: playroom [--screenshot-maker]
 
           --screenshot-maker   open the tool that photographs the game's art for store pages
+          --add-picture FILE   add a family photo to the sliding puzzle and exit
           --version            print the name and version and exit
           --help               show this help and exit
 
@@ -27,6 +28,9 @@ internal sealed record Options
         """;
 
     public bool Help { get; init; }
+
+    /// <summary>A photo to add to the family pictures, without opening a window.</summary>
+    public string? AddPicture { get; init; }
     public bool Version { get; init; }
     public bool ScreenshotMaker { get; init; }
 
@@ -64,6 +68,15 @@ internal sealed record Options
                 }
                 var id = args[++n];
                 o = a == NotificationService.DeliverSwitch ? o with { DeliverNotification = id } : o with { OpenedFromNotification = id };
+                continue;
+            }
+            if (a == "--add-picture")
+            {
+                if (n + 1 >= args.Count)
+                {
+                    return (null, "Playroom's option \"--add-picture\" needs a picture file after it.");
+                }
+                o = o with { AddPicture = args[++n] };
                 continue;
             }
             o = a switch
