@@ -154,6 +154,7 @@ public abstract partial class PuzzleBoard : Behaviour
 
         random = new Dictionary<int, int>();
         setpreview();
+        ShowCounts();
     }
 
     private void ComputeWindowRects()
@@ -238,6 +239,7 @@ public abstract partial class PuzzleBoard : Behaviour
         EnableEveryCell();
         checkbtn = true;
         checkbtn1 = true;
+        NewDeal();
     }
 
     public void Open1() => show1 = true;
@@ -309,6 +311,7 @@ public abstract partial class PuzzleBoard : Behaviour
         {
             return false;
         }
+        Counted(cell, gap);
         swaping(cell, gap);
         return true;
     }
@@ -323,6 +326,8 @@ public abstract partial class PuzzleBoard : Behaviour
         if (winchecker())
         {
             setwin();
+            RecordWin();
+            ShowCounts();
             Open();
         }
     }
