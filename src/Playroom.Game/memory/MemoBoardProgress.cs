@@ -54,6 +54,10 @@ public abstract partial class MemoBoard
             return;
         }
         _recorded = true;
+        if (win_result == null)
+        {
+            return;
+        }
         var result = new Result(Turns, BestResults.MemoryStars(Turns, Faces));
         LastResult = result;
         var (best, newBest) = BestResults.Record(Stage.Services.Preferences, BestResults.MemoryKey(memo_navigation.memo, Faces), result);

@@ -96,6 +96,19 @@ public sealed class ResultCard
     public required UiText Best { get; init; }
     public required Entity NewBest { get; init; }
 
+    /// <summary>The thing that holds the count and the best, under the card.</summary>
+    public required Entity Root { get; init; }
+
+    /// <summary>Takes the stars, count and best off the card, for a game that keeps no best.</summary>
+    public void Hide()
+    {
+        Root.SetActive(false);
+        foreach (var star in Stars)
+        {
+            star.Entity.Parent?.SetActive(false);
+        }
+    }
+
     public void Show(Result result, Result best, bool newBest)
     {
         Count.Text = result.Count.ToString(CultureInfo.InvariantCulture);

@@ -175,7 +175,7 @@ public static class Look
         glow.Add(new UiImage { Fill = Palette.Sun, Corner = 23, Size = new Vector2(46, 46) });
         stage.Create("crown", best, new Vector2(-44, 0)).Add(new UiImage { Sprite = Ui("icon-best"), Size = new Vector2(34, 34), KeepAspect = true, Tint = Palette.Orange });
         var bestText = stage.Create("best count", best, new Vector2(24, -2)).Add(new UiText { Text = "0", Size = new Vector2(90, 46), FontSize = 36, Color = Palette.Ink.WithAlpha(200) });
-        return new ResultCard { Stars = row, Count = count, Best = bestText, NewBest = glow };
+        return new ResultCard { Stars = row, Count = count, Best = bestText, NewBest = glow, Root = e };
     }
 
     /// <summary>The tint of each level's button and badge: easy, hard, very hard.</summary>
