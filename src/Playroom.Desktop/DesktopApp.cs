@@ -1,4 +1,5 @@
 using Playroom.Engine;
+using Playroom.Platform;
 
 namespace Playroom.Desktop;
 
@@ -41,7 +42,8 @@ internal sealed class DesktopApp : IAppControl
     {
         get
         {
-            _dataFolder ??= DefaultDataFolder();
+            // The same root as the preferences and the reminder schedule, on every system.
+            _dataFolder ??= UserFolders.ForThisUser().Data;
             Directory.CreateDirectory(_dataFolder);
             return _dataFolder;
         }
@@ -70,21 +72,4 @@ internal sealed class DesktopApp : IAppControl
     public void Quit() => QuitRequested = true;
 
     public void Close() => _awake.Dispose();
-
-    internal static string DefaultDataFolder()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Playroom");
-        }
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support", "Playroom");
-        }
-        // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is ignored.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "Playroom");
-    }
 }

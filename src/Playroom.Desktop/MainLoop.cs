@@ -131,6 +131,7 @@ internal sealed class MainLoop
                 polled = true;
                 drew = true;
             }
+            _capture.WriteShownPending(_renderer);
 
             // Nothing due: sleep until the next routine wakes, not a frame sooner. The wait still
             // ends now and then so that reminders are looked at; no game frame runs for that.
@@ -218,6 +219,9 @@ internal sealed class MainLoop
                 case ["capture", var name, var factor] when int.TryParse(factor, out var f):
                     _capture.Capture(name, f);
                     break;
+                case ["capture-shown", var name]:
+                    _capture.CaptureShown(name);
+                    break;
                 case ["quit"]:
                     _app.Quit();
                     break;
@@ -234,7 +238,7 @@ internal sealed class MainLoop
                     _loadsLeft = n;
                     break;
                 case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn}");
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole}");
                     break;
                 case []:
                     break;
@@ -248,9 +252,9 @@ internal sealed class MainLoop
 
     private void Present(DrawList list)
     {
-        _renderer.PrepareLights(list, 1f, _size.W, _size.H);
+        _renderer.DrawFrame(list, _size.W, _size.H);
         Raylib.BeginDrawing();
-        _renderer.Draw(list, 1f);
+        _renderer.PresentFrame();
         // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
@@ -274,6 +278,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
+            _renderer.SceneChanged();
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }

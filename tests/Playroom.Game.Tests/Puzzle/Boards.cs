@@ -17,13 +17,7 @@ internal static class Boards
         return (host, host.Component<PuzzleBoard>());
     }
 
-    public static int SizeOf(int scene) => scene switch
-    {
-        GameScenes.PuzzleEasy => 3,
-        GameScenes.PuzzleHard => 4,
-        GameScenes.PuzzleVeryHard => 5,
-        _ => throw new ArgumentOutOfRangeException(nameof(scene)),
-    };
+    public static int SizeOf(int scene) => Levels.All.Single(l => l.PuzzleScene == scene).CellsPerRow;
 
     /// <summary>The solved board with the blank moved into the given cell (its tile in the blank's home).</summary>
     public static int[] BlankAt(int cells, int cell)
