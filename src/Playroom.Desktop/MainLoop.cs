@@ -44,6 +44,8 @@ internal sealed class MainLoop
     private string _sceneOnScreen = "";
     private long _pressToAnswer;
     private int _loadsLeft;
+    private long _frameBytes;
+    private long _framesCounted;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
     {
@@ -117,7 +119,10 @@ internal sealed class MainLoop
             {
                 _trace.Line($"key {input.Key}");
             }
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             _stage.RunFrame(input, step);
+            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            _framesCounted++;
             var list = _stage.DrawList;
             if (_capture.HasPending)
             {
@@ -238,7 +243,8 @@ internal sealed class MainLoop
                     _loadsLeft = n;
                     break;
                 case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole}");
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} bytes per frame {_frameBytes / Math.Max(1, _framesCounted)}");
+                    (_frameBytes, _framesCounted) = (0, 0);
                     break;
                 case []:
                     break;
