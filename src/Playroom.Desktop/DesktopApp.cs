@@ -37,14 +37,21 @@ internal sealed class DesktopApp : IAppControl
         }
     }
 
-    /// <summary>The per-user data folder, made on first use.</summary>
+    /// <summary>The per-user data folder, made on first use. When it cannot be made, whatever writes there says so.</summary>
     public string DataFolder
     {
         get
         {
             // The same root as the preferences and the reminder schedule, on every system.
             _dataFolder ??= UserFolders.ForThisUser().Data;
-            Directory.CreateDirectory(_dataFolder);
+            try
+            {
+                Directory.CreateDirectory(_dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Whatever writes there says so.
+            }
             return _dataFolder;
         }
     }

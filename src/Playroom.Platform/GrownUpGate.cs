@@ -16,6 +16,12 @@ public sealed record GateQuestion(int Left, int Right, IReadOnlyList<int> Choice
 
     public string Text => $"What is {Words[Left]} times {Words[Right]}?";
 
+    /// <summary>The question in the player's language: the sentence and each number word are looked up apart.</summary>
+    public string In(ITranslator translator) =>
+        translator.Translate("What is {0} times {1}?")
+            .Replace("{0}", translator.Translate(Words[Left]), StringComparison.Ordinal)
+            .Replace("{1}", translator.Translate(Words[Right]), StringComparison.Ordinal);
+
     /// <summary>A fresh question from the shared random source: factors 3 to 9, three near misses beside the answer.</summary>
     public static GateQuestion Draw()
     {
@@ -111,7 +117,7 @@ public sealed class GrownUpGate : IGrownUpGate
         var size = new Vector2(860, 560);
         var (root, card) = _look.Open(WindowName, WindowLayer, size);
         _look.Text(card, "title", new Vector2(0, -205), new Vector2(size.X - 80, 56), Title, 44);
-        _look.Text(card, "question", new Vector2(0, -130), new Vector2(size.X - 80, 60), question.Text, 40);
+        _look.Text(card, "question", new Vector2(0, -130), new Vector2(size.X - 80, 60), question.In(_stage.Services.Translator), 40).AsWritten = true;
         var resting = _stage.Time < _restUntil;
         var hint = _look.Text(card, "hint", new Vector2(0, -72), new Vector2(size.X - 80, 40), resting ? RestingHint : Hint, 26);
 

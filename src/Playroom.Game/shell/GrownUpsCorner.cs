@@ -3,8 +3,11 @@ using Playroom.Engine;
 
 namespace Playroom.Game;
 
-/// <summary>One choice on a row of the grown-ups' corner: lit while it is the one in force (when it has one).</summary>
-public sealed record CornerChoice(string Name, string Caption, Rgba Tint, Action Choose, Func<bool>? InForce = null);
+/// <summary>
+/// One choice on a row of the grown-ups' corner: lit while it is the one in force (when it has one).
+/// A choice whose words follow a setting (a language's name) gives them in <paramref name="Says"/>, shown as written.
+/// </summary>
+public sealed record CornerChoice(string Name, string Caption, Rgba Tint, Action Choose, Func<bool>? InForce = null, Func<string>? Says = null);
 
 /// <summary>A row of the grown-ups' corner: a line saying what it is about and its choices side by side.</summary>
 public sealed record CornerRow(string Name, string Label, IReadOnlyList<CornerChoice> Choices);
@@ -54,6 +57,7 @@ public static class GrownUpsCorner
                 on => GrownUpSettings.SetReminders(services, on)),
             YesNo("sound", "Sound on when Playroom starts", "On", "Off", () => GrownUpSettings.SoundAtStart(prefs),
                 on => GrownUpSettings.SetSoundAtStart(prefs, on)),
+            LanguageRow.For(services.Translator),
         ];
     }
 
@@ -114,6 +118,11 @@ public static class GrownUpsCorner
             foreach (var (button, choice) in buttons)
             {
                 button.Entity.Get<UiImage>()!.Tint = choice.InForce == null || choice.InForce() ? choice.Tint : Resting;
+                if (choice.Says != null && button.Entity.GetBelow<UiText>() is { } words)
+                {
+                    words.AsWritten = true;
+                    words.Text = choice.Says();
+                }
             }
         }
         foreach (var (button, choice) in buttons)
