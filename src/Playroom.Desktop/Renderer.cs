@@ -13,7 +13,6 @@ namespace Playroom.Desktop;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private const float LinePitch = 1.12f;
 
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
@@ -349,8 +348,14 @@ internal sealed class Renderer : IDisposable
         var box = Scale(t.Box, k);
         var (font, size) = _fonts.For(t.Size * k);
         float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
-        var lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
-        var pitch = size * LinePitch;
+        var (scale, lines, _) = TextLayout.Fit(t.Text, box.Width, box.Height, size, t.Wrap, Measure);
+        if (scale < 1f)
+        {
+            // Too long for its box at this size (a translation often is): drawn smaller, from a bake of that size.
+            (font, size) = _fonts.For(t.Size * k * scale);
+            lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
+        }
+        var pitch = size * TextLayout.LinePitch;
         var blockHeight = size + (lines.Count - 1) * pitch;
         var y = box.Y + (box.Height - blockHeight) / 2f;
         var shadowOffset = MathF.Max(1f, MathF.Round(size * 0.06f));
