@@ -105,7 +105,10 @@ internal sealed class MainLoop
             if (!due)
             {
                 // Spare time goes to uploading the pictures decoded ahead, one at a time.
-                if (_renderer.UploadDecoded())
+                var more = _renderer.UploadDecoded();
+                // A picture on screen loaded again at another size: the window is drawn anew.
+                _mustDraw |= _renderer.PicturesReplaced;
+                if (more || _mustDraw)
                 {
                     wait = 0;
                     continue;
@@ -287,7 +290,8 @@ internal sealed class MainLoop
         Raylib.PollInputEvents();
 
         _onScreen = list;
-        _mustDraw = false;
+        _mustDraw = _renderer.NeedsRepaint;
+        _renderer.NeedsRepaint = false;
         if (_pressToAnswer != 0)
         {
             _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms (drawn {(_renderer.FramesKept.Whole > whole ? "whole" : "in part")} in {drawn:0.0} ms)");

@@ -69,6 +69,9 @@ internal sealed class Renderer : IDisposable
         set => _textures.PicturesDecoded = value;
     }
 
+    /// <summary>A picture was loaded again at another size since the frame was drawn.</summary>
+    public bool PicturesReplaced => _textures.Replaced;
+
     /// <summary>Uploads one picture decoded ahead; true while more wait. For a loop with nothing else to do.</summary>
     public bool UploadDecoded() => _textures.UploadDecoded();
 
@@ -142,8 +145,18 @@ internal sealed class Renderer : IDisposable
         {
             Raylib.EndTextureMode();
         }
+        if (_textures.Replaced)
+        {
+            // Parts of the frame show a picture as it was loaded before: the next frame is drawn whole.
+            _textures.Replaced = false;
+            _onFrame = null;
+            NeedsRepaint = true;
+        }
         return _damage.Regions;
     }
+
+    /// <summary>The frame shows pictures that have been loaded again since: draw the next one whole, even if its list is the same.</summary>
+    public bool NeedsRepaint { get; set; }
 
     /// <summary>Forgets what the kept frame holds, so the next frame is painted whole (the window was uncovered, restored).</summary>
     public void Invalidate() => _onFrame = null;

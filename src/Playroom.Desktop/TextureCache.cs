@@ -33,6 +33,9 @@ internal sealed partial class TextureCache : IDisposable
 
     public TextureCache(ILogSink log) => _log = log;
 
+    /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
+    public bool Replaced { get; set; }
+
     /// <summary>Called on the worker's thread when pictures decoded ahead are ready to upload.</summary>
     public Action? PicturesDecoded { get; set; }
 
@@ -69,6 +72,8 @@ internal sealed partial class TextureCache : IDisposable
                 return (known.Texture, known.Texture.Width / (float)known.FullWidth);
             }
             // Drawn larger than it was loaded, or much smaller without mipmaps: load it again to suit.
+            // What the screen already shows of it was drawn from the old one.
+            Replaced = true;
             Raylib.UnloadTexture(known.Texture);
             _loaded.Remove(path);
             var level = enough ? known.Level : Math.Min(known.Level, LevelFor(scale));
@@ -222,6 +227,7 @@ internal sealed partial class TextureCache : IDisposable
             }
             if (known is { } old)
             {
+                Replaced = true;
                 Raylib.UnloadTexture(old.Texture);
             }
             _loaded[path] = ToTexture(d);
