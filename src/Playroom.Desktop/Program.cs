@@ -80,7 +80,7 @@ public static class Program
         var capture = new ScreenCapture(() => app.DataFolder, log);
         capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
         using var audio = new AudioDevice(log);
-        using var textures = new TextureCache(log);
+        using var textures = new TextureCache(log, catalog.ToldMissing);
         using var fonts = new FontCache(catalog.FontPath, log);
         using var renderer = new Renderer(textures, fonts);
         var services = DesktopServices.Create(log, audio, app, capture);
