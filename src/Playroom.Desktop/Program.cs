@@ -56,7 +56,7 @@ public static class Program
             {
                 return 3;
             }
-            log.Write("Starting anyway (--allow-missing-assets): what is missing is left out.");
+            log.Write("Starting anyway (--allow-missing-assets): a missing picture shows as a stand-in, a missing sound stays silent.");
         }
         if (GameWindow.DisplayProblem() is { } why)
         {

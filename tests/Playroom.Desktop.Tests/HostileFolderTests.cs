@@ -152,7 +152,7 @@ public sealed class HostileFolderTests : IDisposable
         p.Send("scene 4");
         p.WaitForLine("trace: scene 4 ");
         var seen = p.LineCount;
-        p.Send("capture-shown board.png");
+        p.Send("capture board.png 1");
         p.WaitForLine("trace: captured ", seen);
 
         var told = Assert.Single(p.Lines, l => l.Contains("puzzle" + Path.DirectorySeparatorChar + "pictures"));
