@@ -11,7 +11,9 @@ namespace Playroom.Desktop;
 /// decoded at about that size, in steps of a half octave, and is loaded again larger if it is later
 /// drawn larger. Mipmaps are made only for a picture also drawn well below the size it is loaded at.
 /// Pictures of a scene are decoded ahead on a worker (<see cref="Preload"/>) and uploaded while the
-/// loop has nothing to do. A picture that fails to load is logged once and drawn as nothing.
+/// loop has nothing to do. A picture that fails to load (missing, or broken past its header) is
+/// logged once, by its path, and drawn as a bright stand-in of its size, so that a board shows it
+/// is missing something instead of going blank.
 /// </summary>
 internal sealed partial class TextureCache : IDisposable
 {
@@ -31,7 +33,15 @@ internal sealed partial class TextureCache : IDisposable
 
     private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene);
 
-    public TextureCache(ILogSink log) => _log = log;
+    private readonly Dictionary<string, Texture2D?> _standIns = new();
+    private readonly Func<string, bool> _toldMissing;
+
+    /// <param name="toldMissing">Whether a path was reported missing at start-up already (then its use is not reported again).</param>
+    public TextureCache(ILogSink log, Func<string, bool>? toldMissing = null)
+    {
+        _log = log;
+        _toldMissing = toldMissing ?? (_ => false);
+    }
 
     /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
     public bool Replaced { get; set; }
@@ -59,6 +69,10 @@ internal sealed partial class TextureCache : IDisposable
     public (Texture2D Texture, float Factor)? Get(Engine.Texture texture, float scale)
     {
         var path = texture.Path;
+        if (_standIns.TryGetValue(path, out var standIn))
+        {
+            return standIn is { } made ? (made, made.Width / (float)(texture.Width > 0 ? texture.Width : made.Width)) : null;
+        }
         if (_loaded.TryGetValue(path, out var known))
         {
             if (known == null)
@@ -77,20 +91,35 @@ internal sealed partial class TextureCache : IDisposable
             Raylib.UnloadTexture(known.Texture);
             _loaded.Remove(path);
             var level = enough ? known.Level : Math.Min(known.Level, LevelFor(scale));
-            return Store(path, Upload(path, level, known.Mipmaps || !smoothEnough));
+            return Store(texture, Upload(path, level, known.Mipmaps || !smoothEnough));
         }
-        return Store(path, Upload(path, LevelFor(scale), false));
+        return Store(texture, Upload(path, LevelFor(scale), false));
     }
 
-    private (Texture2D Texture, float Factor)? Store(string path, Loaded? loaded)
+    private (Texture2D Texture, float Factor)? Store(Engine.Texture texture, Loaded? loaded)
     {
-        _loaded[path] = loaded;
         if (loaded == null)
         {
-            _log.Write($"Could not load the picture {path}; it is left out.");
-            return null;
+            _loaded.Remove(texture.Path);
+            if (!_toldMissing(texture.Path) || File.Exists(texture.Path))
+            {
+                _log.Write($"Could not load the picture {texture.Path}; a stand-in is shown in its place.");
+            }
+            _standIns[texture.Path] = StandIn(texture);
+            return Get(texture, 1f);
         }
+        _loaded[texture.Path] = loaded;
         return (loaded.Texture, loaded.Texture.Width / (float)loaded.FullWidth);
+    }
+
+    // Big pastel squares of the picture's own size (as its header gave it), so every tile cut from it shows.
+    private static Texture2D? StandIn(Engine.Texture texture)
+    {
+        var (w, h) = texture.Width > 0 && texture.Height > 0 ? (texture.Width, texture.Height) : (256, 256);
+        var image = Raylib.GenImageChecked(w, h, Math.Max(1, w / 8), Math.Max(1, h / 8), new Color(255, 196, 87, 255), new Color(120, 200, 255, 255));
+        var made = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return Raylib.IsTextureValid(made) ? made : null;
     }
 
     /// <summary>
@@ -143,7 +172,7 @@ internal sealed partial class TextureCache : IDisposable
             {
                 continue;
             }
-            // A picture that failed to load stays known as failed, so it is logged once only.
+            // A picture that failed to load keeps its stand-in, so it is logged once only.
             if (nowSeconds - use.Seconds > unusedSeconds && _loaded.TryGetValue(path, out var tex) && tex is { } t)
             {
                 _loaded.Remove(path);
@@ -186,6 +215,10 @@ internal sealed partial class TextureCache : IDisposable
         var wanted = new Dictionary<Engine.Texture, PictureScale>();
         foreach (var (t, scale) in pictures)
         {
+            if (_standIns.ContainsKey(t.Path))
+            {
+                continue;
+            }
             if (!_loaded.TryGetValue(t.Path, out var known) || known != null && FactorOf(known.Level) * Stretch < scale.Largest)
             {
                 wanted[t] = scale;
@@ -332,6 +365,14 @@ internal sealed partial class TextureCache : IDisposable
             }
         }
         _loaded.Clear();
+        foreach (var t in _standIns.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        _standIns.Clear();
         foreach (var d in _decoded.Values)
         {
             Raylib.UnloadImage(d.Image);
