@@ -36,7 +36,7 @@ public class GrownUpGateTests
         {
             case "Rate us":
                 host.ClickNamed("rate").Click("Rate");
-                return new RateSettings().StoreLink;
+                return "https://play.google.com/store/apps/details?id=games.playroom.kids";
             case "Facebook":
                 host.ClickNamed("openFacebook");
                 return MakerLinks.Facebook;
