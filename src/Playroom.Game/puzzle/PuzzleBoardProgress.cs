@@ -38,6 +38,7 @@ public abstract partial class PuzzleBoard
     private CancellationTokenSource _cancel = new();
 
     private Routine? _hintRoutine;
+    private Routine? _winWait;
     private Entity? _glow;
 
     // Set by the scene builder.
@@ -120,6 +121,9 @@ public abstract partial class PuzzleBoard
         _history.Clear();
         _hintRoutine?.Stop();
         _hintRoutine = null;
+        _winWait?.Stop();
+        _winWait = null;
+        LastResult = null;
         ClearGlow();
         _plan = null;
         _shortest = null;
@@ -261,14 +265,32 @@ public abstract partial class PuzzleBoard
             return;
         }
         _recorded = true;
-        if (_shortest == null && _deal.Length == N)
+        var moves = Moves;
+        if (_shortest == null && _solve != null && _solveIsDeal)
         {
-            // Won before the deal's search came back (only a very quick hand can): ask it here.
-            TakeSolve();
-            _shortest ??= SlidingSolver.Solve(_deal).Presses.Count;
+            // Won before the deal's search came back: the card shows the count now and the stars as
+            // soon as the search has its answer, so no frame waits for it.
+            win_result?.ShowCount(moves);
+            _winWait = StartRoutine(RecordWhenKnown(moves));
+            return;
         }
-        var stars = BestResults.PuzzleStars(Moves, _shortest ?? Moves, Hinted);
-        var result = new Result(Moves, stars);
+        Record(moves);
+    }
+
+    private IEnumerator<Wait?> RecordWhenKnown(int moves)
+    {
+        while (_shortest == null && _solve != null)
+        {
+            yield return Wait.NextFrame;
+            TakeSolve();
+        }
+        Record(moves);
+    }
+
+    private void Record(int moves)
+    {
+        var stars = BestResults.PuzzleStars(moves, _shortest ?? moves, Hinted);
+        var result = new Result(moves, stars);
         LastResult = result;
         var key = BestResults.PuzzleKey(puzzle_navigation.puzzle_nav, n);
         var (best, newBest) = BestResults.Record(Stage.Services.Preferences, key, result);
