@@ -15,6 +15,9 @@ public abstract partial class PuzzleBoard
     /// <summary>How long the hinted tile glows before it glides.</summary>
     public const float GlowSeconds = 0.6f;
 
+    /// <summary>How long a win may wait for its deal's search before it shows the stars later instead.</summary>
+    private const int SearchGraceMilliseconds = 8;
+
     private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
 
     // For each slide since the shuffle, the cell to press to take it back (where the tile went).
@@ -266,6 +269,12 @@ public abstract partial class PuzzleBoard
         }
         _recorded = true;
         var moves = Moves;
+        if (_shortest == null && _solve != null && _solveIsDeal)
+        {
+            // Most searches are back by now (a 3x3 one within a few milliseconds): take the answer if so.
+            Task.WaitAny([_solve], SearchGraceMilliseconds);
+            TakeSolve();
+        }
         if (_shortest == null && _solve != null && _solveIsDeal)
         {
             // Won before the deal's search came back: the card shows the count now and the stars as
