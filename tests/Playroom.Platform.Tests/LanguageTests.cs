@@ -72,7 +72,8 @@ public partial class CatalogTests
         var letters = Translator.Characters(Translator.LoadCatalogs(null).Values).Where(c => !char.IsControl(c)).ToList();
         Assert.Contains('ł', letters);
         Assert.Contains('ğ', letters);
-        var missing = letters.Where(c => face.GetGlyph(c) == 0).ToList();
+        using var font = new SKFont(face);
+        var missing = letters.Where(c => font.GetGlyph(c) == 0).ToList();
         Assert.True(missing.Count == 0, "The font lacks: " + string.Join(" ", missing.Select(c => $"{c} (U+{(int)c:X4})")));
     }
 
