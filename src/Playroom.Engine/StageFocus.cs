@@ -202,7 +202,7 @@ public sealed partial class Stage
                     continue;
                 }
                 var rect = WorldRectOnScreen(h.WorldRect);
-                if (PressReaches(rect.Center, null) == null)
+                if (WorldReaches(rect.Center))
                 {
                     rest.Add(new FocusSpot(h, rect));
                 }
@@ -214,6 +214,9 @@ public sealed partial class Stage
 
     private static bool IsPressable(UiElement el) =>
         el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true } or UiToggle;
+
+    /// <summary>A press at a screen point falls through to the world: no window or canvas control is over it.</summary>
+    private bool WorldReaches(Vector2 p) => TopModal() == null && !_gui.WindowRects.Any(r => r.Contains(p)) && PressReaches(p, null) == null;
 
     /// <summary>The canvas control a press at a screen point would reach, or null for none (the world below).</summary>
     private UiElement? PressReaches(Vector2 p, Entity? modal)
@@ -283,8 +286,9 @@ public sealed partial class Stage
     private bool IsFocusable(object target) => target switch
     {
         GuiSlot g => g.Index < _gui.ButtonRects.Count,
-        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed,
-        HitBox h => h.TakesFocus && h.Entity.ActiveInHierarchy,
+        // Only where a press would reach it: a panel shown over a control takes its focus away.
+        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed && PressReaches(el.ScreenRect.Center, TopModal()) == el,
+        HitBox h => h.TakesFocus && h.Entity.ActiveInHierarchy && WorldReaches(WorldRectOnScreen(h.WorldRect).Center),
         _ => false,
     };
 
