@@ -7,6 +7,20 @@ using System.Text.RegularExpressions;
 // its screens are measured, so both see the same load on a shared machine. Everything is printed,
 // with medians and ratios to the floor; nothing is asserted.
 //   --span SECONDS   how long each screen is watched for its CPU (default 60)
+//   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
+
+if (args is ["--compare-start", .. var builds])
+{
+    var server = XServer.StartIfNeeded();
+    try
+    {
+        return StartCompare.Run(builds);
+    }
+    finally
+    {
+        server?.Stop();
+    }
+}
 
 var span = 60.0;
 for (var i = 0; i < args.Length - 1; i++)

@@ -1,4 +1,5 @@
 using Playroom.Engine;
+using Playroom.Platform;
 
 namespace Playroom.Desktop;
 
@@ -36,13 +37,21 @@ internal sealed class DesktopApp : IAppControl
         }
     }
 
-    /// <summary>The per-user data folder, made on first use.</summary>
+    /// <summary>The per-user data folder, made on first use. When it cannot be made, whatever writes there says so.</summary>
     public string DataFolder
     {
         get
         {
-            _dataFolder ??= DefaultDataFolder();
-            Directory.CreateDirectory(_dataFolder);
+            // The same root as the preferences and the reminder schedule, on every system.
+            _dataFolder ??= UserFolders.ForThisUser().Data;
+            try
+            {
+                Directory.CreateDirectory(_dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Whatever writes there says so.
+            }
             return _dataFolder;
         }
     }
@@ -70,21 +79,4 @@ internal sealed class DesktopApp : IAppControl
     public void Quit() => QuitRequested = true;
 
     public void Close() => _awake.Dispose();
-
-    internal static string DefaultDataFolder()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Playroom");
-        }
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Application Support", "Playroom");
-        }
-        // A relative XDG_DATA_HOME is invalid by the freedesktop rules and is ignored.
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "Playroom");
-    }
 }

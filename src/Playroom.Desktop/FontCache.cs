@@ -1,4 +1,5 @@
 using Playroom.Engine;
+using Playroom.Platform;
 using Raylib_cs;
 
 namespace Playroom.Desktop;
@@ -74,17 +75,28 @@ internal sealed class FontCache : IDisposable
 
     private static int[] MakeCodepoints()
     {
-        // Printable ASCII, Latin-1 letters and the typographic punctuation our texts use.
-        var list = new List<int>();
+        // Printable ASCII, Latin-1 and Latin Extended-A (the letters of Polish, Turkish, Czech...), the
+        // typographic punctuation our texts use, and whatever else a translation writes.
+        var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
-        for (var c = 160; c < 256; c++)
+        for (var c = 160; c < 0x180; c++)
         {
-            list.Add(c);
+            set.Add(c);
         }
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2665, 0x266A, 0x266B]);
-        return list.ToArray();
+        set.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2665, 0x266A, 0x266B]);
+        foreach (var c in Translator.Characters(Translator.LoadCatalogs(null).Values))
+        {
+            if (!char.IsControl(c))
+            {
+                set.Add(c);
+            }
+        }
+        return set.ToArray();
     }
+
+    /// <summary>The characters every bake holds.</summary>
+    internal static IReadOnlyCollection<int> Baked => Codepoints;
 }

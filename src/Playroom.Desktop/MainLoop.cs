@@ -44,6 +44,8 @@ internal sealed class MainLoop
     private string _sceneOnScreen = "";
     private long _pressToAnswer;
     private int _loadsLeft;
+    private long _frameBytes;
+    private long _framesCounted;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
     {
@@ -117,7 +119,10 @@ internal sealed class MainLoop
             {
                 _trace.Line($"key {input.Key}");
             }
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             _stage.RunFrame(input, step);
+            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            _framesCounted++;
             var list = _stage.DrawList;
             if (_capture.HasPending)
             {
@@ -131,6 +136,7 @@ internal sealed class MainLoop
                 polled = true;
                 drew = true;
             }
+            _capture.WriteShownPending(_renderer);
 
             // Nothing due: sleep until the next routine wakes, not a frame sooner. The wait still
             // ends now and then so that reminders are looked at; no game frame runs for that.
@@ -218,6 +224,9 @@ internal sealed class MainLoop
                 case ["capture", var name, var factor] when int.TryParse(factor, out var f):
                     _capture.Capture(name, f);
                     break;
+                case ["capture-shown", var name]:
+                    _capture.CaptureShown(name);
+                    break;
                 case ["quit"]:
                     _app.Quit();
                     break;
@@ -234,7 +243,8 @@ internal sealed class MainLoop
                     _loadsLeft = n;
                     break;
                 case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn}");
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} bytes per frame {_frameBytes / Math.Max(1, _framesCounted)}");
+                    (_frameBytes, _framesCounted) = (0, 0);
                     break;
                 case []:
                     break;
@@ -248,9 +258,9 @@ internal sealed class MainLoop
 
     private void Present(DrawList list)
     {
-        _renderer.PrepareLights(list, 1f, _size.W, _size.H);
+        _renderer.DrawFrame(list, _size.W, _size.H);
         Raylib.BeginDrawing();
-        _renderer.Draw(list, 1f);
+        _renderer.PresentFrame();
         // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
@@ -274,6 +284,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
+            _renderer.SceneChanged();
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }

@@ -13,12 +13,16 @@ namespace Playroom.Desktop;
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
-    private const float LinePitch = 1.12f;
 
     private readonly TextureCache _textures;
     private readonly FontCache _fonts;
     private readonly List<RenderTexture2D> _lightMaps = new();
     private readonly Stack<Rectangle> _clips = new();
+    private readonly Damage _damage = new();
+    private RenderTexture2D _frame;
+    private DrawList? _onFrame;
+    private long _partialFrames;
+    private long _wholeFrames;
     private BlendMode _blend;
 
     public Renderer(TextureCache textures, FontCache fonts)
@@ -43,20 +47,99 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>Draws the list onto the target that has begun (window or texture) of the given size.</summary>
     /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
-    public void Draw(DrawList list, float k)
+    /// <summary>Another scene is on screen: the pictures of the one before may be given back.</summary>
+    public void SceneChanged() => _textures.SceneChanged();
+
+    /// <summary>Frames drawn in part (only where they changed) and drawn whole, since the start.</summary>
+    public (long Partial, long Whole) FramesKept => (_partialFrames, _wholeFrames);
+
+    /// <summary>What the window shows, kept between frames (stored bottom-up, as offscreen targets are).</summary>
+    public RenderTexture2D Shown => _frame;
+
+    /// <summary>
+    /// Brings the kept frame up to the list: only the regions whose drawing changed since the list
+    /// drawn last are painted again, each with everything that overlaps it. A new size (or the first
+    /// frame) paints it whole. Call before the window's drawing begins.
+    /// </summary>
+    public void DrawFrame(DrawList list, int width, int height)
     {
-        _textures.FrameStarted();
-        Raylib.ClearBackground(ToColor(list.ClearColor));
+        if (_frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height)
+        {
+            if (_frame.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_frame);
+            }
+            _frame = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
+            _onFrame = null;
+        }
+        _textures.Shown(list);
+        _damage.Compare(_onFrame, list, width, height);
+        _onFrame = list;
+        if (_damage.Regions.Count == 0)
+        {
+            return;
+        }
+        PrepareLights(list, 1f, width, height);
+        Raylib.BeginTextureMode(_frame);
+        if (_damage.Whole)
+        {
+            Draw(list, 1f, null);
+            _wholeFrames++;
+        }
+        else
+        {
+            foreach (var region in _damage.Regions)
+            {
+                Draw(list, 1f, region);
+            }
+            _partialFrames++;
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Copies the kept frame onto the window, as it is; call between the window's drawing and the swap.</summary>
+    public void PresentFrame()
+    {
+        if (_frame.Id == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_frame.Texture, new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height), Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Draws the whole list afresh onto the target that has begun (window or texture), at a factor.</summary>
+    public void Draw(DrawList list, float k) => Draw(list, k, null);
+
+    /// <summary>Draws the list, or only what of it overlaps a region (in pixels at factor 1), cut to that region.</summary>
+    private void Draw(DrawList list, float k, RectF? region)
+    {
         _clips.Clear();
+        if (region is { } only)
+        {
+            BeginClip(Scale(only, k));
+        }
+        // Inside a region the clear is cut to it, like everything after.
+        Raylib.ClearBackground(ToColor(list.ClearColor));
+        var floor = _clips.Count;
+        var screen = new RectF(0, 0, float.MaxValue, float.MaxValue);
         _blend = BlendMode.Alpha;
         Raylib.BeginBlendMode(_blend);
         var lightIndex = 0;
         foreach (var item in list.Items)
         {
+            if (region is { } r && item is not (DrawClipBegin or DrawClipEnd) && !Overlaps(Damage.BoundsOf(item, screen), r))
+            {
+                lightIndex += item is DrawLighting ? 1 : 0;
+                continue;
+            }
             switch (item)
             {
                 case DrawSprite s:
@@ -74,7 +157,7 @@ internal sealed class Renderer : IDisposable
                 case DrawClipBegin c:
                     BeginClip(Scale(c.Rect, k));
                     break;
-                case DrawClipEnd:
+                case DrawClipEnd when _clips.Count > floor:
                     EndClip();
                     break;
                 case DrawLighting:
@@ -88,6 +171,8 @@ internal sealed class Renderer : IDisposable
         }
         Raylib.EndBlendMode();
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     // Pictures are premultiplied; shapes and glyphs are not.
     private void Use(BlendMode mode)
@@ -263,8 +348,14 @@ internal sealed class Renderer : IDisposable
         var box = Scale(t.Box, k);
         var (font, size) = _fonts.For(t.Size * k);
         float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
-        var lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
-        var pitch = size * LinePitch;
+        var (scale, lines, _) = TextLayout.Fit(t.Text, box.Width, box.Height, size, t.Wrap, Measure);
+        if (scale < 1f)
+        {
+            // Too long for its box at this size (a translation often is): drawn smaller, from a bake of that size.
+            (font, size) = _fonts.For(t.Size * k * scale);
+            lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
+        }
+        var pitch = size * TextLayout.LinePitch;
         var blockHeight = size + (lines.Count - 1) * pitch;
         var y = box.Y + (box.Height - blockHeight) / 2f;
         var shadowOffset = MathF.Max(1f, MathF.Round(size * 0.06f));
@@ -383,6 +474,11 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_frame.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frame);
+            _frame = default;
+        }
         foreach (var m in _lightMaps.Where(m => m.Id != 0))
         {
             Raylib.UnloadRenderTexture(m);

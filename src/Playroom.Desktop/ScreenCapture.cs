@@ -16,6 +16,7 @@ internal sealed class ScreenCapture : IScreenCapture
     private readonly Func<string> _folder;
     private readonly ILogSink _log;
     private readonly Queue<(string Path, int Factor)> _pending = new();
+    private readonly Queue<string> _shownPending = new();
 
     public ScreenCapture(Func<string> folder, ILogSink log)
     {
@@ -39,6 +40,30 @@ internal sealed class ScreenCapture : IScreenCapture
 
     public string Capture(string fileName, int factor)
     {
+        var path = PathFor(fileName);
+        if (path.Length > 0)
+        {
+            _pending.Enqueue((path, Math.Max(1, factor)));
+        }
+        return path;
+    }
+
+    /// <summary>
+    /// A developer's capture of the frame the window shows as it is, pieced together over the frames
+    /// drawn in part, rather than drawn afresh; taken once the frame is presented.
+    /// </summary>
+    public string CaptureShown(string fileName)
+    {
+        var path = PathFor(fileName);
+        if (path.Length > 0)
+        {
+            _shownPending.Enqueue(path);
+        }
+        return path;
+    }
+
+    private string PathFor(string fileName)
+    {
         if (SafeFileName(fileName) is not { } name)
         {
             _log.Write($"No screenshot taken: \"{fileName}\" is not a file name.");
@@ -46,9 +71,22 @@ internal sealed class ScreenCapture : IScreenCapture
         }
         var folder = Folder;
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, name);
-        _pending.Enqueue((path, Math.Max(1, factor)));
-        return path;
+        return Path.Combine(folder, name);
+    }
+
+    /// <summary>Writes the shown-frame captures asked for, from the renderer's kept frame.</summary>
+    public void WriteShownPending(Renderer renderer)
+    {
+        while (_shownPending.Count > 0)
+        {
+            var path = _shownPending.Dequeue();
+            if (renderer.Shown.Id == 0)
+            {
+                _log.Write($"No screenshot taken: nothing is shown yet ({path}).");
+                continue;
+            }
+            Export(Raylib.LoadImageFromTexture(renderer.Shown.Texture), path);
+        }
     }
 
     /// <summary>
@@ -104,22 +142,27 @@ internal sealed class ScreenCapture : IScreenCapture
             renderer.Draw(list, factor);
             Raylib.EndTextureMode();
 
-            var image = Raylib.LoadImageFromTexture(target.Texture);
-            // Offscreen targets are stored bottom-up; a photograph has no see-through pixels.
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            var saved = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!saved)
-            {
-                _log.Write($"Could not write the screenshot {path}.");
-                return;
-            }
-            Written?.Invoke(path, (int)w, (int)h);
+            Export(Raylib.LoadImageFromTexture(target.Texture), path);
         }
         finally
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    private void Export(Image image, string path)
+    {
+        var (w, h) = (image.Width, image.Height);
+        // Offscreen targets are stored bottom-up; a photograph has no see-through pixels.
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            _log.Write($"Could not write the screenshot {path}.");
+            return;
+        }
+        Written?.Invoke(path, w, h);
     }
 }

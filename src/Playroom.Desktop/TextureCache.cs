@@ -15,7 +15,8 @@ internal sealed partial class TextureCache : IDisposable
     private readonly ILogSink _log;
     private readonly Dictionary<string, Texture2D?> _loaded = new();
     private readonly ConcurrentDictionary<string, Image> _decoded = new();
-    private readonly Dictionary<string, (long Draw, double Seconds)> _lastUse = new();
+    private readonly Dictionary<string, (long Draw, double Seconds, int Scene)> _lastUse = new();
+    private int _scene;
     private long _draws;
     private double _nextTrim;
 
@@ -26,7 +27,6 @@ internal sealed partial class TextureCache : IDisposable
 
     public Texture2D? Get(Engine.Texture texture)
     {
-        _lastUse[texture.Path] = (_draws, _lastUse.TryGetValue(texture.Path, out var seen) ? seen.Seconds : _nextTrim);
         if (_loaded.TryGetValue(texture.Path, out var known))
         {
             return known;
@@ -40,8 +40,31 @@ internal sealed partial class TextureCache : IDisposable
         return loaded;
     }
 
-    /// <summary>Marks the start of a drawn frame: pictures used from now on are on screen.</summary>
-    public void FrameStarted() => _draws++;
+    /// <summary>
+    /// Another scene is on screen. Pictures shown since the last scene came are kept as long as it
+    /// stays (a menu's tabs switch without decoding anything); those of the scene before may go.
+    /// </summary>
+    public void SceneChanged() => _scene++;
+
+    /// <summary>Marks the pictures of a frame's list as on screen, whether or not the frame draws them again.</summary>
+    public void Shown(DrawList list)
+    {
+        _draws++;
+        foreach (var item in list.Items)
+        {
+            var path = item switch
+            {
+                DrawSprite s => s.Sprite.Texture.Path,
+                DrawPanel p => p.Texture.Path,
+                _ => null,
+            };
+            if (path != null)
+            {
+                ref var use = ref CollectionsMarshal.GetValueRefOrAddDefault(_lastUse, path, out var existed);
+                use = (_draws, existed ? use.Seconds : _nextTrim, _scene);
+            }
+        }
+    }
 
     /// <summary>
     /// Gives back the memory of pictures that the frame on screen does not show and that have not been
@@ -60,7 +83,11 @@ internal sealed partial class TextureCache : IDisposable
         {
             if (use.Draw == _draws)
             {
-                _lastUse[path] = (_draws, nowSeconds);
+                _lastUse[path] = (_draws, nowSeconds, _scene);
+                continue;
+            }
+            if (use.Scene == _scene)
+            {
                 continue;
             }
             // A picture that failed to load stays known as failed, so it is logged once only.

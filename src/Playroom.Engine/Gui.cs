@@ -46,6 +46,9 @@ public sealed class Gui
 
     public GuiSkin Skin => _stage.Skin;
 
+    /// <summary>Titles and captions are given in English and drawn in the player's language.</summary>
+    private string Shown(string english) => _stage.Services.Translator.Translate(english);
+
     internal IReadOnlyList<DrawItem> Items => _items;
 
     /// <summary>The windows drawn in the last pass, in screen pixels: they keep presses from the canvas below.</summary>
@@ -81,7 +84,7 @@ public sealed class Gui
         {
             _items.Add(new DrawBox(rect, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f));
         }
-        _items.Add(new DrawText(title, new RectF(rect.X, rect.Y, rect.Width, band), size, style.TextColor));
+        _items.Add(new DrawText(Shown(title), new RectF(rect.X, rect.Y, rect.Width, band), size, style.TextColor));
         var saved = _origin;
         _origin = new Vector2(rect.X, rect.Y);
         contents(id);
@@ -92,7 +95,7 @@ public sealed class Gui
     public void Label(RectF rect, string text)
     {
         var style = Skin.Label;
-        _items.Add(new DrawText(text, rect.Offset(_origin), style.EffectiveSize, style.TextColor, TextAlign.Left, true));
+        _items.Add(new DrawText(Shown(text), rect.Offset(_origin), style.EffectiveSize, style.TextColor, TextAlign.Left, true));
     }
 
     public bool Button(RectF rect, string text)
@@ -111,7 +114,7 @@ public sealed class Gui
         {
             _items.Add(new DrawBox(look, style.Tint, Math.Min(14f, r.Height / 2)));
         }
-        _items.Add(new DrawText(text, look, style.EffectiveSize, style.TextColor));
+        _items.Add(new DrawText(Shown(text), look, style.EffectiveSize, style.TextColor));
         if (hit)
         {
             _pressTaken = true;

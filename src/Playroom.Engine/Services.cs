@@ -87,6 +87,14 @@ public interface IPreferences
     string? GetText(string key);
     void SetText(string key, string value);
     void Delete(string key);
+
+    /// <summary>Adds to a whole number (0 when missing) and gives the new value; a shared store does it in one step.</summary>
+    int Add(string key, int amount)
+    {
+        var value = GetInt(key) + amount;
+        SetInt(key, value);
+        return value;
+    }
 }
 
 public enum BannerPosition
@@ -167,6 +175,7 @@ public sealed class StageServices
         Rate = new MissingRate(this);
         Notifications = new MissingNotifications(this);
         Share = new MissingShare(this);
+        Translator = new EnglishOnly();
     }
 
     public ILogSink Log { get; set; }
@@ -180,6 +189,7 @@ public sealed class StageServices
     public IRatePrompt Rate { get; set; }
     public INotificationService Notifications { get; set; }
     public IShareSheet Share { get; set; }
+    public ITranslator Translator { get; set; }
 
     internal void Missing(string what)
     {

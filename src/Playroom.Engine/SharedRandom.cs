@@ -12,6 +12,16 @@ public static class SharedRandom
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
 
+    /// <summary>Puts the items in a uniformly random order, in place (a forward Fisher-Yates pass).</summary>
+    public static void Shuffle<T>(IList<T> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var j = Range(i, items.Count);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
     public static void Seed(int seed) => _rng = new Random(seed);
 
     public static void Unseed() => _rng = new Random();

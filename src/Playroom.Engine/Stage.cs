@@ -23,6 +23,14 @@ public sealed partial class Stage
     private readonly List<Entity> _roots = new();
     private readonly Queue<bool> _focusChanges = new();
     private readonly List<Animation> _animations = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _due = new();
+    private readonly List<Entity> _rootsByLayer = new();
+    private readonly List<(Entity Entity, RectF? Clip)> _canvas = new();
+    private readonly List<(Entity Entity, RectF? Clip)> _overlay = new();
+    private readonly List<ViewCamera> _cameras = new();
+    private readonly List<SpriteView> _sprites = new();
+    private readonly List<Light2D> _lights = new();
     private readonly Gui _gui;
     private Action<Stage>? _pendingBuild;
     private int _pendingIndex = -1;
@@ -364,11 +372,12 @@ public sealed partial class Stage
 
         StartDue();
 
-        foreach (var b in ActiveBehaviours())
+        var behaviours = ActiveBehaviours();
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (b.Started && IsLive(b))
+            if (behaviours[i].Started && IsLive(behaviours[i]))
             {
-                b.RunFrame();
+                behaviours[i].RunFrame();
             }
         }
 
@@ -381,22 +390,24 @@ public sealed partial class Stage
         }
 
         _gui.BeginPass();
-        foreach (var b in ActiveBehaviours())
+        behaviours = ActiveBehaviours();
+        for (var i = 0; i < behaviours.Count; i++)
         {
-            if (b.Started && IsLive(b))
+            if (behaviours[i].Started && IsLive(behaviours[i]))
             {
-                b.RunGui(_gui);
+                behaviours[i].RunGui(_gui);
             }
         }
 
         while (_focusChanges.Count > 0)
         {
             var focused = _focusChanges.Dequeue();
-            foreach (var b in ActiveBehaviours())
+            behaviours = ActiveBehaviours();
+            for (var i = 0; i < behaviours.Count; i++)
             {
-                if (b.Started && IsLive(b))
+                if (behaviours[i].Started && IsLive(behaviours[i]))
                 {
-                    b.RunFocus(focused);
+                    behaviours[i].RunFocus(focused);
                 }
             }
         }
@@ -407,14 +418,56 @@ public sealed partial class Stage
 
     private static bool IsLive(Behaviour b) => b.Enabled && b.Entity.ActiveInHierarchy;
 
-    private List<Behaviour> ActiveBehaviours() => Active<Behaviour>().ToList();
+    /// <summary>
+    /// The frame's one list of behaviours on active things, in scene order, filled again (not
+    /// allocated) at each step that may follow a change: a frame call can show or hide things.
+    /// </summary>
+    private List<Behaviour> ActiveBehaviours()
+    {
+        _behaviours.Clear();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            CollectActive(_roots[i], _behaviours);
+        }
+        return _behaviours;
+    }
+
+    /// <summary>Components of a kind on this thing and below it, skipping what is not active.</summary>
+    private static void CollectActive<T>(Entity e, List<T> into) where T : class
+    {
+        if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+        {
+            return;
+        }
+        var components = e.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T t)
+            {
+                into.Add(t);
+            }
+        }
+        var children = e.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectActive(children[i], into);
+        }
+    }
 
     private void StartDue()
     {
         // Starting one behaviour can show another (a menu showing its panel); those start in this pass too.
         for (var round = 0; round < 16; round++)
         {
-            var due = ActiveBehaviours().Where(b => !b.Started && b.Enabled).ToList();
+            var due = _due;
+            due.Clear();
+            foreach (var b in ActiveBehaviours())
+            {
+                if (!b.Started && b.Enabled)
+                {
+                    due.Add(b);
+                }
+            }
             if (due.Count == 0)
             {
                 return;
@@ -433,14 +486,76 @@ public sealed partial class Stage
     private Entity? TopModal()
     {
         Entity? top = null;
-        foreach (var e in DrawOrder())
+        foreach (var r in RootsByLayer())
         {
-            if (e.ActiveInHierarchy && e.Get<UiModal>() != null)
-            {
-                top = e;
-            }
+            top = LastModal(r) ?? top;
         }
         return top;
+
+        static Entity? LastModal(Entity e)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+            {
+                return null;
+            }
+            var found = e.Get<UiModal>() != null ? e : null;
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                found = LastModal(children[i]) ?? found;
+            }
+            return found;
+        }
+    }
+
+    /// <summary>The top-level things by layer (a stable sort, so equal layers keep their order), in a list reused each frame.</summary>
+    private List<Entity> RootsByLayer()
+    {
+        var sorted = _rootsByLayer;
+        sorted.Clear();
+        foreach (var r in _roots)
+        {
+            if (r.IsTemplate)
+            {
+                continue;
+            }
+            var at = sorted.Count;
+            while (at > 0 && sorted[at - 1].Layer > r.Layer)
+            {
+                at--;
+            }
+            sorted.Insert(at, r);
+        }
+        return sorted;
+    }
+
+    /// <summary>Active canvas things in drawing order, each with the clip that holds it, into a list reused each frame.</summary>
+    private List<(Entity Entity, RectF? Clip)> CanvasInOrder()
+    {
+        _canvas.Clear();
+        foreach (var r in RootsByLayer())
+        {
+            Walk(r, null);
+        }
+        return _canvas;
+
+        void Walk(Entity e, RectF? clip)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed)
+            {
+                return;
+            }
+            _canvas.Add((e, clip));
+            if (e.Get<UiClip>() is { } own)
+            {
+                clip = clip == null ? own.ScreenRect : clip.Value.Intersect(own.ScreenRect);
+            }
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk(children[i], clip);
+            }
+        }
     }
 
     private UiElement? CanvasHit(Entity? modal) => _raw.PointerWentDown ? PressReaches(_raw.PointerPosition, modal) : null;
@@ -455,18 +570,6 @@ public sealed partial class Stage
             case UiToggle t when t.Enabled:
                 t.Press();
                 break;
-        }
-    }
-
-    /// <summary>Top-level things by layer (stable), each depth first.</summary>
-    private IEnumerable<Entity> DrawOrder()
-    {
-        foreach (var r in _roots.Where(r => !r.IsTemplate).OrderBy(r => r.Layer).ToList())
-        {
-            foreach (var e in r.SelfAndDescendants())
-            {
-                yield return e;
-            }
         }
     }
 
@@ -507,84 +610,50 @@ public sealed partial class Stage
     private DrawList BuildDrawList()
     {
         var list = new DrawList { ClearColor = ClearColor };
-        var cameras = Active<ViewCamera>().Where(c => c.Enabled).OrderBy(c => c.Depth).ToList();
-        var sprites = Active<SpriteView>().Where(s => s.Enabled).OrderBy(s => s.Order).ToList();
-        var lights = Active<Light2D>().Where(l => l.Enabled).ToList();
-
-        void DrawWorld(Func<RectF, RectF> toScreen, Func<Vector2, Vector2> pointToScreen, float scale)
+        _cameras.Clear();
+        _sprites.Clear();
+        _lights.Clear();
+        foreach (var r in _roots)
         {
-            foreach (var s in sprites)
-            {
-                var dest = toScreen(s.WorldRect);
-                if (s.Backing is { } backing)
-                {
-                    list.Add(new DrawBox(dest, backing, s.Corner * scale));
-                }
-                if (s.Sprite != null)
-                {
-                    list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
-                }
-            }
-            if (lights.Count > 0)
-            {
-                list.Add(new DrawLighting(Ambient, lights.Select(l =>
-                    new LightSpot(pointToScreen(l.Entity.Position), l.Radius * scale, l.Color, l.Intensity)).ToList()));
-            }
+            CollectActive(r, _cameras);
+            CollectActive(r, _sprites);
+            CollectActive(r, _lights);
         }
+        _cameras.RemoveAll(c => !c.Enabled);
+        _sprites.RemoveAll(s => !s.Enabled);
+        _lights.RemoveAll(l => !l.Enabled);
+        StableSort(_cameras, c => c.Depth);
+        StableSort(_sprites, s => s.Order);
 
-        if (cameras.Count == 0)
+        if (_cameras.Count == 0)
         {
-            if (sprites.Count > 0 || lights.Count > 0)
+            if (_sprites.Count > 0 || _lights.Count > 0)
             {
-                DrawWorld(r => Canvas.ToScreen(r), p => Canvas.ToScreen(p), Canvas.Scale);
+                DrawWorld(list, null, Canvas.Scale);
             }
         }
         else
         {
-            foreach (var cam in cameras)
+            foreach (var cam in _cameras)
             {
                 if (cam.Background is { } bg)
                 {
                     list.Add(new DrawBox(new RectF(0, 0, ScreenWidth, ScreenHeight), bg));
                 }
-                DrawWorld(cam.WorldToScreen, cam.WorldToScreen, Canvas.Scale * cam.Zoom);
+                DrawWorld(list, cam, Canvas.Scale * cam.Zoom);
             }
         }
 
-        var overlay = new List<(Entity, RectF?)>();
+        _overlay.Clear();
         RectF? openClip = null;
-        void EmitCanvas((Entity Entity, RectF? Clip) x)
-        {
-            if (x.Clip != openClip)
-            {
-                if (openClip != null)
-                {
-                    list.Add(new DrawClipEnd());
-                }
-                if (x.Clip != null)
-                {
-                    list.Add(new DrawClipBegin(x.Clip.Value));
-                }
-                openClip = x.Clip;
-            }
-            var fade = Dimmed(x.Entity) ? 0.5f : 1f;
-            foreach (var el in x.Entity.Components.OfType<UiElement>())
-            {
-                if (el.Enabled)
-                {
-                    el.Emit(list, el.ScreenRect, fade);
-                }
-            }
-        }
-
-        foreach (var x in CanvasOrder())
+        foreach (var x in CanvasInOrder())
         {
             if (TopOf(x.Entity).Layer >= OverlayLayer)
             {
-                overlay.Add(x);
+                _overlay.Add(x);
                 continue;
             }
-            EmitCanvas(x);
+            EmitCanvas(list, x, ref openClip);
         }
         if (openClip != null)
         {
@@ -592,9 +661,9 @@ public sealed partial class Stage
             openClip = null;
         }
         list.Items.AddRange(_gui.Items);
-        foreach (var x in overlay)
+        foreach (var x in _overlay)
         {
-            EmitCanvas(x);
+            EmitCanvas(list, x, ref openClip);
         }
         if (openClip != null)
         {
@@ -602,6 +671,74 @@ public sealed partial class Stage
         }
         EmitFocusRing(list);
         return list;
+    }
+
+    private void DrawWorld(DrawList list, ViewCamera? cam, float scale)
+    {
+        foreach (var s in _sprites)
+        {
+            var dest = cam?.WorldToScreen(s.WorldRect) ?? Canvas.ToScreen(s.WorldRect);
+            if (s.Backing is { } backing)
+            {
+                list.Add(new DrawBox(dest, backing, s.Corner * scale));
+            }
+            if (s.Sprite != null)
+            {
+                list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
+            }
+        }
+        if (_lights.Count > 0)
+        {
+            var spots = new List<LightSpot>(_lights.Count);
+            foreach (var l in _lights)
+            {
+                var at = cam?.WorldToScreen(l.Entity.Position) ?? Canvas.ToScreen(l.Entity.Position);
+                spots.Add(new LightSpot(at, l.Radius * scale, l.Color, l.Intensity));
+            }
+            list.Add(new DrawLighting(Ambient, spots));
+        }
+    }
+
+    private static void EmitCanvas(DrawList list, (Entity Entity, RectF? Clip) x, ref RectF? openClip)
+    {
+        if (x.Clip != openClip)
+        {
+            if (openClip != null)
+            {
+                list.Add(new DrawClipEnd());
+            }
+            if (x.Clip != null)
+            {
+                list.Add(new DrawClipBegin(x.Clip.Value));
+            }
+            openClip = x.Clip;
+        }
+        var fade = Dimmed(x.Entity) ? 0.5f : 1f;
+        var components = x.Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement { Enabled: true } el)
+            {
+                el.Emit(list, el.ScreenRect, fade);
+            }
+        }
+    }
+
+    /// <summary>Sorts in place by a key, keeping the order of equal keys (few items, mostly in order already).</summary>
+    private static void StableSort<T>(List<T> items, Func<T, int> key)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var k = key(item);
+            var j = i;
+            while (j > 0 && key(items[j - 1]) > k)
+            {
+                items[j] = items[j - 1];
+                j--;
+            }
+            items[j] = item;
+        }
     }
 
     /// <summary>A button that is not interactable is drawn faded, with everything on it.</summary>

@@ -134,13 +134,19 @@ public sealed class UiText : UiElement
     public bool Wrap { get; set; }
     public Rgba? Shadow { get; set; }
 
+    /// <summary>Shown as written in every language: a name or a link, not a sentence of the game's.</summary>
+    public bool AsWritten { get; set; }
+
+    /// <summary>What is drawn: the text in the player's language. Text itself stays English.</summary>
+    public string Shown => AsWritten ? Text : Stage.Services.Translator.Translate(Text);
+
     internal override void Emit(DrawList list, RectF screen, float fade)
     {
         if (Text.Length == 0)
         {
             return;
         }
-        list.Add(new DrawText(Text, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade)));
+        list.Add(new DrawText(Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade)));
     }
 }
 

@@ -63,6 +63,7 @@ public sealed class DesktopPlatform : IDisposable
         var log = new SerialLog(services.Log);
         var folders = options.Folders ?? UserFolders.ForThisUser();
         var preferences = new JsonPreferences(folders.Config, log);
+        var translator = Translator.ForThisDesktop(preferences, log);
         var launcher = new ProcessLauncher(log);
         // The opener goes to the gate and nowhere else: whatever leaves the game passes a grown-up first.
         var gate = new GrownUpGate(stage, art, new LinkOpener(launcher, log, LinkOpener.ThisSystem), log);
@@ -71,15 +72,23 @@ public sealed class DesktopPlatform : IDisposable
         var share = new ShareSheet(stage, gate, clipboard, log, art);
 
         var running = options.Instance?.Running ?? InstanceLock.Take(folders.Data);
-        var (presenter, bus) = Presenter(log, options.AppIcon);
+        var (presenter, bus) = Presenter(log, options.AppIcon, translator);
         var queue = new WorkQueue();
-        IUserTimers timers = OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
+        // Without a usable data folder the game plays on; only the reminders, which live there, are off.
+        var problem = NotificationStore.Problem(folders.Data);
+        if (problem != null)
+        {
+            log.Write($"Reminders are off for this run: the data folder {folders.Data} cannot be used ({problem}).");
+        }
+        var store = problem == null ? new NotificationStore(folders.Data, log) : NotificationStore.Off(folders.Data, log);
+        IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
             ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
             : new NoUserTimers();
-        var notifications = new NotificationService(options.Clock, new NotificationStore(folders.Data, log), presenter, timers, log, args);
+        var notifications = new NotificationService(options.Clock, store, presenter, timers, log, args);
 
         services.Preferences = preferences;
         services.Gate = gate;
+        services.Translator = translator;
         services.Ads = adLayer;
         services.Rate = rate;
         services.Share = share;
@@ -100,7 +109,9 @@ public sealed class DesktopPlatform : IDisposable
         options ??= new PlatformOptions();
         var serial = new SerialLog(log);
         var folders = options.Folders ?? UserFolders.ForThisUser();
-        var (presenter, bus) = Presenter(serial, options.AppIcon);
+        // The reminder is kept in English and shown in the language the game would speak now.
+        var translator = Translator.ForThisDesktop(new JsonPreferences(folders.Config, serial), serial);
+        var (presenter, bus) = Presenter(serial, options.AppIcon, translator);
         using (bus)
         {
             var delivery = new NotificationDelivery(new NotificationStore(folders.Data, serial), presenter, new ProcessLauncher(serial),
@@ -147,13 +158,13 @@ public sealed class DesktopPlatform : IDisposable
         }
     }
 
-    private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon)
+    private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon, ITranslator translator)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return (new NoPresenter(), null);
         }
-        var bus = new FreedesktopNotifications(log, appIcon);
+        var bus = new FreedesktopNotifications(log, appIcon, translate: translator.Translate);
         return (bus, bus);
     }
 

@@ -16,6 +16,12 @@ public sealed record GateQuestion(int Left, int Right, IReadOnlyList<int> Choice
 
     public string Text => $"What is {Words[Left]} times {Words[Right]}?";
 
+    /// <summary>The question in the player's language: the sentence and each number word are looked up apart.</summary>
+    public string In(ITranslator translator) =>
+        translator.Translate("What is {0} times {1}?")
+            .Replace("{0}", translator.Translate(Words[Left]), StringComparison.Ordinal)
+            .Replace("{1}", translator.Translate(Words[Right]), StringComparison.Ordinal);
+
     /// <summary>A fresh question from the shared random source: factors 3 to 9, three near misses beside the answer.</summary>
     public static GateQuestion Draw()
     {
@@ -44,8 +50,9 @@ public sealed record GateQuestion(int Left, int Right, IReadOnlyList<int> Choice
 /// <summary>
 /// The grown-up gate: a modal window over everything with a question in words, four big numbers and
 /// "Close". Only the right number lets the step through; a wrong one closes the window with nothing
-/// done, and the next window keeps its numbers asleep for a few seconds, so tapping at random gets a
-/// child nowhere. The gate is the only holder of the link opener.
+/// done, and the next window keeps its numbers asleep for a few seconds. The numbers wake only after a
+/// quiet moment with no press on the window, so a storm of taps never reaches them. The gate is the
+/// only holder of the link opener.
 /// </summary>
 public sealed class GrownUpGate : IGrownUpGate
 {
@@ -58,7 +65,10 @@ public sealed class GrownUpGate : IGrownUpGate
     public const string Hint = "Tap the right answer to go on.";
     public const string RestingHint = "Not quite. The answers wake up in a moment.";
 
-    /// <summary>Numbers sleep this long when the window opens, so the tap that opened it cannot answer it.</summary>
+    /// <summary>
+    /// Numbers sleep this long when the window opens, so the tap that opened it cannot answer it, and
+    /// again after every press on the window while they sleep: only a hand that stops to read gets through.
+    /// </summary>
     public const double WakeSeconds = 0.4;
 
     /// <summary>How long the numbers sleep after a wrong answer.</summary>
@@ -103,10 +113,11 @@ public sealed class GrownUpGate : IGrownUpGate
         }
         var question = GateQuestion.Draw();
         _question = question;
+        _log.Write($"Gate: asking \"{question.Text}\" ({string.Join(", ", question.Choices)}).");
         var size = new Vector2(860, 560);
         var (root, card) = _look.Open(WindowName, WindowLayer, size);
         _look.Text(card, "title", new Vector2(0, -205), new Vector2(size.X - 80, 56), Title, 44);
-        _look.Text(card, "question", new Vector2(0, -130), new Vector2(size.X - 80, 60), question.Text, 40);
+        _look.Text(card, "question", new Vector2(0, -130), new Vector2(size.X - 80, 60), question.In(_stage.Services.Translator), 40).AsWritten = true;
         var resting = _stage.Time < _restUntil;
         var hint = _look.Text(card, "hint", new Vector2(0, -72), new Vector2(size.X - 80, 40), resting ? RestingHint : Hint, 26);
 
@@ -140,9 +151,14 @@ public sealed class GrownUpGate : IGrownUpGate
         passed();
     }
 
-    /// <summary>Wakes the numbers after their sleep and lets Escape close the window like "Close".</summary>
+    /// <summary>
+    /// Wakes the numbers after their sleep, puts them back to sleep on every press that lands while they
+    /// sleep, and lets Escape close the window like "Close".
+    /// </summary>
     private sealed class GateWindow(GrownUpGate gate, List<UiButton> answers, UiText hint, double sleep) : Behaviour
     {
+        private double _wakeAt;
+
         protected override void WhenCreated()
         {
             foreach (var a in answers)
@@ -151,7 +167,11 @@ public sealed class GrownUpGate : IGrownUpGate
             }
         }
 
-        protected override void WhenStarted() => StartRoutine(Wake());
+        protected override void WhenStarted()
+        {
+            _wakeAt = Stage.Time + sleep;
+            StartRoutine(Wake());
+        }
 
         protected override void EveryFrame()
         {
@@ -159,12 +179,20 @@ public sealed class GrownUpGate : IGrownUpGate
             if (Stage.RawInput.EscapeWentDown)
             {
                 gate._look.Close();
+                return;
+            }
+            if (Stage.RawInput.PointerWentDown && !answers[0].Interactable)
+            {
+                _wakeAt = Math.Max(_wakeAt, Stage.Time + WakeSeconds);
             }
         }
 
         private IEnumerator<Wait?> Wake()
         {
-            yield return Wait.ForSeconds(sleep);
+            while (Stage.Time < _wakeAt)
+            {
+                yield return Wait.ForSeconds(_wakeAt - Stage.Time);
+            }
             foreach (var a in answers)
             {
                 a.Interactable = true;

@@ -6,8 +6,9 @@ namespace Playroom.Platform;
 /// Hands a link to the desktop's own opener (xdg-open, open, or the Windows shell) as one argument,
 /// never through a shell, and returns at once. Only web and mail links are opened: anything else
 /// (a file, a program, another scheme) is refused and logged, as are failures of the opener.
+/// It stays inside the platform: the one made there goes to the grown-up gate, and the game cannot make another.
 /// </summary>
-public sealed class LinkOpener : ILinkOpener
+internal sealed class LinkOpener : ILinkOpener
 {
     private static readonly string[] Allowed = ["http", "https", "mailto"];
 

@@ -94,7 +94,8 @@ public sealed class RatePrompt : IRatePrompt
             return;
         }
         _launchCounted = true;
-        _preferences.SetInt(RateSettings.LaunchesKey, _preferences.GetInt(RateSettings.LaunchesKey) + 1);
+        // Two copies started together must both count.
+        _preferences.Add(RateSettings.LaunchesKey, 1);
         if (ReadTime(RateSettings.FirstLaunchKey) == null)
         {
             WriteTime(RateSettings.FirstLaunchKey, _clock.Now);

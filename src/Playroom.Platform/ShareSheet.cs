@@ -25,10 +25,12 @@ public sealed class ShareSheet : IShareSheet
     private readonly ILogSink _log;
     private readonly ModalBuilder _look;
     private readonly PlatformArt _art;
+    private readonly Stage _stage;
 
     public ShareSheet(Stage stage, IGrownUpGate gate, IClipboard clipboard, ILogSink log, PlatformArt art)
     {
         _gate = gate;
+        _stage = stage;
         _clipboard = clipboard;
         _log = log;
         _art = art;
@@ -41,6 +43,10 @@ public sealed class ShareSheet : IShareSheet
     /// <summary>A mailto link with the subject and the link, each encoded so that no character of theirs can add a field.</summary>
     public static string MailLink(ShareRequest request) =>
         $"mailto:?subject={Uri.EscapeDataString(request.Subject)}&body={Uri.EscapeDataString(request.Link)}";
+
+    /// <summary>The mail is written in the language the window shows; the request itself stays as the game made it.</summary>
+    private ShareRequest InPlayersLanguage(ShareRequest request) =>
+        new() { Subject = _stage.Services.Translator.Translate(request.Subject), Link = request.Link };
 
     public void Share(ShareRequest request)
     {
@@ -55,7 +61,7 @@ public sealed class ShareSheet : IShareSheet
         _look.Text(card, "title", new Vector2(0, -115), new Vector2(size.X - 80, 56), "Share with friends", 42);
         _look.Text(card, "subject", new Vector2(0, -50), new Vector2(size.X - 100, 50), shared.Subject, 30);
         var box = _look.Panel(card, "link-box", new Vector2(0, 22), new Vector2(size.X - 120, 70), Palette.Cream);
-        _look.Text(box, "link", Vector2.Zero, new Vector2(size.X - 160, 60), shared.Link, 26, Palette.Grape);
+        _look.Text(box, "link", Vector2.Zero, new Vector2(size.X - 160, 60), shared.Link, 26, Palette.Grape).AsWritten = true;
         var status = _look.Text(card, "status", new Vector2(0, 92), new Vector2(size.X - 100, 40), "", 24, Palette.Mint);
         var y = 180f;
         _look.Button(card, "copy", new Vector2(-265, y), new Vector2(250, 88), "Copy link", Palette.Sky, () =>
@@ -70,7 +76,7 @@ public sealed class ShareSheet : IShareSheet
                 _log.Write($"Share: the clipboard did not take the link ({e.Message}).");
             }
         }, _art.Copy, 28);
-        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Palette.Orange, () => _gate.OpenLink(MailLink(shared)), _art.Mail, 30);
+        _look.Button(card, "mail", new Vector2(0, y), new Vector2(250, 88), "E-mail", Palette.Orange, () => _gate.OpenLink(MailLink(InPlayersLanguage(shared))), _art.Mail, 30);
         _look.Button(card, "close", new Vector2(265, y), new Vector2(250, 88), "Close", Palette.Grape, _look.Close, _art.Close, 30);
     }
 

@@ -135,6 +135,52 @@ public sealed partial class ProgramWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void PiecesTogetherOverPartialFramesExactlyWhatAWholeRedrawDraws()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var (w, h) = WindowSize(p);
+        var k = w / 1280f;
+        // The menu's tabs, then the 5x5 board: shuffled, and a tile slid to and fro.
+        foreach (var tab in new[] { 447, 727, 1007, 167 })
+        {
+            PressAndAwait(p, tab * k, 74 * k);
+        }
+        var seen = p.LineCount;
+        p.Send("scene 6");
+        p.WaitForLine("trace: scene 6 ", seen);
+        PressAndAwait(p, 1075 * k, 318 * k);
+        Thread.Sleep(600);
+        for (var i = 0; i < 4; i++)
+        {
+            PressAndAwait(p, (i % 2 == 0 ? 400 : 500) * k, 532 * k);
+            Thread.Sleep(300);
+        }
+
+        seen = p.LineCount;
+        p.Send("stats");
+        var stats = p.WaitForLine("trace: stats ", seen);
+        var partial = long.Parse(Partial().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(partial >= 10, "the frames were not drawn in part: " + stats);
+
+        p.Send("capture-shown kept.png");
+        p.Send("capture fresh.png 1");
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "kept.png"), seen);
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "fresh.png"), seen);
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "kept.png"), Path.Combine(Screenshots, "fresh.png")));
+    }
+
+    private static void PressAndAwait(PlayroomProcess p, float x, float y)
+    {
+        var seen = p.LineCount;
+        p.Send(FormattableString.Invariant($"press {x:0} {y:0}"));
+        p.WaitForLine("trace: press answered after ", seen);
+    }
+
+    [GeneratedRegex(@"partial (\d+)")]
+    private static partial Regex Partial();
+
     private static (int W, int H) WindowSize(PlayroomProcess p)
     {
         var last = p.Lines.Last(l => l.StartsWith("trace: window ", StringComparison.Ordinal) && Size().IsMatch(l));

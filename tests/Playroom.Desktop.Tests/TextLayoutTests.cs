@@ -19,4 +19,25 @@ public sealed class TextLayoutTests
     {
         Assert.Equal(expected, TextLayout.Lines(text, width, wrap, Measure));
     }
+
+    [Theory]
+    // Fits as it is: drawn at its own size.
+    [InlineData("one two", 100f, 20f, false, 1f, true)]
+    [InlineData("one two three", 80f, 40f, true, 1f, true)]
+    // A single line may stand taller than its box, as titles do.
+    [InlineData("LEVEL", 100f, 5f, false, 1f, true)]
+    // Too wide on one line: shrinks until it fits.
+    [InlineData("one two three", 100f, 20f, false, 0.76f, true)]
+    // Wraps to more lines than the box is tall: shrinks until they fit, or spills past the smallest size.
+    [InlineData("one two", 60f, 20f, true, 0.92f, true)]
+    [InlineData("one two three", 40f, 12f, true, 0.6f, false)]
+    // A word wider than the box shrinks rather than being cut, and spills past the smallest size.
+    [InlineData("unbreakable", 100f, 20f, true, 0.88f, true)]
+    [InlineData("unbreakable", 40f, 20f, true, 0.6f, false)]
+    public void A_text_too_big_for_its_box_shrinks_and_says_when_it_still_spills(string text, float width, float height, bool wrap, float scale, bool fits)
+    {
+        var fit = TextLayout.Fit(text, width, height, 10f, wrap, Measure);
+        Assert.Equal(scale, fit.Scale, 3);
+        Assert.Equal(fits, fit.Fits);
+    }
 }

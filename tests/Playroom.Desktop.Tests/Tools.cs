@@ -78,11 +78,23 @@ internal static partial class Tools
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>How many pixels of two pictures of the same size differ at all.</summary>
+    public static long DifferentPixels(string a, string b)
+    {
+        var text = Run("compare", "-metric", "AE", a, b, "null:").Trim();
+        var m = Count().Match(text);
+        Assert.True(m.Success, $"compare gave no count: {text}");
+        return (long)double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
     public static (int W, int H) PngSize(string file)
     {
         Assert.True(Game.AssetFiles.TryReadPngSize(file, out var w, out var h), $"{file} is not a PNG picture");
         return (w, h);
     }
+
+    [GeneratedRegex(@"^([0-9.eE+]+)")]
+    private static partial Regex Count();
 
     [GeneratedRegex(@"\(([0-9.eE+-]+)\)")]
     private static partial Regex Figure();

@@ -30,6 +30,21 @@ public class FreedesktopTests
     }
 
     [Fact]
+    public void A_reminder_kept_in_English_is_shown_in_the_players_language()
+    {
+        using var bus = new PrivateBus();
+        using var server = new NotificationServer(bus.Address, markup: true);
+        using var client = new FreedesktopNotifications(new LogRecorder(), "playroom", bus.Address, Translator.Fixed("fr").Translate);
+
+        client.Show(Reminder("Kids learn best through play."), NotificationChannel.Default);
+
+        var n = Assert.Single(server.Notified);
+        Assert.Equal("Playroom", n.Summary);
+        Assert.Equal("Les enfants apprennent mieux en jouant.", n.Body);
+        Assert.Equal(new[] { "default", "Ouvrir Playroom" }, n.Actions);
+    }
+
+    [Fact]
     public async Task A_click_comes_back_as_activation_and_close_takes_it_down()
     {
         using var bus = new PrivateBus();

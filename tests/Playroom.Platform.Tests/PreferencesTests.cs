@@ -23,18 +23,58 @@ public class PreferencesTests
         Assert.Equal("say \"hi\" \\ ünïcode", again.GetText("quote"));
         Assert.False(again.Has("gone"));
         Assert.Equal(7, again.GetInt("missing", 7));
-        // A text is not a number, and the other way round.
-        Assert.Equal(-1, again.GetInt("quote", -1));
-        Assert.Null(again.GetText("UserConsent"));
         Assert.Empty(log.Lines);
-        Assert.Equal(new[] { JsonPreferences.FileName }, Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Equal(new[] { JsonPreferences.FileName, JsonPreferences.LockName }, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_value_read_as_the_wrong_kind_is_logged_and_left_out()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(JsonPreferences.FileName), "{\"UserConsent\": \"2\", \"RateFirstLaunch\": 5, \"RateLaunches\": 3}");
+        var log = new LogRecorder();
+        var prefs = new JsonPreferences(dir.Path, log);
+
+        Assert.Equal(-1, prefs.GetInt("UserConsent", -1));
+        Assert.Null(prefs.GetText("RateFirstLaunch"));
+        Assert.False(prefs.Has("UserConsent"));
+        Assert.Equal(3, prefs.GetInt("RateLaunches"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains(log.Lines, l => l.Contains("\"UserConsent\" holds a text where a whole number belongs"));
+    }
+
+    // One bad value costs that value only: the consent answer beside it is kept.
+    [Theory]
+    [InlineData("null")]
+    [InlineData("2.5")]
+    [InlineData("1e30")]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    [InlineData("true")]
+    [InlineData("{\"nested\": true}")]
+    [InlineData("[1]")]
+    public void A_value_of_no_known_kind_is_dropped_and_the_rest_kept(string value)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(JsonPreferences.FileName), $"{{\"UserConsent\": 2, \"RateLater\": {value}, \"RateLaunches\": 4}}");
+        var log = new LogRecorder();
+
+        var prefs = new JsonPreferences(dir.Path, log);
+
+        Assert.Equal(2, prefs.GetInt("UserConsent"));
+        Assert.Equal(4, prefs.GetInt("RateLaunches"));
+        Assert.False(prefs.Has("RateLater"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("\"RateLater\"", line);
+        Assert.False(File.Exists(dir.File("preferences.json.corrupt")));
     }
 
     [Theory]
     [InlineData("{\"UserConsent\": 1, ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"UserConsent\": 1.5}")]
-    [InlineData("{\"UserConsent\": {\"nested\": true}}")]
+    [InlineData("{\"UserConsent\": 1, \"UserConsent\": 2}")]
+    [InlineData("\"UserConsent\"")]
+    [InlineData("")]
     [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_is_logged_kept_aside_and_read_as_empty(string content)
     {
@@ -91,7 +131,55 @@ public class PreferencesTests
         Assert.Contains(log.Lines, l => l.Contains("cannot write") && l.Contains("power cut"));
         // The change still holds for this run, and no temporary file is left behind.
         Assert.Equal(2, prefs.GetInt("UserConsent"));
-        Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_copies_of_the_game_counting_together_lose_no_count()
+    {
+        using var dir = new TempFolder();
+        var log = new LogRecorder();
+        // Each copy has read the file at its start, before the other wrote.
+        var copies = Enumerable.Range(0, 4).Select(_ => new JsonPreferences(dir.Path, log)).ToList();
+        Parallel.ForEach(copies, copy =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                copy.Add("RateLaunches", 1);
+            }
+        });
+        copies[0].SetInt("UserConsent", 1);
+        copies[1].SetText("RateLater", "soon");
+
+        var after = new JsonPreferences(dir.Path, log);
+        Assert.Equal(100, after.GetInt("RateLaunches"));
+        Assert.Equal(1, after.GetInt("UserConsent"));
+        Assert.Equal("soon", after.GetText("RateLater"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_a_killed_write_are_removed_at_start()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(JsonPreferences.FileName), "{\"UserConsent\": 2}");
+        // A writer that is gone (no process has that id), and one long stale.
+        var gone = dir.File($".{JsonPreferences.FileName}.{int.MaxValue - 1}.0123.tmp");
+        var old = dir.File($".{JsonPreferences.FileName}.junk.tmp");
+        var ours = dir.File($".{JsonPreferences.FileName}.{Environment.ProcessId}.4567.tmp");
+        var someone = dir.File("notes.tmp");
+        foreach (var f in new[] { gone, old, ours, someone })
+        {
+            File.WriteAllText(f, "{\"UserConsent\"");
+        }
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        Assert.Equal(2, new JsonPreferences(dir.Path, new LogRecorder()).GetInt("UserConsent"));
+
+        Assert.False(File.Exists(gone));
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(ours), "a write of this very process may be under way");
+        Assert.True(File.Exists(someone), "a file that is not ours is left alone");
     }
 
     [Theory]

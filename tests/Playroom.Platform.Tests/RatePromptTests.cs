@@ -75,6 +75,19 @@ public class RatePromptTests
     }
 
     [Fact]
+    public void Two_copies_started_together_count_two_launches()
+    {
+        using var dir = new TempFolder();
+        var clock = new FakeClock();
+        // Both read the preferences at their start, before either counted.
+        var first = new JsonPreferences(dir.Path, new LogRecorder());
+        var second = new JsonPreferences(dir.Path, new LogRecorder());
+        Prompt(Fixture.Host(), first, clock).ShowIfDue();
+        Prompt(Fixture.Host(), second, clock).ShowIfDue();
+        Assert.Equal(2, new JsonPreferences(dir.Path, new LogRecorder()).GetInt(RateSettings.LaunchesKey));
+    }
+
+    [Fact]
     public void Show_now_shows_it_whatever_the_conditions_say()
     {
         var host = Fixture.Host();

@@ -82,7 +82,8 @@ public static class AboutPanel
         var app = assets.Apps.FirstOrDefault(a => a.Number == number);
         var icon = app != null ? Sprite.Whole(app.Icon, app.Slug) : Look.Ui("icon-apps");
         Look.Picture(stage, e, new Vector2(0, -22), new Vector2(120, 120), icon, "icon");
-        Look.Text(stage, e, new Vector2(0, 66), new Vector2(CardSize.X - 12, 48), app?.Name ?? row.Name, 20, name: "name");
+        // Our other apps keep their names in every language.
+        Look.Text(stage, e, new Vector2(0, 66), new Vector2(CardSize.X - 12, 48), app?.Name ?? row.Name, 20, name: "name").Get<UiText>()!.AsWritten = true;
         return button;
     }
 

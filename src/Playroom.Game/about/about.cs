@@ -35,7 +35,10 @@ public sealed class about : Behaviour
 
     public void openFacebook() => Leave(MakerLinks.Facebook);
 
-    /// <summary>Our other apps in the store of the platform we run on; the Windows builds only leave a trace in the log.</summary>
+    /// <summary>
+    /// Our other apps in the store of the platform we run on; everywhere else (the desktops, Windows
+    /// included, where the button used to do nothing but leave a trace in the log) our own page lists them.
+    /// </summary>
     public void openother()
     {
         if (Stage.Services.App.Platform == RunningPlatform.WindowsDesktop)
@@ -46,19 +49,13 @@ public sealed class about : Behaviour
         {
             Log("Abcdef");
         }
-        if (Stage.Services.App.Platform == RunningPlatform.Android)
+        var link = Stage.Services.App.Platform switch
         {
-            Leave(MakerLinks.AndroidApps);
-        }
-        if (Stage.Services.App.Platform == RunningPlatform.IPhone)
-        {
-            Leave(MakerLinks.IosApps);
-        }
-        // On the other desktops there is no store of ours; our own page lists every app.
-        if (Stage.Services.App.Platform is RunningPlatform.LinuxDesktop or RunningPlatform.MacDesktop)
-        {
-            Leave(MakerLinks.AppsPage);
-        }
+            RunningPlatform.Android => MakerLinks.AndroidApps,
+            RunningPlatform.IPhone => MakerLinks.IosApps,
+            _ => MakerLinks.AppsPage,
+        };
+        Leave(link);
     }
 
     public void openoemail() => Leave(MakerLinks.AccountSignUp);

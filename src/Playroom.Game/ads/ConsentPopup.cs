@@ -14,6 +14,9 @@ public static class ConsentPopup
     /// <summary>Drawn over the menu, under the banner and the platform's prompts.</summary>
     public const int PopupLayer = 50;
 
+    public const string Question =
+        "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way. You can change this any time under \"For grown-ups\" on the About page.";
+
     /// <summary>
     /// Makes the popup, shown only while no answer is stored: a child coming back to the menu
     /// is not asked a grown-up's question every time.
@@ -25,12 +28,13 @@ public static class ConsentPopup
         root.Add(new UiModal());
         var popup = root.Add(new GDPRpopup());
 
-        Look.Text(stage, card, new Vector2(0, -65), new Vector2(680, 150),
-            "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way.",
-            28, name: "question");
+        Look.Text(stage, card, new Vector2(0, -60), new Vector2(700, 160),
+            Question, 28, name: "question");
 
+        // A yes has to come from a grown-up, so it waits for the gate; a no is the safe answer and counts at once.
+        // Taking a yes back later costs the same: the gate, then one press in the grown-ups' corner.
         var yes = Look.Button(stage, card, new Vector2(-150, 95), new Vector2(250, 100), "Yes", Palette.Mint, 44, "yes");
-        yes.OnClick(SoundManager.Click).OnClick(popup.YesButtonPressed);
+        yes.OnClick(SoundManager.Click).OnClick(() => stage.Services.Gate.Admit(popup.YesButtonPressed));
         var no = Look.Button(stage, card, new Vector2(150, 95), new Vector2(250, 100), "No", Palette.Coral, 44, "no");
         no.OnClick(SoundManager.Click).OnClick(popup.NoButtonPressed);
         // Every other choice for grown-ups, behind the same gate as everything that leaves the game.

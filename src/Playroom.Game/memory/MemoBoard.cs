@@ -16,16 +16,27 @@ public abstract class MemoBoard : Behaviour
     /// <summary>The parent of the cards; card p is its p-th child.</summary>
     public Entity memos = null!;
     private readonly Sprite?[] Sprite_memo;
-    public Sprite[] memo_1 = [];
-    public Sprite[] memo_2 = [];
-    public Sprite[] memo_3 = [];
-    public Sprite[] memo_4 = [];
-    public Sprite[] memo_5 = [];
-    public Sprite[] memo_6 = [];
-    public Sprite[] memo_7 = [];
-    public Sprite[] memo_8 = [];
-    public Sprite[] memo_9 = [];
-    public Sprite[] memo_10 = [];
+    // The ten themes live in one row of slots, theme t in slot t - 1; memo_1 to memo_10 name them.
+    private readonly Sprite[][] _themes = Enumerable.Repeat(Array.Empty<Sprite>(), ThemeCount).ToArray();
+    public Sprite[] memo_1 { get => _themes[0]; set => _themes[0] = value; }
+    public Sprite[] memo_2 { get => _themes[1]; set => _themes[1] = value; }
+    public Sprite[] memo_3 { get => _themes[2]; set => _themes[2] = value; }
+    public Sprite[] memo_4 { get => _themes[3]; set => _themes[3] = value; }
+    public Sprite[] memo_5 { get => _themes[4]; set => _themes[4] = value; }
+    public Sprite[] memo_6 { get => _themes[5]; set => _themes[5] = value; }
+    public Sprite[] memo_7 { get => _themes[6]; set => _themes[6] = value; }
+    public Sprite[] memo_8 { get => _themes[7]; set => _themes[7] = value; }
+    public Sprite[] memo_9 { get => _themes[8]; set => _themes[8] = value; }
+    public Sprite[] memo_10 { get => _themes[9]; set => _themes[9] = value; }
+
+    /// <summary>Sets the faces of theme t (1 to 10); the scene builder uses it.</summary>
+    public void SetTheme(int t, Sprite[] faces)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(t, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(t, ThemeCount);
+        _themes[t - 1] = faces;
+    }
+
     /// <summary>The card back.</summary>
     public Sprite? deafault;
     public UiButton Start_btn = null!;
@@ -41,6 +52,9 @@ public abstract class MemoBoard : Behaviour
     private Routine? _turnBack;
 
     private const float FlipSeconds = 0.18f;
+
+    /// <summary>How many card themes a board can deal.</summary>
+    public const int ThemeCount = 10;
 
     protected MemoBoard(int faces)
     {
@@ -71,20 +85,8 @@ public abstract class MemoBoard : Behaviour
     {
         counter = 0;
         countC = false;
-        var theme = memo_navigation.memo switch
-        {
-            1 => memo_1,
-            2 => memo_2,
-            3 => memo_3,
-            4 => memo_4,
-            5 => memo_5,
-            6 => memo_6,
-            7 => memo_7,
-            8 => memo_8,
-            9 => memo_9,
-            10 => memo_10,
-            _ => null,
-        };
+        var t = memo_navigation.memo;
+        var theme = t >= 1 && t <= ThemeCount ? _themes[t - 1] : null;
         if (theme != null)
         {
             // A short theme would leave the last faces empty rather than stop the game.
@@ -242,14 +244,7 @@ public abstract class MemoBoard : Behaviour
         SoundManager.Win();
     }
 
-    private static void check(List<int> alpha)
-    {
-        for (var i = 0; i < alpha.Count; i++)
-        {
-            var r = SharedRandom.Range(i, alpha.Count);
-            (alpha[i], alpha[r]) = (alpha[r], alpha[i]);
-        }
-    }
+    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
 
     private void addvalue_hasttable()
     {
@@ -339,7 +334,7 @@ public abstract class MemoBoard : Behaviour
         var shadow = card.FindChild("shadow")?.Get<SpriteView>();
         Stage.Animate(card, FlipSeconds, t =>
         {
-            var k = 1f - (1f - t) * (1f - t);
+            var k = Ease.Out(t);
             var size = new Vector2(full.X * MathF.Max(0.05f, k), full.Y);
             view.Size = size;
             if (shadow != null)

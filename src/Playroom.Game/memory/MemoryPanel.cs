@@ -35,9 +35,9 @@ public static class MemoryPanel
         }
 
         var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(560, 520));
-        var easy = Look.Button(stage, card, new Vector2(0, -115), new Vector2(380, 86), "Easy  (24)", Palette.Leaf, 34, "Easy");
-        var hard = Look.Button(stage, card, new Vector2(0, -15), new Vector2(380, 86), "Hard  (40)", Palette.Orange, 34, "Hard");
-        var vhard = Look.Button(stage, card, new Vector2(0, 85), new Vector2(380, 86), "Very hard  (54)", Palette.Coral, 34, "Vhard");
+        var easy = Look.Button(stage, card, new Vector2(0, -115), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
+        var hard = Look.Button(stage, card, new Vector2(0, -15), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
+        var vhard = Look.Button(stage, card, new Vector2(0, 85), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
         var cancel = Look.Button(stage, card, new Vector2(0, 190), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
         window.SetActive(false);
 

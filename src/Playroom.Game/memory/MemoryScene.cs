@@ -54,16 +54,10 @@ public static class MemoryScene
         board.Start_btn = start;
         var themes = assets.Themes.Select(t => t.Faces.Select((f, i) => Sprite.Whole(f, $"{t.Name} {i}")).ToArray()).ToList();
         Sprite[] Theme(int i) => i < themes.Count ? themes[i] : [];
-        board.memo_1 = Theme(0);
-        board.memo_2 = Theme(1);
-        board.memo_3 = Theme(2);
-        board.memo_4 = Theme(3);
-        board.memo_5 = Theme(4);
-        board.memo_6 = Theme(5);
-        board.memo_7 = Theme(6);
-        board.memo_8 = Theme(7);
-        board.memo_9 = Theme(8);
-        board.memo_10 = Theme(9);
+        for (var i = 0; i < MemoBoard.ThemeCount; i++)
+        {
+            board.SetTheme(i + 1, Theme(i));
+        }
         stage.Create(board.GetType().Name).Add(board);
 
         start.OnClick(SoundManager.Click).OnClick(board.onstartclick);

@@ -7,7 +7,7 @@ public sealed class memo : MemoBoard
 #pragma warning restore CS8981
 {
     public memo()
-        : base(12)
+        : base(Levels.Easy.Faces)
     {
     }
 }

@@ -4,7 +4,7 @@ namespace Playroom.Game;
 public sealed class memo_V_hard : MemoBoard
 {
     public memo_V_hard()
-        : base(27)
+        : base(Levels.VeryHard.Faces)
     {
     }
 }

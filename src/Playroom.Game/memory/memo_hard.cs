@@ -4,7 +4,7 @@ namespace Playroom.Game;
 public sealed class memo_hard : MemoBoard
 {
     public memo_hard()
-        : base(20)
+        : base(Levels.Hard.Faces)
     {
     }
 }

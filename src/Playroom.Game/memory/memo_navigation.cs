@@ -3,11 +3,8 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>The memory panel of the menu: picks a card theme and a difficulty.</summary>
-public sealed class memo_navigation : Behaviour
+public sealed class memo_navigation : LevelChooser
 {
-    /// <summary>The difficulty window.</summary>
-    public Entity? canvas;
-
     /// <summary>The chosen card theme, counted from 1 (0 until one is chosen).</summary>
     public static int memo;
 
@@ -33,28 +30,16 @@ public sealed class memo_navigation : Behaviour
     public void logomemo9() => Choose(9);
     public void logomemo10() => Choose(10);
 
-    public void SelectLevel() => canvas?.SetActive(true);
-
-    public void Cancel() => canvas?.SetActive(false);
-
-    public void Easy() => LoadBoard(GameScenes.MemoryEasy);
-
-    public void Hard() => LoadBoard(GameScenes.MemoryHard);
-
-    public void Vhard() => LoadBoard(GameScenes.MemoryVeryHard);
-
-    public void back() => Stage.LoadScene(GameScenes.Menu);
-
     public void PlayButtonSound() => SoundManager.Click();
 
-    private void LoadBoard(int scene)
+    protected override void LoadBoard(Level level)
     {
         // "Levels" before any theme would deal blank cards; a child gets the animals instead.
         if (memo == 0)
         {
             memo = 1;
         }
-        Stage.LoadScene(scene);
+        Stage.LoadScene(level.MemoryScene);
     }
 
     private void Choose(int theme)

@@ -17,6 +17,9 @@ public abstract partial class PuzzleBoard : Behaviour
     /// <summary>How long a tile takes to glide into the gap.</summary>
     public const float SlideSeconds = 0.14f;
 
+    /// <summary>How many pictures a board can show.</summary>
+    public const int PictureCount = 20;
+
     private Gui? _gui;
 
     protected PuzzleBoard(int cellsPerRow)
@@ -45,26 +48,28 @@ public abstract partial class PuzzleBoard : Behaviour
     public RectF windowRect;
     public RectF windowRect1;
     public bool show1;
-    public Sprite?[] puzzle1 = [];
-    public Sprite?[] puzzle2 = [];
-    public Sprite?[] puzzle3 = [];
-    public Sprite?[] puzzle4 = [];
-    public Sprite?[] puzzle5 = [];
-    public Sprite?[] puzzle6 = [];
-    public Sprite?[] puzzle7 = [];
-    public Sprite?[] puzzle8 = [];
-    public Sprite?[] puzzle9 = [];
-    public Sprite?[] puzzle10 = [];
-    public Sprite?[] puzzle11 = [];
-    public Sprite?[] puzzle12 = [];
-    public Sprite?[] puzzle13 = [];
-    public Sprite?[] puzzle14 = [];
-    public Sprite?[] puzzle15 = [];
-    public Sprite?[] puzzle16 = [];
-    public Sprite?[] puzzle17 = [];
-    public Sprite?[] puzzle18 = [];
-    public Sprite?[] puzzle19 = [];
-    public Sprite?[] puzzle20 = [];
+    // The twenty picture arrays live in one row of slots, picture k in slot k; puzzle1 to puzzle20 name them.
+    private readonly Sprite?[][] _pictures = Enumerable.Repeat(Array.Empty<Sprite?>(), PictureCount).ToArray();
+    public Sprite?[] puzzle1 { get => _pictures[0]; set => _pictures[0] = value; }
+    public Sprite?[] puzzle2 { get => _pictures[1]; set => _pictures[1] = value; }
+    public Sprite?[] puzzle3 { get => _pictures[2]; set => _pictures[2] = value; }
+    public Sprite?[] puzzle4 { get => _pictures[3]; set => _pictures[3] = value; }
+    public Sprite?[] puzzle5 { get => _pictures[4]; set => _pictures[4] = value; }
+    public Sprite?[] puzzle6 { get => _pictures[5]; set => _pictures[5] = value; }
+    public Sprite?[] puzzle7 { get => _pictures[6]; set => _pictures[6] = value; }
+    public Sprite?[] puzzle8 { get => _pictures[7]; set => _pictures[7] = value; }
+    public Sprite?[] puzzle9 { get => _pictures[8]; set => _pictures[8] = value; }
+    public Sprite?[] puzzle10 { get => _pictures[9]; set => _pictures[9] = value; }
+    public Sprite?[] puzzle11 { get => _pictures[10]; set => _pictures[10] = value; }
+    public Sprite?[] puzzle12 { get => _pictures[11]; set => _pictures[11] = value; }
+    public Sprite?[] puzzle13 { get => _pictures[12]; set => _pictures[12] = value; }
+    public Sprite?[] puzzle14 { get => _pictures[13]; set => _pictures[13] = value; }
+    public Sprite?[] puzzle15 { get => _pictures[14]; set => _pictures[14] = value; }
+    public Sprite?[] puzzle16 { get => _pictures[15]; set => _pictures[15] = value; }
+    public Sprite?[] puzzle17 { get => _pictures[16]; set => _pictures[16] = value; }
+    public Sprite?[] puzzle18 { get => _pictures[17]; set => _pictures[17] = value; }
+    public Sprite?[] puzzle19 { get => _pictures[18]; set => _pictures[18] = value; }
+    public Sprite?[] puzzle20 { get => _pictures[19]; set => _pictures[19] = value; }
     public Sprite?[] Playing_S_puzzle;
     public Sprite?[] lastSpritr = [];
     public UiButton? SetPre_btn;
@@ -77,58 +82,14 @@ public abstract partial class PuzzleBoard : Behaviour
     public bool checkbtn1;
 
     /// <summary>The picture array for picture k (0 to 19), or null for any other value.</summary>
-    public Sprite?[]? PictureArray(int k) => k switch
-    {
-        0 => puzzle1,
-        1 => puzzle2,
-        2 => puzzle3,
-        3 => puzzle4,
-        4 => puzzle5,
-        5 => puzzle6,
-        6 => puzzle7,
-        7 => puzzle8,
-        8 => puzzle9,
-        9 => puzzle10,
-        10 => puzzle11,
-        11 => puzzle12,
-        12 => puzzle13,
-        13 => puzzle14,
-        14 => puzzle15,
-        15 => puzzle16,
-        16 => puzzle17,
-        17 => puzzle18,
-        18 => puzzle19,
-        19 => puzzle20,
-        _ => null,
-    };
+    public Sprite?[]? PictureArray(int k) => k >= 0 && k < PictureCount ? _pictures[k] : null;
 
     /// <summary>Sets the picture array for picture k (0 to 19); the scene builder uses it.</summary>
     public void SetPictureArray(int k, Sprite?[] tiles)
     {
-        switch (k)
-        {
-            case 0: puzzle1 = tiles; break;
-            case 1: puzzle2 = tiles; break;
-            case 2: puzzle3 = tiles; break;
-            case 3: puzzle4 = tiles; break;
-            case 4: puzzle5 = tiles; break;
-            case 5: puzzle6 = tiles; break;
-            case 6: puzzle7 = tiles; break;
-            case 7: puzzle8 = tiles; break;
-            case 8: puzzle9 = tiles; break;
-            case 9: puzzle10 = tiles; break;
-            case 10: puzzle11 = tiles; break;
-            case 11: puzzle12 = tiles; break;
-            case 12: puzzle13 = tiles; break;
-            case 13: puzzle14 = tiles; break;
-            case 14: puzzle15 = tiles; break;
-            case 15: puzzle16 = tiles; break;
-            case 16: puzzle17 = tiles; break;
-            case 17: puzzle18 = tiles; break;
-            case 18: puzzle19 = tiles; break;
-            case 19: puzzle20 = tiles; break;
-            default: throw new ArgumentOutOfRangeException(nameof(k), k, "There are twenty pictures, 0 to 19.");
-        }
+        ArgumentOutOfRangeException.ThrowIfNegative(k);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(k, PictureCount);
+        _pictures[k] = tiles;
     }
 
     /// <summary>Cell i of the board (child i of the board's parent thing).</summary>
@@ -384,14 +345,7 @@ public abstract partial class PuzzleBoard : Behaviour
     }
 
     // Kept: first_list is never put back in order, so each shuffle starts from the one before.
-    private void check(List<int> alpha)
-    {
-        for (var i = 0; i < alpha.Count; i++)
-        {
-            var j = SharedRandom.Range(i, alpha.Count);
-            (alpha[i], alpha[j]) = (alpha[j], alpha[i]);
-        }
-    }
+    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
 
     private void print_value()
     {
@@ -464,8 +418,7 @@ public abstract partial class PuzzleBoard : Behaviour
         target.Tint = Rgba.White.WithAlpha(0);
         Stage.Animate(glider, SlideSeconds, t =>
         {
-            var eased = 1f - (1f - t) * (1f - t);
-            glider.Position = Vector2.Lerp(start, end, eased);
+            glider.Position = Vector2.Lerp(start, end, Ease.Out(t));
             if (t >= 1f)
             {
                 target.Tint = Rgba.White;

@@ -84,18 +84,19 @@ public static class PuzzlePanel
             preview.Sprite = Sprite.Whole(assets.PuzzlePictures[0], "puzzle 1");
         }
 
-        (string Caption, Rgba Tint, string Tiles, Action Pick)[] levels =
+        (Level Level, Rgba Tint, Action Pick)[] levels =
         [
-            ("Easy", Palette.Mint, "9 tiles", nav.Easy),
-            ("Hard", Palette.Orange, "16 tiles", nav.Hard),
-            ("Very hard", Palette.Coral, "25 tiles", nav.Vhard),
+            (Levels.Easy, Palette.Mint, nav.Easy),
+            (Levels.Hard, Palette.Orange, nav.Hard),
+            (Levels.VeryHard, Palette.Coral, nav.Vhard),
         ];
         for (var i = 0; i < levels.Length; i++)
         {
             var y = -110 + i * 92f;
-            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), levels[i].Caption, levels[i].Tint, 36, levels[i].Caption.ToLowerInvariant());
+            var caption = levels[i].Level.Name;
+            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant());
             b.OnClick(SoundManager.Click).OnClick(levels[i].Pick);
-            Look.Text(stage, card, new Vector2(345, y), new Vector2(90, 40), levels[i].Tiles, 22, Palette.Ink.WithAlpha(170), name: "tiles");
+            Look.Text(stage, card, new Vector2(345, y), new Vector2(90, 40), $"{levels[i].Level.Tiles} tiles", 22, Palette.Ink.WithAlpha(170), name: "tiles");
         }
         var cancel = Look.Button(stage, card, new Vector2(150, 176), new Vector2(240, 70), "Cancel", Palette.Grape, 32, "cancel", "icon-close");
         cancel.OnClick(SoundManager.Click).OnClick(nav.Cancel);

@@ -44,7 +44,7 @@ public static class PuzzleScene
 
         var back = Look.IconButton(stage, controls, new Vector2(668, 78), 100, "icon-back", Palette.Coral, "back");
         back.OnClick(board.PlayButtonSound).OnClick(board.back);
-        Look.Text(stage, controls, new Vector2(908, 78), new Vector2(400, 70), $"{LevelName(board.n)}   {board.n} x {board.n}", 40, name: "title");
+        Look.Text(stage, controls, new Vector2(908, 78), new Vector2(400, 70), $"{Levels.OfPuzzle(board.n).Name}   {board.n} x {board.n}", 40, name: "title");
         Look.MuteSwitch(stage, controls, new Vector2(1192, 78), 88);
 
         BuildReference(stage, controls, assets);
@@ -65,13 +65,6 @@ public static class PuzzleScene
         board.wincanvas = BuildWinOverlay(stage, board);
         return board;
     }
-
-    private static string LevelName(int n) => n switch
-    {
-        3 => "Easy",
-        4 => "Hard",
-        _ => "Very hard",
-    };
 
     private static void BuildFrame(Stage stage)
     {

@@ -4,7 +4,7 @@ namespace Playroom.Game;
 public sealed class Very_hard_puzzle : PuzzleBoard
 {
     public Very_hard_puzzle()
-        : base(5)
+        : base(Levels.VeryHard.CellsPerRow)
     {
     }
 

@@ -4,7 +4,7 @@ namespace Playroom.Game;
 public sealed class hard_puzzle : PuzzleBoard
 {
     public hard_puzzle()
-        : base(4)
+        : base(Levels.Hard.CellsPerRow)
     {
     }
 

@@ -4,7 +4,7 @@ namespace Playroom.Game;
 public sealed class puzzle_easy : PuzzleBoard
 {
     public puzzle_easy()
-        : base(3)
+        : base(Levels.Easy.CellsPerRow)
     {
     }
 

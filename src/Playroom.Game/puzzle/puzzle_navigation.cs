@@ -3,11 +3,8 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>The puzzle panel of the menu: picks a picture and a difficulty.</summary>
-public sealed class puzzle_navigation : Behaviour
+public sealed class puzzle_navigation : LevelChooser
 {
-    /// <summary>The difficulty window, shown by a picture choice.</summary>
-    public Entity? canvas;
-
     /// <summary>The chosen picture, counted from 0.</summary>
     // Kept: never reset, so a board reached through another board's change-level window shows the last choice.
     public static int puzzle_nav;
@@ -73,17 +70,7 @@ public sealed class puzzle_navigation : Behaviour
     /// <summary>No picture button calls it; the boards have no picture 20.</summary>
     public void logopuzzle21() => Choose(21);
 
-    public void SelectLevel() => canvas?.SetActive(true);
-
-    public void Cancel() => canvas?.SetActive(false);
-
-    public void Easy() => Stage.LoadScene(GameScenes.PuzzleEasy);
-
-    public void Hard() => Stage.LoadScene(GameScenes.PuzzleHard);
-
-    public void Vhard() => Stage.LoadScene(GameScenes.PuzzleVeryHard);
-
-    public void back() => Stage.LoadScene(GameScenes.Menu);
+    protected override void LoadBoard(Level level) => Stage.LoadScene(level.PuzzleScene);
 
     public void Open() => show = true;
 

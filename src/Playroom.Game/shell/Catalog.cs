@@ -67,16 +67,21 @@ public sealed class Catalog
     /// <summary>A picture of the skin by name, e.g. Ui("button").</summary>
     public Texture Ui(string name) => Tex(Path.Combine("ui", name + ".png"));
 
-    /// <summary>The assets folder next to the program, or the nearest one above it (running from a checkout).</summary>
+    /// <summary>
+    /// The assets folder next to the program, or the nearest one above it (running from a checkout, or
+    /// from a macOS bundle, which keeps them in Contents/Resources beside Contents/MacOS).
+    /// </summary>
     public static string FindRoot(string? start = null)
     {
         var dir = new DirectoryInfo(start ?? AppContext.BaseDirectory);
         for (var d = dir; d != null; d = d.Parent)
         {
-            var candidate = Path.Combine(d.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "ui")))
+            foreach (var candidate in new[] { Path.Combine(d.FullName, "assets"), Path.Combine(d.FullName, "Resources", "assets") })
             {
-                return candidate;
+                if (Directory.Exists(Path.Combine(candidate, "ui")))
+                {
+                    return candidate;
+                }
             }
         }
         return Path.Combine(dir.FullName, "assets");

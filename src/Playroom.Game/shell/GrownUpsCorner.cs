@@ -4,8 +4,18 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// The grown-ups' corner, reached only through the grown-up gate: the ads answer, return reminders,
-/// sound at start and a line on what the game keeps. Every press is saved at once.
+/// One choice on a row of the grown-ups' corner: lit while it is the one in force (when it has one).
+/// A choice whose words follow a setting (a language's name) gives them in <paramref name="Says"/>, shown as written.
+/// </summary>
+public sealed record CornerChoice(string Name, string Caption, Rgba Tint, Action Choose, Func<bool>? InForce = null, Func<string>? Says = null);
+
+/// <summary>A row of the grown-ups' corner: a line saying what it is about and its choices side by side.</summary>
+public sealed record CornerRow(string Name, string Label, IReadOnlyList<CornerChoice> Choices);
+
+/// <summary>
+/// The grown-ups' corner, reached only through the grown-up gate: a list of rows (the ads answer,
+/// return reminders, sound at start) and a line on what the game keeps. Every press is saved at once.
+/// A new setting is one more row in <see cref="Rows"/>; the window grows to hold it.
 /// </summary>
 public static class GrownUpsCorner
 {
@@ -14,10 +24,50 @@ public static class GrownUpsCorner
     /// <summary>Over the consent popup and the banner, under the gate.</summary>
     public const int WindowLayer = Stage.OverlayLayer + 30;
 
+    public const string Title = "For grown-ups";
+
     public const string DataLine =
         "Playroom keeps only these choices and its own progress, on this computer. Nothing leaves the machine, and the ads show only our own apps and keep nothing about you.";
 
-    private static readonly Rgba Resting = new(196, 186, 220);
+    /// <summary>The tint of a choice that is not in force.</summary>
+    public static readonly Rgba Resting = new(196, 186, 220);
+
+    private const float Width = 980;
+    private const float RowStep = 84;
+    private const float RowHeight = 72;
+    private const float LabelWidth = 470;
+    private const float ChoicesWidth = 390;
+    private const float ChoiceGap = 14;
+
+    /// <summary>The corner's rows, top to bottom.</summary>
+    public static IReadOnlyList<CornerRow> Rows(Stage stage)
+    {
+        var services = stage.Services;
+        var prefs = services.Preferences;
+        return
+        [
+            YesNo("ads", "Ads picked for your interests", "Yes", "No", () => GrownUpSettings.PersonalisedAds(prefs), accepted =>
+            {
+                // The layer stores the answer and tells the running networks at once.
+                services.Ads.RecordConsent(accepted);
+                services.Ads.Initialise();
+                stage.Find(ConsentPopup.PopupName)?.SetActive(false);
+            }),
+            YesNo("reminders", "Reminders to come back and play", "On", "Off", () => GrownUpSettings.RemindersOn(prefs),
+                on => GrownUpSettings.SetReminders(services, on)),
+            YesNo("sound", "Sound on when Playroom starts", "On", "Off", () => GrownUpSettings.SoundAtStart(prefs),
+                on => GrownUpSettings.SetSoundAtStart(prefs, on)),
+            LanguageRow.For(services.Translator),
+        ];
+    }
+
+    /// <summary>A row of two choices, named NAME-yes/NAME-no or NAME-on/NAME-off after their captions.</summary>
+    public static CornerRow YesNo(string name, string label, string yes, string no, Func<bool?> current, Action<bool> choose) =>
+        new(name, label,
+        [
+            new($"{name}-{yes.ToLowerInvariant()}", yes, Palette.Mint, () => choose(true), () => current() == true),
+            new($"{name}-{no.ToLowerInvariant()}", no, Palette.Coral, () => choose(false), () => current() == false),
+        ]);
 
     /// <summary>Opens the corner over the current screen; a second call while it shows does nothing.</summary>
     public static void Open(Stage stage)
@@ -26,49 +76,59 @@ public static class GrownUpsCorner
         {
             return;
         }
-        var size = new Vector2(940, 590);
-        var (root, card) = Look.Window(stage, null, WindowName, "For grown-ups", size);
+        var rows = Rows(stage);
+        const float top = 50, data = 100, bottom = 120;
+        var size = new Vector2(Width, Look.WindowBand + top + rows.Count * RowStep + data + bottom);
+        var (root, card) = Look.Window(stage, null, WindowName, Title, size, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
         root.Layer = WindowLayer;
         root.Add(new UiModal());
-        var services = stage.Services;
-        var prefs = services.Preferences;
 
-        Row(stage, card, "ads", -170, "Ads picked for your interests", "Yes", "No", Palette.Mint, Palette.Coral,
-            () => GrownUpSettings.PersonalisedAds(prefs), accepted =>
-            {
-                // The layer stores the answer and tells the running networks at once.
-                services.Ads.RecordConsent(accepted);
-                services.Ads.Initialise();
-                stage.Find(ConsentPopup.PopupName)?.SetActive(false);
-            });
-        Row(stage, card, "reminders", -80, "Reminders to come back and play", "On", "Off", Palette.Mint, Palette.Coral,
-            () => GrownUpSettings.RemindersOn(prefs), on => GrownUpSettings.SetReminders(services, on));
-        Row(stage, card, "sound", 10, "Sound on when Playroom starts", "On", "Off", Palette.Mint, Palette.Coral,
-            () => GrownUpSettings.SoundAtStart(prefs), on => GrownUpSettings.SetSoundAtStart(prefs, on));
+        var y = -size.Y / 2 + Look.WindowBand + top;
+        foreach (var row in rows)
+        {
+            Row(stage, card, row, y);
+            y += RowStep;
+        }
+        Look.Text(stage, card, new Vector2(0, y - RowStep / 2 + data / 2 + 6), new Vector2(size.X - 100, data), DataLine, 24, name: "data");
 
-        Look.Text(stage, card, new Vector2(0, 115), new Vector2(size.X - 100, 110), DataLine, 24, name: "data");
-
-        var close = Look.Button(stage, card, new Vector2(0, 225), new Vector2(260, 88), "Close", Palette.Grape, 32, "close", "icon-close");
+        var close = Look.Button(stage, card, new Vector2(0, size.Y / 2 - bottom / 2 - 6), new Vector2(260, 84), "Close", Palette.Grape, 32, "close", "icon-close");
         close.OnClick(SoundManager.Click).OnClick(() => stage.Destroy(root));
         root.Add(new CornerWindow());
     }
 
-    /// <summary>A line of text with two choices beside it; the one in force is lit, the other rests.</summary>
-    private static void Row(Stage stage, Entity card, string name, float y, string label, string yes, string no, Rgba yesTint, Rgba noTint,
-        Func<bool?> current, Action<bool> choose)
+    /// <summary>The row's line on the left and its choices on the right; the choice in force is lit, the others rest.</summary>
+    private static void Row(Stage stage, Entity card, CornerRow row, float y)
     {
-        var row = stage.Create(name, card, new Vector2(0, y));
-        Look.Text(stage, row, new Vector2(-190, 0), new Vector2(500, 72), label, 28, align: TextAlign.Left, name: "label");
-        var yesButton = Look.Button(stage, row, new Vector2(170, 0), new Vector2(160, 72), yes, yesTint, 30, name + "-yes");
-        var noButton = Look.Button(stage, row, new Vector2(345, 0), new Vector2(160, 72), no, noTint, 30, name + "-no");
+        var line = stage.Create(row.Name, card, new Vector2(0, y));
+        var left = -Width / 2 + 40;
+        Look.Text(stage, line, new Vector2(left + LabelWidth / 2, 0), new Vector2(LabelWidth, RowHeight), row.Label, 28, align: TextAlign.Left, name: "label");
+
+        var count = row.Choices.Count;
+        var width = MathF.Min(170, (ChoicesWidth - ChoiceGap * (count - 1)) / count);
+        var x = Width / 2 - 40 - ChoicesWidth + width / 2;
+        var buttons = new List<(UiButton Button, CornerChoice Choice)>();
+        foreach (var choice in row.Choices)
+        {
+            var button = Look.Button(stage, line, new Vector2(x, 0), new Vector2(width, RowHeight), choice.Caption, choice.Tint, 30, choice.Name);
+            buttons.Add((button, choice));
+            x += width + ChoiceGap;
+        }
         void Show()
         {
-            var now = current();
-            yesButton.Entity.Get<UiImage>()!.Tint = now == true ? yesTint : Resting;
-            noButton.Entity.Get<UiImage>()!.Tint = now == false ? noTint : Resting;
+            foreach (var (button, choice) in buttons)
+            {
+                button.Entity.Get<UiImage>()!.Tint = choice.InForce == null || choice.InForce() ? choice.Tint : Resting;
+                if (choice.Says != null && button.Entity.GetBelow<UiText>() is { } words)
+                {
+                    words.AsWritten = true;
+                    words.Text = choice.Says();
+                }
+            }
         }
-        yesButton.OnClick(SoundManager.Click).OnClick(() => choose(true)).OnClick(Show);
-        noButton.OnClick(SoundManager.Click).OnClick(() => choose(false)).OnClick(Show);
+        foreach (var (button, choice) in buttons)
+        {
+            button.OnClick(SoundManager.Click).OnClick(choice.Choose).OnClick(Show);
+        }
         Show();
     }
 

@@ -19,16 +19,19 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
     private readonly ILogSink _log;
     private readonly string? _address;
     private readonly string _appIcon;
+    private readonly Func<string, string> _translate;
     private DBusConnection? _connection;
     private bool _markup;
     private DateTime? _lastTry;
     private bool _saidProblem;
 
     /// <param name="appIcon">The icon shown when a notification names none: an icon name or a picture's full path.</param>
-    public FreedesktopNotifications(ILogSink log, string appIcon, string? busAddress = null)
+    /// <param name="translate">Turns the English title, text and action into the player's language as they are shown.</param>
+    public FreedesktopNotifications(ILogSink log, string appIcon, string? busAddress = null, Func<string, string>? translate = null)
     {
         _log = log;
         _appIcon = appIcon;
+        _translate = translate ?? (s => s);
         _address = busAddress ?? DBusAddress.Session;
     }
 
@@ -89,10 +92,11 @@ public sealed class FreedesktopNotifications : INotificationPresenter, IDisposab
         writer.WriteUInt32(0);
         writer.WriteString(n.SmallIcon ?? _appIcon);
         // An empty title reads oddly in most notification bubbles: the game's name stands in.
-        writer.WriteString(n.Title.Length > 0 ? n.Title : "Playroom");
+        writer.WriteString(n.Title.Length > 0 ? _translate(n.Title) : "Playroom");
         // The text is data: where the service reads markup, escape it so it shows as written.
-        writer.WriteString(_markup ? WebUtility.HtmlEncode(n.Text) : n.Text);
-        writer.WriteArray(new[] { "default", "Open Playroom" });
+        var text = _translate(n.Text);
+        writer.WriteString(_markup ? WebUtility.HtmlEncode(text) : text);
+        writer.WriteArray(new[] { "default", _translate("Open Playroom") });
         var hints = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();
         writer.WriteString("urgency");

@@ -34,14 +34,69 @@ public sealed class NotificationStore
 {
     public const string FileName = "notifications.json";
 
+    // A timer's delivery or the game holds the lock only for a read and a write of a small file.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
+
     private readonly ILogSink _log;
     private readonly AtomicFile _writer;
+    private readonly bool _off;
+    private bool _saidNoLock;
 
     public NotificationStore(string folder, ILogSink log, AtomicFile? writer = null)
+        : this(folder, log, writer, off: false)
+    {
+    }
+
+    private NotificationStore(string folder, ILogSink log, AtomicFile? writer, bool off)
     {
         Folder = folder;
         _log = log;
         _writer = writer ?? new AtomicFile();
+        _off = off;
+    }
+
+    /// <summary>
+    /// The store of a folder that cannot be used: it keeps nothing, so no reminder is scheduled. Made
+    /// when <see cref="Problem"/> finds the folder unusable at start.
+    /// </summary>
+    public static NotificationStore Off(string folder, ILogSink log) => new(folder, log, null, off: true);
+
+    /// <summary>
+    /// Checks at start that the schedule can be kept in its folder: the folder can be made and written
+    /// and its lock taken. Returns why not, or null when all is well; removes leftovers of killed writes.
+    /// </summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+        using (var gate = AtomicFile.TakeLock(System.IO.Path.Combine(folder, FileName + ".lock"), TimeSpan.FromMilliseconds(300), out var why))
+        {
+            if (gate == null)
+            {
+                return why;
+            }
+        }
+        AtomicFile.RemoveStale(System.IO.Path.Combine(folder, FileName));
+        // The schedule is written as a new file beside the old one: the folder itself must take one.
+        var probe = System.IO.Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     public string Folder { get; }
@@ -50,6 +105,10 @@ public sealed class NotificationStore
 
     public List<PendingNotification> Read()
     {
+        if (_off)
+        {
+            return new List<PendingNotification>();
+        }
         using var gate = Lock();
         return Load();
     }
@@ -57,6 +116,10 @@ public sealed class NotificationStore
     /// <summary>Reads the schedule, lets the change work on it, and writes it back, all under the lock.</summary>
     public T Update<T>(Func<List<PendingNotification>, T> change)
     {
+        if (_off)
+        {
+            return change(new List<PendingNotification>());
+        }
         using var gate = Lock();
         var items = Load();
         var result = change(items);
@@ -73,13 +136,13 @@ public sealed class NotificationStore
 
     private List<PendingNotification> Load()
     {
-        if (!File.Exists(Path))
-        {
-            return new List<PendingNotification>();
-        }
         try
         {
-            var items = JsonSerializer.Deserialize(File.ReadAllText(Path), ScheduleJson.Default.ListPendingNotification);
+            if (AtomicFile.ReadRegular(Path) is not { } text)
+            {
+                return new List<PendingNotification>();
+            }
+            var items = JsonSerializer.Deserialize(text, ScheduleJson.Default.ListPendingNotification);
             if (items == null || items.Any(i => i == null || string.IsNullOrEmpty(i.Id)))
             {
                 throw new JsonException("an entry has no id");
@@ -88,35 +151,30 @@ public sealed class NotificationStore
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Write($"Notifications: {Path} is damaged or unreadable ({e.Message}); starting with an empty schedule.");
             try
             {
                 var aside = AtomicFile.MoveAside(Path, ".corrupt");
-                _log.Write($"Notifications: the old schedule is kept as {aside}.");
+                _log.Write($"Notifications: {Path} is damaged or unreadable ({e.Message}); it is kept as {aside} and the schedule starts empty.");
             }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException)
             {
-                _log.Write($"Notifications: cannot move {Path} aside ({m.Message}).");
+                _log.Write($"Notifications: {Path} is damaged or unreadable ({e.Message}) and cannot be moved aside ({m.Message}); the schedule is read as empty.");
             }
             return new List<PendingNotification>();
         }
     }
 
-    // An exclusive lock on a file beside the schedule, shared by the game and its timer processes.
-    private FileStream Lock()
+    // An exclusive lock on a file beside the schedule, shared by the game and its timer processes. When it
+    // cannot be had the change goes ahead without it: a reminder shown twice is better than a game that stops.
+    private FileStream? Lock()
     {
-        Directory.CreateDirectory(Folder);
-        for (var attempt = 0; ; attempt++)
+        var gate = AtomicFile.TakeLock(LockPath, LockPatience, out var why);
+        if (gate == null && !_saidNoLock)
         {
-            try
-            {
-                return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (attempt < 200)
-            {
-                Thread.Sleep(10);
-            }
+            _saidNoLock = true;
+            _log.Write($"Notifications: cannot lock {LockPath} ({why}); going on without it.");
         }
+        return gate;
     }
 }
 

@@ -137,28 +137,25 @@ public class AboutTests
     }
 
     [Theory]
-    [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", null)]
-    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", null)]
+    [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", MakerLinks.AppsPage)]
+    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", MakerLinks.AppsPage)]
     [InlineData(RunningPlatform.Android, null, MakerLinks.AndroidApps)]
     [InlineData(RunningPlatform.IPhone, null, MakerLinks.IosApps)]
     [InlineData(RunningPlatform.LinuxDesktop, null, MakerLinks.AppsPage)]
     [InlineData(RunningPlatform.MacDesktop, null, MakerLinks.AppsPage)]
-    [InlineData(RunningPlatform.Other, null, null)]
-    public void More_apps_does_what_its_platform_calls_for(RunningPlatform platform, string? logLine, string? link)
+    [InlineData(RunningPlatform.Other, null, MakerLinks.AppsPage)]
+    public void More_apps_does_what_its_platform_calls_for(RunningPlatform platform, string? logLine, string link)
     {
         var host = OnAboutPanel();
         host.App.Platform = platform;
         var before = host.Log.Lines.Count;
 
         host.ClickNamed("openother");
+        Assert.Empty(host.Links.Opened);
+        host.PassGate();
 
-        Assert.Equal(logLine == null ? [] : [logLine], host.Log.Lines.Skip(before));
-        Assert.Equal(link != null, host.Gate.IsOpen);
-        if (link != null)
-        {
-            host.PassGate();
-        }
-        Assert.Equal(link == null ? [] : [link], host.Links.Opened);
+        Assert.Equal(logLine == null ? [] : [logLine], host.Log.Lines.Skip(before).Where(l => !l.StartsWith("Gate:", StringComparison.Ordinal)));
+        Assert.Equal([link], host.Links.Opened);
     }
 
     [Fact]

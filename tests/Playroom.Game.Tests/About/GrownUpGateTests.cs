@@ -124,6 +124,34 @@ public class GrownUpGateTests
     }
 
     [Fact]
+    public void A_storm_of_taps_all_over_the_game_for_three_minutes_opens_nothing()
+    {
+        var host = Menu();
+        var storm = new Random(13);
+        var until = host.Stage.Time + 180;
+        while (host.Stage.Time < until)
+        {
+            host.TapScreen(storm.Next(host.Width), storm.Next(host.Height)).Frames(storm.Next(1, 18));
+        }
+
+        Assert.Empty(host.Links.Opened);
+        // The storm did reach the gate, again and again; its numbers never woke.
+        Assert.True(host.Log.Lines.Count(l => l.StartsWith("Gate: asking", StringComparison.Ordinal)) >= 5, string.Join("\n", host.Log.Lines));
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_right_answer_opens_one_link()
+    {
+        var host = Menu();
+        host.ClickNamed("openFacebook").Frames(40);
+        var right = host.ButtonsCaptioned(host.Gate.Question!.Answer.ToString()).Single().ScreenRect.Center;
+
+        host.TapScreen(right).Frames(4).TapScreen(right).Frames(90);
+
+        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+    }
+
+    [Fact]
     public void The_press_that_opens_the_gate_cannot_answer_it_and_a_wrong_answer_rests_the_numbers()
     {
         var host = Menu();

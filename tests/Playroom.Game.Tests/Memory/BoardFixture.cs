@@ -17,9 +17,10 @@ internal sealed class BoardFixture
     public UiButton Start => Host.Find("Start_btn").Get<UiButton>()!;
 
     /// <summary>Loads a board scene with a theme chosen and the generator seeded; the log starts empty.</summary>
-    public static BoardFixture Open(int scene, int theme = 1, int seed = 1)
+    public static BoardFixture Open(int scene, int theme = 1, int seed = 1, string language = "en")
     {
         var host = GameHost.Create();
+        host.Services.Translator = Playroom.Platform.Translator.Fixed(language);
         host.Load(GameScenes.StartUp);
         memo_navigation.memo = theme;
         host.Seed(seed);
@@ -29,6 +30,13 @@ internal sealed class BoardFixture
     }
 
     public Entity Card(int p) => Memos.ChildAt(p);
+
+    /// <summary>The start button's caption is its state; what it draws is that caption in the player's language.</summary>
+    public void ShowsCaption()
+    {
+        Host.Frame();
+        Assert.Contains(Host.Services.Translator.Translate(Start.Caption), Host.DrawList.Texts);
+    }
     public Sprite? Shown(int p) => Card(p).Get<SpriteView>()!.Sprite;
     public bool Pressable(int p) => Card(p).Get<HitBox>()!.Enabled;
     public bool FaceDown(int p) => Shown(p) == Board.deafault;

@@ -74,14 +74,18 @@ public class MemoryBoardTests
         Assert.All(Enumerable.Range(0, f.Cards), p => Assert.True(f.Pressable(p)));
         Assert.False(f.Board.Turn);
         Assert.Equal("START", f.Start.Caption);
+        f.ShowsCaption();
     }
 
-    [Fact]
-    public void START_turns_every_card_down_and_logs_run2()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void START_turns_every_card_down_and_logs_run2(string language)
     {
-        var f = BoardFixture.Open(GameScenes.MemoryEasy);
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, language: language);
         f.PressStart();
         Assert.Equal("Restart", f.Start.Caption);
+        f.ShowsCaption();
         Assert.All(Enumerable.Range(0, f.Cards), p => Assert.True(f.FaceDown(p) && f.Pressable(p)));
         Assert.Equal(["run2"], f.Host.Log.Lines);
     }
@@ -210,18 +214,22 @@ public class MemoryBoardTests
         Assert.Equal("You Won", f.Host.Log.Lines[^1]);
         Assert.True(f.Win.ActiveSelf);
         Assert.Equal("Restart", f.Start.Caption);
+        f.ShowsCaption();
     }
 
-    [Fact]
-    public void A_restart_with_a_first_card_open_discards_it()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void A_restart_with_a_first_card_open_discards_it(string language)
     {
-        var f = BoardFixture.Open(GameScenes.MemoryEasy);
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, language: language);
         f.PressStart().Press(0);
         Assert.True(f.Board.Turn);
 
         f.PressStart();
         Assert.False(f.Board.Turn);
         Assert.Equal("START", f.Start.Caption);
+        f.ShowsCaption();
 
         f.PressStart();
         f.Host.Log.Lines.Clear();
@@ -253,10 +261,12 @@ public class MemoryBoardTests
         Assert.Equal(1, f.Board.Matches);
     }
 
-    [Fact]
-    public void A_seeded_easy_game_plays_to_the_win_and_again()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void A_seeded_easy_game_plays_to_the_win_and_again(string language)
     {
-        var f = BoardFixture.Open(GameScenes.MemoryEasy, theme: 2, seed: 2024);
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, theme: 2, seed: 2024, language: language);
         var pairs = f.Pairs();
         var (x, y) = f.Mismatch();
         string Face(int p) => f.Board.FaceAt(p).ToString();
@@ -284,6 +294,7 @@ public class MemoryBoardTests
         Assert.False(f.Win.ActiveSelf);
         Assert.Equal("run", f.Host.Log.Lines[^1]);
         Assert.Equal("START", f.Start.Caption);
+        f.ShowsCaption();
         Assert.Equal(0, f.Board.Matches);
         Assert.All(Enumerable.Range(0, f.Cards), p => Assert.False(f.Pressable(p)));
     }
@@ -303,10 +314,12 @@ public class MemoryBoardTests
         Assert.Equal(GameScenes.Menu, g.Host.Loads[^1]);
     }
 
-    [Fact]
-    public void Only_START_and_Restart_mean_anything_to_the_start_button()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void Only_START_and_Restart_mean_anything_to_the_start_button(string language)
     {
-        var f = BoardFixture.Open(GameScenes.MemoryEasy);
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, language: language);
         f.Start.Caption = "start";
         f.PressStart();
         Assert.Equal("start", f.Start.Caption);

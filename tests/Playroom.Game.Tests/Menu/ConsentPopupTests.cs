@@ -23,6 +23,11 @@ public class ConsentPopupTests
         Assert.True(popup.ActiveInHierarchy);
 
         host.Click(button);
+        if (button == "Yes")
+        {
+            // A yes counts only from a grown-up.
+            host.PassGate();
+        }
 
         // The menu's own start came first; the answer adds record, then initialise, and no banner call.
         Assert.Equal(["initialise", "banner Bottom Smart", recorded, "initialise"], host.Ads.Calls);
@@ -30,6 +35,18 @@ public class ConsentPopupTests
         Assert.Empty(host.ButtonsCaptioned("Yes"));
         // The layer keeps the answer; the popup itself writes no preference.
         Assert.False(host.Preferences.Has(ConsentPopup.ConsentKey));
+    }
+
+    [Fact]
+    public void A_yes_that_does_not_pass_the_gate_records_nothing_and_the_question_stays()
+    {
+        var host = FirstRun();
+
+        host.Click("Yes").CloseGate();
+        host.Click("Yes").FailGate();
+
+        Assert.Equal(["initialise", "banner Bottom Smart"], host.Ads.Calls);
+        Assert.True(host.Find("GDPRPopup").ActiveInHierarchy);
     }
 
     [Fact]
@@ -68,7 +85,7 @@ public class ConsentPopupTests
     public void Once_answered_a_return_to_the_menu_does_not_ask_again()
     {
         var host = FirstRun();
-        host.Click("Yes");
+        host.Click("Yes").PassGate();
         // What the advertising layer does with the answer.
         host.Preferences.SetInt(ConsentPopup.ConsentKey, 1);
 

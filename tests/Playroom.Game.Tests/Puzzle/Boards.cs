@@ -8,22 +8,26 @@ namespace Playroom.Game.Tests.Puzzle;
 internal static class Boards
 {
     /// <summary>A fresh process that ran the start-up scene (so the sound service is there), then opened a board.</summary>
-    public static (TestHost Host, PuzzleBoard Board) Open(int scene, int picture = 0, int width = 1280, int height = 720)
+    public static (TestHost Host, PuzzleBoard Board) Open(int scene, int picture = 0, int width = 1280, int height = 720, string language = "en")
     {
         var host = GameHost.Create(width, height);
+        host.Services.Translator = Playroom.Platform.Translator.Fixed(language);
         host.Load(GameScenes.StartUp);
         puzzle_navigation.puzzle_nav = picture;
         host.Load(scene);
         return (host, host.Component<PuzzleBoard>());
     }
 
-    public static int SizeOf(int scene) => scene switch
+    /// <summary>A caption is the button's state; what the button draws is that caption in the player's language.</summary>
+    public static void ShowsCaption(TestHost host, UiButton button)
     {
-        GameScenes.PuzzleEasy => 3,
-        GameScenes.PuzzleHard => 4,
-        GameScenes.PuzzleVeryHard => 5,
-        _ => throw new ArgumentOutOfRangeException(nameof(scene)),
-    };
+        host.Frame();
+        var shown = host.Services.Translator.Translate(button.Caption);
+        Assert.Contains(shown, host.DrawList.Texts);
+        Assert.True(host.Services.Translator.Language == "en" || shown != button.Caption, $"\"{button.Caption}\" is drawn untranslated");
+    }
+
+    public static int SizeOf(int scene) => Levels.All.Single(l => l.PuzzleScene == scene).CellsPerRow;
 
     /// <summary>The solved board with the blank moved into the given cell (its tile in the blank's home).</summary>
     public static int[] BlankAt(int cells, int cell)

@@ -5,31 +5,38 @@ namespace Playroom.Game.Tests.Puzzle;
 
 public class PreviewAndWinTests
 {
-    [Fact]
-    public void The_preview_caption_walks_through_its_states()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void The_preview_caption_walks_through_its_states(string language)
     {
-        var (host, board) = Boards.Open(GameScenes.PuzzleEasy, picture: 9);
+        var (host, board) = Boards.Open(GameScenes.PuzzleEasy, picture: 9, language: language);
         var preview = board.SetPre_btn!;
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.Equal("RANDOMIZE", board.randmize_btn!.Caption);
         Assert.True(Boards.ShowsWholePicture(board, 9));
 
         host.Click("PREVIEW");
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.True(Boards.ShowsWholePicture(board, 9));
 
         host.Seed(3);
         host.Click("RANDOMIZE");
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.True(Boards.ShowsTable(board));
         var dealt = Boards.Tiles(board);
 
         host.Click("PREVIEW");
         Assert.Equal("CONTINUE", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.True(Boards.ShowsWholePicture(board, 9));
 
         host.Click("CONTINUE");
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.Equal(dealt, Boards.Tiles(board));
         Assert.True(Boards.ShowsTable(board));
 
@@ -39,13 +46,16 @@ public class PreviewAndWinTests
         Assert.Equal(8, board.random[7]);
         Assert.True(Boards.ShowsTable(board));
         Assert.Equal("CONTINUE", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         host.Click("CONTINUE");
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.True(Boards.ShowsTable(board));
 
         host.Click("PREVIEW");
         host.Click("RANDOMIZE");
         Assert.Equal("PREVIEW", preview.Caption);
+        Boards.ShowsCaption(host, preview);
         Assert.True(Boards.ShowsTable(board));
     }
 

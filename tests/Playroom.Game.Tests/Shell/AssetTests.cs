@@ -23,6 +23,25 @@ public class AssetTests
         Assert.True(File.Exists(Assets.FontPath), Assets.FontPath);
     }
 
+    [Theory]
+    [InlineData("lib/playroom", "lib/playroom/assets")]
+    [InlineData("Playroom.app/Contents/MacOS", "Playroom.app/Contents/Resources/assets")]
+    [InlineData("src/Playroom.Desktop/bin/Debug", "assets")]
+    public void The_assets_are_found_from_where_the_program_lies(string program, string assets)
+    {
+        var root = Directory.CreateTempSubdirectory("playroom-layout-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, program));
+            Directory.CreateDirectory(Path.Combine(root, assets, "ui"));
+            Assert.Equal(Path.Combine(root, assets), Catalog.FindRoot(Path.Combine(root, program)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void Every_picture_decodes_and_has_the_shape_its_screen_needs()
     {

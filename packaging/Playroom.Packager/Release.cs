@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
+using System.Runtime.Versioning;
+using System.Security;
+
+namespace Playroom.Packager;
+
+/// <summary>Publishes the program for one system at a time and packs it the way that system installs programs.</summary>
+[UnsupportedOSPlatform("windows")]
+public sealed class Release(string root, string output)
+{
+    private readonly string _version = Program.VersionOf(root);
+    private readonly string _stage = Path.Combine(output, "stage");
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128, 256, 512];
+
+    /// <summary>A Debian package and a .tar.gz of the same tree, with an install script for ~/.local.</summary>
+    public IReadOnlyList<string> Linux(string rid, bool singleFile)
+    {
+        var published = Publish(rid, singleFile);
+        var tree = Fresh(Path.Combine(_stage, rid, "usr"));
+        var lib = Path.Combine(tree, "lib", Program.Id);
+        CopyTree(published, lib);
+        Directory.CreateDirectory(Path.Combine(tree, "bin"));
+        File.CreateSymbolicLink(Path.Combine(tree, "bin", Program.Command), Path.Combine("..", "lib", Program.Id, "Playroom"));
+        var share = Path.Combine(tree, "share");
+        Place(Path.Combine(root, "packaging", "linux", Program.Id + ".desktop"), Path.Combine(share, "applications", Program.Id + ".desktop"));
+        Place(Path.Combine(root, "packaging", "linux", Program.Id + ".metainfo.xml"), Path.Combine(share, "metainfo", Program.Id + ".metainfo.xml"));
+        foreach (var size in IconSizes)
+        {
+            Place(AppIcon(size), Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", Program.Id + ".png"));
+        }
+        Place(Path.Combine(root, "assets", "CREDITS.md"), Path.Combine(share, "doc", Program.Command, "CREDITS.md"));
+        Normalise(tree);
+
+        var made = new List<string>();
+        if (Which("dpkg-deb") is { } dpkgDeb)
+        {
+            made.Add(Debian(dpkgDeb, tree));
+        }
+        else
+        {
+            Console.Error.WriteLine("No dpkg-deb on this machine: the Debian package is left out (apt-get install dpkg).");
+        }
+        made.Add(Tarball(rid, tree));
+        return made;
+    }
+
+    /// <summary>A windowed Playroom.exe with the app icon, zipped with its assets.</summary>
+    public IReadOnlyList<string> Windows(string rid)
+    {
+        var icon = Path.Combine(_stage, "Playroom.ico");
+        Directory.CreateDirectory(_stage);
+        File.WriteAllBytes(icon, Icons.Ico([.. new[] { 16, 32, 48, 64, 128, 256 }.Select(s => (s, File.ReadAllBytes(AppIcon(s))))]));
+        var published = Publish(rid, singleFile: true, $"-p:PlayroomWindowsIcon={icon}");
+        var name = $"Playroom-{_version}-{rid}";
+        var folder = Fresh(Path.Combine(_stage, rid, name));
+        CopyTree(published, folder);
+        Normalise(folder);
+        if (Pe.Subsystem(Path.Combine(folder, "Playroom.exe")) != Pe.WindowsGui)
+        {
+            throw new PackagingException("Playroom.exe came out as a console program.");
+        }
+        var zip = Path.Combine(output, name + ".zip");
+        File.Delete(zip);
+        ZipFile.CreateFromDirectory(folder, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
+        return [zip];
+    }
+
+    /// <summary>Playroom.app: the program in Contents/MacOS, its assets and icon in Contents/Resources, zipped.</summary>
+    public IReadOnlyList<string> MacOs(string rid)
+    {
+        var published = Publish(rid, singleFile: false);
+        var app = Fresh(Path.Combine(_stage, rid, "Playroom.app"));
+        var contents = Path.Combine(app, "Contents");
+        var resources = Path.Combine(contents, "Resources");
+        CopyTree(published, Path.Combine(contents, "MacOS"));
+        Directory.CreateDirectory(resources);
+        Directory.Move(Path.Combine(contents, "MacOS", "assets"), Path.Combine(resources, "assets"));
+        File.WriteAllBytes(Path.Combine(resources, "Playroom.icns"), Icons.Icns(s => File.ReadAllBytes(AppIcon(s))));
+        File.WriteAllText(Path.Combine(contents, "Info.plist"), InfoPlist());
+        File.WriteAllText(Path.Combine(contents, "PkgInfo"), "APPL????");
+        Normalise(app);
+        var zip = Path.Combine(output, $"Playroom-{_version}-{rid}.zip");
+        File.Delete(zip);
+        ZipFile.CreateFromDirectory(app, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
+        return [zip];
+    }
+
+    private string Publish(string rid, bool singleFile, params string[] extra)
+    {
+        var folder = Fresh(Path.Combine(_stage, "publish", rid));
+        string[] args =
+        [
+            "publish", Path.Combine(root, "src", "Playroom.Desktop", "Playroom.Desktop.csproj"),
+            "-c", "Release", "-r", rid, "--self-contained", "-o", folder, "-nologo", "-v", "quiet",
+            // Each kind of build in a build folder of its own: a one-file build's leftovers break a many-file one.
+            "--artifacts-path", Path.Combine(_stage, "build", $"{rid}-{(singleFile ? "one-file" : "many-files")}"),
+            "-p:PublishTrimmed=true", "-p:PublishReadyToRun=true", $"-p:PublishSingleFile={(singleFile ? "true" : "false")}",
+            // Debug symbols stay with the build; the package has no use for them.
+            "-p:DebugType=none", "-p:DebugSymbols=false",
+            .. extra,
+        ];
+        Run("dotnet", args);
+        if (!Directory.Exists(Path.Combine(folder, "assets", "ui")))
+        {
+            throw new PackagingException($"The {rid} build has no assets beside it ({folder}).");
+        }
+        return folder;
+    }
+
+    private string Debian(string dpkgDeb, string tree)
+    {
+        var package = Fresh(Path.Combine(_stage, "deb"));
+        CopyTree(tree, Path.Combine(package, "usr"));
+        var size = new DirectoryInfo(package).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
+        Directory.CreateDirectory(Path.Combine(package, "DEBIAN"));
+        File.WriteAllText(Path.Combine(package, "DEBIAN", "control"), $"""
+            Package: {Program.Command}
+            Version: {_version}
+            Architecture: amd64
+            Maintainer: Little Owl Studio <support@littleowlstudio.example>
+            Installed-Size: {(size + 1023) / 1024}
+            Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6
+            Recommends: libasound2t64 | libasound2, dbus-user-session
+            Section: games
+            Priority: optional
+            Homepage: https://littleowlstudio.example/
+            Description: sounds, sliding puzzles and a memory game for young children
+             Playroom is a game for young children on the family computer: a sound board of
+             sixteen instruments, sliding puzzles of twenty pictures on three board sizes, and a
+             memory game with ten card themes. Links that leave the game wait for a grown-up.
+
+            """.Replace("\r\n", "\n", StringComparison.Ordinal));
+        var deb = Path.Combine(output, $"{Program.Command}_{_version}_amd64.deb");
+        Run(dpkgDeb, ["--build", "--root-owner-group", "-Zxz", package, deb]);
+        return deb;
+    }
+
+    private string Tarball(string rid, string tree)
+    {
+        var name = $"{Program.Command}-{_version}-{rid}";
+        var folder = Fresh(Path.Combine(_stage, "tar", name));
+        CopyTree(tree, folder);
+        Place(Path.Combine(root, "packaging", "linux", "install.sh"), Path.Combine(folder, "install.sh"));
+        File.SetUnixFileMode(Path.Combine(folder, "install.sh"), ExecutableMode);
+        var tar = Path.Combine(output, name + ".tar.gz");
+        using (var file = File.Create(tar))
+        using (var gzip = new GZipStream(file, CompressionLevel.Optimal))
+        {
+            TarFile.CreateFromDirectory(folder, gzip, includeBaseDirectory: true);
+        }
+        return tar;
+    }
+
+    private string InfoPlist()
+    {
+        static string E(string s) => SecurityElement.Escape(s);
+        return $"""
+            <?xml version="1.0" encoding="UTF-8"?>
+            <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
+            <plist version="1.0">
+            <dict>
+              <key>CFBundleIdentifier</key><string>{E(Program.Id)}</string>
+              <key>CFBundleName</key><string>Playroom</string>
+              <key>CFBundleDisplayName</key><string>Playroom</string>
+              <key>CFBundleExecutable</key><string>Playroom</string>
+              <key>CFBundleIconFile</key><string>Playroom</string>
+              <key>CFBundlePackageType</key><string>APPL</string>
+              <key>CFBundleSignature</key><string>????</string>
+              <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
+              <key>CFBundleShortVersionString</key><string>{E(_version)}</string>
+              <key>CFBundleVersion</key><string>{E(_version)}</string>
+              <key>LSApplicationCategoryType</key><string>public.app-category.kids-games</string>
+              <key>LSMinimumSystemVersion</key><string>14.0</string>
+              <key>NSHighResolutionCapable</key><true/>
+              <key>NSHumanReadableCopyright</key><string>Little Owl Studio</string>
+            </dict>
+            </plist>
+
+            """;
+    }
+
+    private string AppIcon(int size) => Path.Combine(root, "assets", "ui", $"app-icon-{size}.png");
+
+    private static readonly UnixFileMode ExecutableMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+        | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    /// <summary>Folders and programs 0755, every other file 0644, whatever modes the published files came with.</summary>
+    private static void Normalise(string tree)
+    {
+        foreach (var entry in new DirectoryInfo(tree).EnumerateFileSystemInfos("*", SearchOption.AllDirectories))
+        {
+            if (entry.LinkTarget != null)
+            {
+                continue;
+            }
+            // Shared libraries are loaded, not run: 0644 like the rest.
+            var library = entry.Name.EndsWith(".so", StringComparison.Ordinal) || entry.Name.EndsWith(".dylib", StringComparison.Ordinal)
+                || entry.Name.EndsWith(".dll", StringComparison.Ordinal);
+            var executable = entry is DirectoryInfo || ((entry.UnixFileMode & UnixFileMode.UserExecute) != 0 && !library);
+            entry.UnixFileMode = executable ? ExecutableMode : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        }
+    }
+
+    private static string Fresh(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private static void Place(string from, string to)
+    {
+        if (!File.Exists(from))
+        {
+            throw new PackagingException($"A file the packages need is missing: {from}");
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(from, to, overwrite: true);
+        File.SetUnixFileMode(to, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+    }
+
+    /// <summary>Copies a folder's files and symbolic links as they are (programs stay executable, links stay links).</summary>
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var entry in new DirectoryInfo(from).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(to, entry.Name);
+            if (entry.LinkTarget is { } link)
+            {
+                File.CreateSymbolicLink(target, link);
+            }
+            else if (entry is DirectoryInfo dir)
+            {
+                CopyTree(dir.FullName, target);
+            }
+            else
+            {
+                File.Copy(entry.FullName, target, overwrite: true);
+            }
+        }
+    }
+
+    private static string? Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    private static void Run(string tool, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(start) ?? throw new PackagingException($"{tool} could not be started.");
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new PackagingException($"{tool} {string.Join(' ', start.ArgumentList)} failed (exit code {p.ExitCode}).");
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// The real program on a computer whose folders are not as the game left them: it opens its window
+/// and plays, says what is wrong in one line, and keeps what was stored.
+/// </summary>
+[Collection(WindowFactAttribute.OneWindowAtATime)]
+public sealed class HostileFolderTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("playroom-hostile-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private string Data => Path.Combine(_home, "data", "Playroom");
+    private string Config => Path.Combine(_home, "config", "Playroom");
+
+    private PlayroomProcess Start()
+    {
+        WindowFactAttribute.RequireDisplay();
+        return PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+            env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+            env["DBUS_SESSION_BUS_ADDRESS"] = null;
+        });
+    }
+
+    public static TheoryData<string, string> Harms => new()
+    {
+        { "data folder a file", "Reminders are off for this run: the data folder " },
+        { "schedule lock a directory", "Reminders are off for this run: the data folder " },
+        { "preferences with a key twice", "Preferences: " },
+        { "preferences a FIFO", "Preferences: cannot read " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Harms))]
+    public void The_game_starts_and_plays_and_says_what_is_wrong_once(string harm, string said)
+    {
+        Directory.CreateDirectory(Config);
+        var preferences = Path.Combine(Config, "preferences.json");
+        switch (harm)
+        {
+            case "data folder a file":
+                Directory.CreateDirectory(Path.GetDirectoryName(Data)!);
+                File.WriteAllText(Data, "not a folder");
+                break;
+            case "schedule lock a directory":
+                Directory.CreateDirectory(Path.Combine(Data, "notifications.json.lock"));
+                break;
+            case "preferences with a key twice":
+                File.WriteAllText(preferences, "{\"UserConsent\":1,\"UserConsent\":2}");
+                break;
+            case "preferences a FIFO":
+                using (var mk = Process.Start("mkfifo", preferences))
+                {
+                    mk.WaitForExit();
+                }
+                break;
+        }
+
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var line = p.WaitForLine(said);
+        Assert.Single(p.Lines, l => l.StartsWith(said, StringComparison.Ordinal));
+        Assert.Contains(harm.StartsWith("preferences", StringComparison.Ordinal) ? Config : Data, line);
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+
+        if (harm == "preferences with a key twice")
+        {
+            // Kept aside for a grown-up to look at; the next start is clean.
+            Assert.Equal("{\"UserConsent\":1,\"UserConsent\":2}", File.ReadAllText(preferences + ".corrupt"));
+        }
+        if (harm == "data folder a file")
+        {
+            Assert.Equal("not a folder", File.ReadAllText(Data));
+        }
+    }
+}
