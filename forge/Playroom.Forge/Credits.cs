@@ -7,7 +7,7 @@ public static class Credits
 
         ## Emoji graphics
 
-        The animals, objects and instruments in the pictures, cards, badges and icons are
+        The animals, children, robot, objects and instruments in the pictures, cards, badges and icons are
         Twemoji graphics (npm package `@twemoji/svg` 15.0.0):
         Twemoji by Twitter/X and jdecked contributors, CC-BY 4.0
         (https://creativecommons.org/licenses/by/4.0/). They are rasterised and composed

@@ -121,6 +121,10 @@ public static class Ui
         Icon("music", c => DrawEmoji(c, "1f3b5", 128, 128, 210));
         Icon("puzzle", c => DrawEmoji(c, "1f9e9", 128, 128, 210));
         Icon("memory", MemoryCards);
+        // the players of a memory game: two children and the friendly robot
+        Icon("child", c => DrawEmoji(c, "1f9d2", 128, 128, 210));
+        Icon("child-2", c => DrawEmoji(c, "1f9d2-1f3fd", 128, 128, 210));
+        Icon("robot", c => DrawEmoji(c, "1f916", 128, 128, 210));
         Icon("about", c => DrawEmoji(c, "1f989", 128, 128, 210));
         Icon("back", c =>
         {

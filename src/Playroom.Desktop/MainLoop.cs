@@ -221,8 +221,8 @@ internal sealed class MainLoop
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             switch (words)
             {
-                case ["capture", var name, var factor] when int.TryParse(factor, out var f):
-                    _capture.Capture(name, f);
+                case ["capture", var name, var factor]:
+                    _capture.Capture(name, factor);
                     break;
                 case ["capture-shown", var name]:
                     _capture.CaptureShown(name);

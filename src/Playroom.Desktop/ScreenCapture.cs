@@ -1,4 +1,6 @@
+using System.Globalization;
 using Playroom.Engine;
+using Playroom.Platform;
 using Raylib_cs;
 
 namespace Playroom.Desktop;
@@ -17,6 +19,7 @@ internal sealed class ScreenCapture : IScreenCapture
     private readonly ILogSink _log;
     private readonly Queue<(string Path, int Factor)> _pending = new();
     private readonly Queue<string> _shownPending = new();
+    private readonly AtomicFile _writer = new();
 
     public ScreenCapture(Func<string> folder, ILogSink log)
     {
@@ -38,12 +41,28 @@ internal sealed class ScreenCapture : IScreenCapture
         set => _chosenFolder = value;
     }
 
+    /// <summary>A capture asked for in words (the control channel): the factor must be a whole number.</summary>
+    public string Capture(string fileName, string factor)
+    {
+        if (!int.TryParse(factor, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var f))
+        {
+            _log.Write($"No screenshot taken: \"{factor}\" is not a size factor (1 or more) for {fileName}.");
+            return "";
+        }
+        return Capture(fileName, f);
+    }
+
     public string Capture(string fileName, int factor)
     {
+        if (factor < 1)
+        {
+            _log.Write($"No screenshot taken: {factor} is not a size factor (1 or more) for {fileName}.");
+            return "";
+        }
         var path = PathFor(fileName);
         if (path.Length > 0)
         {
-            _pending.Enqueue((path, Math.Max(1, factor)));
+            _pending.Enqueue((path, factor));
         }
         return path;
     }
@@ -70,7 +89,15 @@ internal sealed class ScreenCapture : IScreenCapture
             return "";
         }
         var folder = Folder;
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"No screenshot taken: the folder {folder} cannot be used ({e.Message}).");
+            return "";
+        }
         return Path.Combine(folder, name);
     }
 
@@ -150,18 +177,37 @@ internal sealed class ScreenCapture : IScreenCapture
         }
     }
 
-    private void Export(Image image, string path)
+    private unsafe void Export(Image image, string path)
     {
         var (w, h) = (image.Width, image.Height);
         // Offscreen targets are stored bottom-up; a photograph has no see-through pixels.
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var saved = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!saved)
+        var size = 0;
+        byte* png;
+        fixed (byte* kind = ".png\0"u8)
         {
-            _log.Write($"Could not write the screenshot {path}.");
+            png = Raylib.ExportImageToMemory(image, (sbyte*)kind, &size);
+        }
+        Raylib.UnloadImage(image);
+        if (png == null || size <= 0)
+        {
+            _log.Write($"Could not write the screenshot {path}: the picture could not be encoded.");
             return;
+        }
+        try
+        {
+            // A new file renamed into place: a link planted under the name is replaced, never written through.
+            _writer.Write(path, new ReadOnlySpan<byte>(png, size));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"Could not write the screenshot {path} ({e.Message}).");
+            return;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
         }
         Written?.Invoke(path, w, h);
     }

@@ -20,7 +20,13 @@ public sealed partial class AtomicFile
     /// <param name="beforeRename">Called with the temporary file's path just before the rename; tests use it to fail there.</param>
     public AtomicFile(Action<string>? beforeRename = null) => _beforeRename = beforeRename;
 
-    public void Write(string path, string text)
+    public void Write(string path, string text) => Write(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>
+    /// Writes the bytes in the same way. The temporary file is always a new one, and the rename replaces
+    /// whatever the name held (a link included) rather than writing through it.
+    /// </summary>
+    public void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         Directory.CreateDirectory(folder);
@@ -28,10 +34,8 @@ public sealed partial class AtomicFile
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
             {
-                writer.Write(text);
-                writer.Flush();
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             _beforeRename?.Invoke(temp);

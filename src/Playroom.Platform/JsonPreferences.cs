@@ -17,8 +17,10 @@ public sealed class JsonPreferences : IPreferences
     public const string FileName = "preferences.json";
     public const string LockName = FileName + ".lock";
 
-    // Another copy holds the lock only while it writes a few hundred bytes.
-    private static readonly TimeSpan LockPatience = TimeSpan.FromMilliseconds(500);
+    // Another copy holds the lock only while it writes a few hundred bytes, but a busy disk can take
+    // its time over the flush. Once a lock was not to be had, later changes wait less for it.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan LockPatienceAfterFailure = TimeSpan.FromMilliseconds(200);
 
     private readonly ILogSink _log;
     private readonly AtomicFile _writer;
@@ -96,7 +98,7 @@ public sealed class JsonPreferences : IPreferences
             change(_values);
             return;
         }
-        using var gate = AtomicFile.TakeLock(LockPath, _saidNoLock ? TimeSpan.Zero : LockPatience, out var why);
+        using var gate = AtomicFile.TakeLock(LockPath, _saidNoLock ? LockPatienceAfterFailure : LockPatience, out var why);
         // Start from what is on the disk now: another copy of the game may have changed other keys.
         var values = Load(quiet: true) ?? new Dictionary<string, object>(_values, StringComparer.Ordinal);
         change(values);

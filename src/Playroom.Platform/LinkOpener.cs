@@ -52,12 +52,25 @@ internal sealed class LinkOpener : ILinkOpener
             "macos" => new Command("open", [link]),
             _ => new Command("xdg-open", [link]),
         };
-        _launcher.Start(command, code =>
+        // What the opener prints (a browser it could not find, say) is not the game's to show on its
+        // standard error; its last words go into the one line that tells of the failure.
+        _launcher.StartQuietly(command, (code, output) =>
         {
             if (code != 0)
             {
-                _log.Write($"Links: {command.File} could not open {link} (exit code {code}).");
+                _log.Write($"Links: {command.File} could not open {link} (exit code {code}){LastWords(output)}.");
             }
         });
+    }
+
+    private static string LastWords(string output)
+    {
+        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        if (string.IsNullOrEmpty(last))
+        {
+            return "";
+        }
+        last = new string(last.Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+        return ": " + (last.Length > 200 ? last[..200] + "..." : last);
     }
 }

@@ -18,6 +18,12 @@ public interface IProcessLauncher
     /// <summary>Starts the command and returns at once; when it ends, exited gets its exit code (-1 when it could not start).</summary>
     void Start(Command command, Action<int>? exited = null);
 
+    /// <summary>
+    /// Starts the command with its standard output and error kept from the game's own; when it ends,
+    /// ended gets its exit code and what it wrote there.
+    /// </summary>
+    void StartQuietly(Command command, Action<int, string> ended) => Start(command, code => ended(code, ""));
+
     /// <summary>Runs the command to its end and gives its exit code and standard output (-1 when it could not start).</summary>
     (int Code, string Output) Run(Command command, TimeSpan timeout);
 }
@@ -28,12 +34,29 @@ public sealed class ProcessLauncher : IProcessLauncher
 
     public ProcessLauncher(ILogSink log) => _log = log;
 
-    public void Start(Command command, Action<int>? exited = null)
+    // Enough of an opener's complaint to say what went wrong; the rest is dropped.
+    private const int KeptOutput = 8192;
+
+    public void Start(Command command, Action<int>? exited = null) => Start(command, exited, output: null);
+
+    public void StartQuietly(Command command, Action<int, string> ended)
+    {
+        var output = new System.Text.StringBuilder();
+        Start(command, code =>
+        {
+            lock (output)
+            {
+                ended(code, output.ToString());
+            }
+        }, output);
+    }
+
+    private void Start(Command command, Action<int>? exited, System.Text.StringBuilder? output)
     {
         Process? process;
         try
         {
-            process = Process.Start(Info(command, redirect: false));
+            process = Process.Start(Info(command, redirect: output != null && !command.ShellExecute));
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
@@ -47,11 +70,29 @@ public sealed class ProcessLauncher : IProcessLauncher
             exited?.Invoke(0);
             return;
         }
+        if (output != null && !command.ShellExecute)
+        {
+            void Keep(object _, DataReceivedEventArgs e)
+            {
+                lock (output)
+                {
+                    if (e.Data != null && output.Length < KeptOutput)
+                    {
+                        output.AppendLine(e.Data);
+                    }
+                }
+            }
+            process.OutputDataReceived += Keep;
+            process.ErrorDataReceived += Keep;
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
         // Reap it in the background so that no finished child lingers, and report how it ended.
         _ = Task.Run(async () =>
         {
             using (process)
             {
+                // Also waits for the end of its redirected output.
                 await process.WaitForExitAsync().ConfigureAwait(false);
                 exited?.Invoke(process.ExitCode);
             }

@@ -79,4 +79,46 @@ public sealed class HostileFolderTests : IDisposable
             Assert.Equal("not a folder", File.ReadAllText(Data));
         }
     }
+
+    [WindowFact]
+    public void A_capture_that_cannot_be_written_is_told_and_a_planted_link_is_replaced_not_followed()
+    {
+        var screenshots = Path.Combine(Data, "Screenshots");
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(screenshots, "not a folder");
+
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var seen = p.LineCount;
+        p.Send("capture blocked.png 1");
+        Assert.Contains(screenshots, p.WaitForLine("No screenshot taken: the folder ", seen));
+
+        File.Delete(screenshots);
+        Directory.CreateDirectory(screenshots);
+        var precious = Path.Combine(_home, "precious.txt");
+        File.WriteAllText(precious, "homework");
+        var planted = Path.Combine(screenshots, "linked.png");
+        File.CreateSymbolicLink(planted, precious);
+        seen = p.LineCount;
+        p.Send("capture linked.png 1");
+        p.WaitForLine("trace: captured " + planted, seen);
+        Assert.Equal("homework", File.ReadAllText(precious));
+        Assert.Null(new FileInfo(planted).LinkTarget);
+        Assert.True(Tools.PngSize(planted).W > 0);
+
+        seen = p.LineCount;
+        foreach (var factor in new[] { "0", "-3", "NaN", "1.5" })
+        {
+            p.Send($"capture odd{factor}.png {factor}");
+        }
+        p.Send("capture fine.png 1");
+        p.WaitForLine("trace: captured " + Path.Combine(screenshots, "fine.png"), seen);
+        var refused = p.Lines.Skip(seen).Where(l => l.StartsWith("No screenshot taken: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, refused.Count);
+        Assert.All(refused, l => Assert.Contains("is not a size factor", l));
+        Assert.Equal(["fine.png", "linked.png"], Directory.GetFiles(screenshots).Select(Path.GetFileName).Order());
+
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
 }

@@ -115,6 +115,38 @@ public class ShareAndLinkTests
         Assert.Contains(log.Lines, l => l.Contains("could not open") && l.Contains("exit code 3"));
     }
 
+    // The real launcher, with the system's opener swapped for a script that fails as a desktop without a browser does.
+    // (Run by sh: a script just written may not be executable yet while another test forks.)
+    private sealed class SwappedOpener(IProcessLauncher real, string script) : IProcessLauncher
+    {
+        private Command Swap(Command c) => c with { File = "/bin/sh", Args = [script, .. c.Args] };
+        public void Start(Command command, Action<int>? exited = null) => real.Start(Swap(command), exited);
+        public void StartQuietly(Command command, Action<int, string> ended) => real.StartQuietly(Swap(command), ended);
+        public (int Code, string Output) Run(Command command, TimeSpan timeout) => real.Run(Swap(command), timeout);
+    }
+
+    [Fact]
+    public void What_a_failing_opener_prints_is_kept_from_the_games_output_and_told_in_one_line()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("xdg-open");
+        File.WriteAllText(script, "#!/bin/sh\nfor i in 1 2 3 4 5 6 7 8 9 10 11 12; do echo \"x-www-browser: not found\" >&2; done\necho \"xdg-open: no method available for opening '$1'\" >&2\nexit 4\n");
+        var log = new LogRecorder();
+        var serial = new SerialLog(log);
+
+        new LinkOpener(new SwappedOpener(new ProcessLauncher(serial), script), serial, "linux").Open("https://example.org/apps");
+
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (log.Lines.Count == 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(100);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("exit code 4", line);
+        Assert.Contains("no method available for opening 'https://example.org/apps'", line);
+    }
+
     [Fact]
     public void A_real_opener_that_is_missing_is_logged_and_the_call_returns()
     {

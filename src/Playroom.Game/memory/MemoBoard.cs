@@ -74,6 +74,17 @@ public abstract class MemoBoard : Behaviour
     /// <summary>Faces dealt (each twice); also the number of pairs that wins.</summary>
     public int Faces { get; }
 
+    // What a shared board (two players, or a child and the robot) hooks into: it keeps the turns
+    // around the pair judgement and never changes it.
+    internal Func<Vector2, bool>? PressGate;
+    internal event Action<int, int>? CardTurned;
+    internal event Action<int, int, bool>? PairJudged;
+    internal event Action? TurnedBack;
+    internal event Action? NewDeal;
+
+    internal bool Playing => countC;
+    internal Sprite? FaceSprite(int face) => Sprite_memo[face];
+
     // What tests look at: the deal and the lock.
     internal int FaceAt(int position) => random[position];
     internal int DealtCards => random.Count;
@@ -111,6 +122,20 @@ public abstract class MemoBoard : Behaviour
             return;
         }
         var world = Stage.ScreenToWorld(input.PointerPosition);
+        // At a shared board the table says whether a child may turn a card now.
+        if (PressGate != null && !PressGate(world))
+        {
+            return;
+        }
+        PressAt(world);
+    }
+
+    /// <summary>
+    /// A press on the board at a world point: the one way a card is turned, by a child's pointer or
+    /// by the robot's hand, with the same lock and the same log lines.
+    /// </summary>
+    internal void PressAt(Vector2 world)
+    {
         if (counter > 1)
         {
             AnswerWaitingPress(world, bounceStart: false);
@@ -134,6 +159,7 @@ public abstract class MemoBoard : Behaviour
             taken = true;
             Show(card, Sprite_memo[random[p]]);
             card.Get<HitBox>()!.Enabled = false;
+            CardTurned?.Invoke(p, random[p]);
             if (!second)
             {
                 a = p;
@@ -213,6 +239,7 @@ public abstract class MemoBoard : Behaviour
             _turnBack?.Stop();
             _turnBack = null;
             counter = 0;
+            NewDeal?.Invoke();
         }
         else if (caption == "START")
         {
@@ -306,6 +333,7 @@ public abstract class MemoBoard : Behaviour
         {
             _turnBack = StartRoutine(wait());
         }
+        PairJudged?.Invoke(a, b, random[a] == random[b]);
     }
 
     private IEnumerator<Wait?> wait()
@@ -320,6 +348,7 @@ public abstract class MemoBoard : Behaviour
         second.Get<HitBox>()!.Enabled = true;
         counter = 0;
         _turnBack = null;
+        TurnedBack?.Invoke();
     }
 
     /// <summary>

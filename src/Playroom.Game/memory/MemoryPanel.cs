@@ -34,11 +34,22 @@ public static class MemoryPanel
             button.OnClick(nav.PlayButtonSound).OnClick(choices[i]);
         }
 
-        var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(560, 520));
-        var easy = Look.Button(stage, card, new Vector2(0, -115), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
-        var hard = Look.Button(stage, card, new Vector2(0, -15), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
-        var vhard = Look.Button(stage, card, new Vector2(0, 85), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
-        var cancel = Look.Button(stage, card, new Vector2(0, 190), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
+        var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(600, 620), new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2 + 5));
+        // Who plays, in pictures: one child, two children, a child and the robot.
+        var choose = new Action[] { nav.OnePlayer, nav.TwoPlayers, nav.WithRobot };
+        var faces = new[] { new[] { "icon-child" }, new[] { "icon-child", "icon-child-2" }, new[] { "icon-child", "icon-robot" } };
+        var names = new[] { "players one", "players two", "players robot" };
+        nav.players = new UiImage?[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var choice = PlayersButton(stage, card, new Vector2((i - 1) * 176, -185), faces[i], names[i]);
+            nav.players[i] = choice.Entity.Get<UiImage>();
+            choice.OnClick(nav.PlayButtonSound).OnClick(choose[i]);
+        }
+        var easy = Look.Button(stage, card, new Vector2(0, -55), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
+        var hard = Look.Button(stage, card, new Vector2(0, 40), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
+        var vhard = Look.Button(stage, card, new Vector2(0, 135), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
+        var cancel = Look.Button(stage, card, new Vector2(0, 240), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
         window.SetActive(false);
 
         nav.canvas = window;
@@ -51,6 +62,23 @@ public static class MemoryPanel
         hard.OnClick(nav.PlayButtonSound).OnClick(nav.Hard);
         vhard.OnClick(nav.PlayButtonSound).OnClick(nav.Vhard);
         cancel.OnClick(nav.PlayButtonSound).OnClick(nav.Cancel);
+    }
+
+    /// <summary>A white card with one or two player pictures on it, side by side.</summary>
+    private static UiButton PlayersButton(Stage stage, Entity card, Vector2 position, string[] icons, string name)
+    {
+        var size = new Vector2(160, 110);
+        var e = stage.Create(name, card, position);
+        e.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 16, Size = size });
+        var button = e.Add(new UiButton { Size = size });
+        var side = icons.Length == 1 ? 84f : 66f;
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var x = icons.Length == 1 ? 0 : (i - 0.5f) * 64;
+            var pic = stage.Create("picture", e, new Vector2(x, 0));
+            pic.Add(new UiImage { Sprite = Look.Ui(icons[i]), Size = new Vector2(side, side), KeepAspect = true });
+        }
+        return button;
     }
 
     private static string Title(string name) =>

@@ -24,9 +24,11 @@ public static class MemoryScene
         backdrop.Add(new SpriteView { Sprite = Look.Ui("board-background"), Order = -100 });
         backdrop.Add(new WorldBackdrop());
 
+        // Two players, or a child and the robot, sit at the right of the board.
+        var players = MemoPlayersChoice.Read(stage.Services.Preferences);
         var memos = stage.Create("memos", null, Vector2.Zero);
         var cards = board.Faces * 2;
-        foreach (var (centre, side) in Grid(cards, CardArea))
+        foreach (var (centre, side) in Grid(cards, players == MemoPlayers.One ? CardArea : MemoTable.CardArea))
         {
             var card = stage.Create($"card {memos.Children.Count}", memos, centre);
             var corner = side * 0.12f;
@@ -59,6 +61,10 @@ public static class MemoryScene
             board.SetTheme(i + 1, Theme(i));
         }
         stage.Create(board.GetType().Name).Add(board);
+        if (players != MemoPlayers.One)
+        {
+            MemoTable.Build(stage, board, players, win);
+        }
 
         start.OnClick(SoundManager.Click).OnClick(board.onstartclick);
         home.OnClick(SoundManager.Click).OnClick(board.onexit);

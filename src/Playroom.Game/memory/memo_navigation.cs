@@ -11,11 +11,41 @@ public sealed class memo_navigation : LevelChooser
     /// <summary>The status text.</summary>
     public UiText? t;
 
+    /// <summary>The three players choices on the difficulty window: one child, two children, a child and the robot.</summary>
+    public UiImage?[] players = [];
+
     protected override void WhenStarted()
     {
         if (t != null)
         {
             t.Text = "";
+        }
+        ShowPlayers();
+    }
+
+    public void OnePlayer() => ChoosePlayers(MemoPlayers.One);
+
+    public void TwoPlayers() => ChoosePlayers(MemoPlayers.Two);
+
+    public void WithRobot() => ChoosePlayers(MemoPlayers.Robot);
+
+    private void ChoosePlayers(MemoPlayers choice)
+    {
+        MemoPlayersChoice.Write(Stage.Services.Preferences, choice);
+        ShowPlayers();
+    }
+
+    /// <summary>The chosen players stand out in sunny yellow; the others stay white.</summary>
+    private void ShowPlayers()
+    {
+        var chosen = (int)MemoPlayersChoice.Read(Stage.Services.Preferences);
+        for (var i = 0; i < players.Length; i++)
+        {
+            if (players[i] is { } look)
+            {
+                look.Tint = i == chosen ? Palette.Sun : Rgba.White;
+                look.Entity.Scale = i == chosen ? 1.06f : 1f;
+            }
         }
     }
 

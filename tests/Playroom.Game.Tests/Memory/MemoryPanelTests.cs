@@ -132,4 +132,35 @@ public class MemoryPanelTests
             Assert.True(r.X >= area.X && r.Right <= area.Right && r.Y >= area.Y && r.Bottom <= area.Bottom, $"{b.Entity.Name} at {r} leaves {area}");
         }
     }
+    [Theory]
+    [InlineData("players two", MemoPlayers.Two, "MemoTable")]
+    [InlineData("players robot", MemoPlayers.Robot, "MemoTable")]
+    [InlineData("players one", MemoPlayers.One, null)]
+    public void The_players_choice_is_kept_and_seats_the_next_board(string choice, MemoPlayers players, string? table)
+    {
+        var host = Menu();
+        host.ClickNamed("logomemo3").ClickNamed(choice);
+        Assert.Equal((int)players, host.Preferences.GetInt(MemoPlayersChoice.Key));
+        var looks = host.Component<memo_navigation>().players;
+        Assert.Equal([players == MemoPlayers.One, players == MemoPlayers.Two, players == MemoPlayers.Robot], looks.Select(l => l!.Tint == Palette.Sun));
+
+        host.ClickNamed("Easy").Frame();
+        Assert.Equal(table, host.Stage.Find("MemoTable")?.Name);
+        Assert.Equal(players == MemoPlayers.Robot, host.Stage.Find("MemoTable")?.Get<MemoTable>()?.Mind != null);
+
+        // The next visit to the menu shows the same choice.
+        host.Load(GameScenes.Menu).Frame().ClickNamed("SelectLevel");
+        looks = host.Component<memo_navigation>().players;
+        Assert.Equal(Palette.Sun, looks[(int)players]!.Tint);
+    }
+
+    [Fact]
+    public void An_unknown_players_value_plays_alone()
+    {
+        var host = Menu();
+        host.Preferences.SetInt(MemoPlayersChoice.Key, 42);
+        Assert.Equal(MemoPlayers.One, MemoPlayersChoice.Read(host.Preferences));
+        host.ClickNamed("logomemo1").ClickNamed("Easy").Frame();
+        Assert.Null(host.Stage.Find("MemoTable"));
+    }
 }
