@@ -4,7 +4,7 @@ namespace Playroom.Desktop;
 
 /// <summary>
 /// Developer switch --control: lines on standard input ("capture NAME FACTOR", "quit", and for the
-/// bench "scene N", "press X Y", "size W H", "loads N", "stats") that the main
+/// bench "scene N", "press X Y", "size W H", "loads N", "stats", "capture-kept KEPT WHOLE") that the main
 /// loop carries out between frames, so a test can drive the real program.
 /// </summary>
 internal sealed class ControlChannel

@@ -17,8 +17,8 @@ namespace Playroom.Desktop;
 internal sealed class MainLoop
 {
     private const double FrameSeconds = 1 / 60.0;
-    // A little under a frame, so where the driver waits for the display's refresh, that wait paces us.
-    private const double DrawPacingSeconds = 0.015;
+    // While something moves, frames come at most at the display's refresh (read when the loop starts).
+    private double _drawPacingSeconds = 1 / 60.0;
     // Reminders are looked at at least this often while the game sleeps; no game frame runs for it.
     private const double IdleWakeSeconds = 1.0;
     private const float LongestStep = 0.25f;
@@ -32,6 +32,7 @@ internal sealed class MainLoop
     private readonly Trace _trace;
     private readonly ControlChannel? _control;
     private readonly WindowEvents _events;
+    private readonly SubBufferCopy? _subCopy;
     private readonly InputLatch _input;
     private readonly DesktopPlatform? _platform;
 
@@ -44,6 +45,8 @@ internal sealed class MainLoop
     private string _sceneOnScreen = "";
     private long _pressToAnswer;
     private int _loadsLeft;
+    private readonly Queue<(string Kept, string Whole)> _keptChecks = new();
+    private (int W, int H) _copiedSize;
     private long _frameBytes;
     private long _framesCounted;
 
@@ -58,12 +61,13 @@ internal sealed class MainLoop
         _trace = trace;
         _control = control;
         _events = WindowEvents.Attach();
+        _subCopy = SubBufferCopy.ForCurrentWindow();
         _input = new InputLatch(_events.TakePress);
         if (control != null)
         {
             control.Arrived = _events.Wake;
         }
-        trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}");
+        trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}, frame kept {(_subCopy != null ? "in the back buffer" : "offscreen")}");
     }
 
     public void Run()
@@ -75,6 +79,8 @@ internal sealed class MainLoop
         var wait = 0.0;
         var paced = true;
         _focused = Raylib.IsWindowFocused();
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _drawPacingSeconds = 1.0 / (refresh is >= 30 and <= 240 ? refresh : 60);
         _size = RenderSize();
         _trace.Line($"window {_size.W}x{_size.H}");
 
@@ -136,12 +142,12 @@ internal sealed class MainLoop
                 polled = true;
                 drew = true;
             }
-            _capture.WriteShownPending(_renderer);
+            CaptureKeptAndWhole();
 
             // Nothing due: sleep until the next routine wakes, not a frame sooner. The wait still
             // ends now and then so that reminders are looked at; no game frame runs for that.
             paced = drew || _stage.NextDue is { } d && d <= _stage.Time;
-            var frameIn = paced ? DrawPacingSeconds
+            var frameIn = paced ? _drawPacingSeconds
                 : _stage.NextDue is { } next ? Math.Max(0, next - _stage.Time) : double.PositiveInfinity;
             nextFrame = now + frameIn;
             wait = Math.Min(frameIn, IdleWakeSeconds);
@@ -178,6 +184,10 @@ internal sealed class MainLoop
                 _trace.Line($"window {size.W}x{size.H}");
             }
             _size = size;
+            _mustDraw = true;
+        }
+        if (_events.TakeRefresh())
+        {
             _mustDraw = true;
         }
         var focused = Raylib.IsWindowFocused();
@@ -224,8 +234,8 @@ internal sealed class MainLoop
                 case ["capture", var name, var factor]:
                     _capture.Capture(name, factor);
                     break;
-                case ["capture-shown", var name]:
-                    _capture.CaptureShown(name);
+                case ["capture-kept", var kept, var whole]:
+                    _keptChecks.Enqueue((kept, whole));
                     break;
                 case ["quit"]:
                     _app.Quit();
@@ -258,12 +268,11 @@ internal sealed class MainLoop
 
     private void Present(DrawList list)
     {
-        _renderer.DrawFrame(list, _size.W, _size.H);
-        Raylib.BeginDrawing();
-        _renderer.PresentFrame();
-        // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        if (_mustDraw)
+        {
+            _renderer.Invalidate();
+        }
+        Show(list);
         Raylib.PollInputEvents();
 
         _onScreen = list;
@@ -286,6 +295,59 @@ internal sealed class MainLoop
             _sceneOnScreen = scene;
             _renderer.SceneChanged();
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
+        }
+    }
+
+    /// <summary>Draws what changed and shows it in the window.</summary>
+    private void Show(DrawList list)
+    {
+        if (SubBufferCopy.TakeFailed() || _size != _copiedSize)
+        {
+            // A new size reaches the driver at a swap: this frame is swapped, the next drawn whole.
+            _copiedSize = _size;
+            _renderer.Invalidate();
+            _renderer.DrawFrame(list, _size.W, _size.H, onWindow: _subCopy != null);
+            if (_subCopy == null)
+            {
+                Raylib.BeginDrawing();
+                _renderer.PresentFrame();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+            _renderer.Invalidate();
+            return;
+        }
+        if (_subCopy != null)
+        {
+            // The back buffer keeps the frame: only what changed is drawn and shown.
+            foreach (var r in _renderer.DrawFrame(list, _size.W, _size.H, onWindow: true))
+            {
+                _subCopy.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, _size.H);
+            }
+            return;
+        }
+        _renderer.DrawFrame(list, _size.W, _size.H, onWindow: false);
+        Raylib.BeginDrawing();
+        _renderer.PresentFrame();
+        // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// The developer's check of drawing in part: the frame as pieced together over the frames before
+    /// goes to one file, the same list painted whole into the same buffer to the other.
+    /// </summary>
+    private void CaptureKeptAndWhole()
+    {
+        while (_onScreen != null && _keptChecks.TryDequeue(out var check))
+        {
+            _capture.CaptureShown(check.Kept);
+            _capture.WriteShownPending(_renderer);
+            _renderer.Invalidate();
+            Show(_onScreen);
+            _capture.CaptureShown(check.Whole);
+            _capture.WriteShownPending(_renderer);
         }
     }
 

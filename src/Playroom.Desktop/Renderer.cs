@@ -21,6 +21,7 @@ internal sealed class Renderer : IDisposable
     private readonly Damage _damage = new();
     private RenderTexture2D _frame;
     private DrawList? _onFrame;
+    private (int W, int H) _windowSize;
     private long _partialFrames;
     private long _wholeFrames;
     private BlendMode _blend;
@@ -56,17 +57,32 @@ internal sealed class Renderer : IDisposable
     /// <summary>Frames drawn in part (only where they changed) and drawn whole, since the start.</summary>
     public (long Partial, long Whole) FramesKept => (_partialFrames, _wholeFrames);
 
-    /// <summary>What the window shows, kept between frames (stored bottom-up, as offscreen targets are).</summary>
+    /// <summary>What the window shows when the frame is kept offscreen (stored bottom-up, as offscreen targets are); none otherwise.</summary>
     public RenderTexture2D Shown => _frame;
 
     /// <summary>
-    /// Brings the kept frame up to the list: only the regions whose drawing changed since the list
-    /// drawn last are painted again, each with everything that overlaps it. A new size (or the first
-    /// frame) paints it whole. Call before the window's drawing begins.
+    /// Brings the frame up to the list: only the regions whose drawing changed since the list drawn
+    /// last are painted again, each with everything that overlaps it. The frame is kept either in
+    /// the window's back buffer (when it is never swapped, so it keeps what was drawn; the window's
+    /// drawing begins here) or in an offscreen target (shown by <see cref="PresentFrame"/>). A new
+    /// size, the first frame or <see cref="Invalidate"/> paints it whole. Returns the regions painted.
     /// </summary>
-    public void DrawFrame(DrawList list, int width, int height)
+    public IReadOnlyList<RectF> DrawFrame(DrawList list, int width, int height, bool onWindow)
     {
-        if (_frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height)
+        if (onWindow)
+        {
+            if (_frame.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_frame);
+                _frame = default;
+            }
+            if (_windowSize != (width, height))
+            {
+                _windowSize = (width, height);
+                _onFrame = null;
+            }
+        }
+        else if (_frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height)
         {
             if (_frame.Id != 0)
             {
@@ -79,18 +95,24 @@ internal sealed class Renderer : IDisposable
         _textures.Shown(list);
         _damage.Compare(_onFrame, list, width, height);
         _onFrame = list;
-        if (_damage.Regions.Count == 0)
+        if (_damage.Regions.Count > 0)
         {
-            return;
+            PrepareLights(list, 1f, width, height);
         }
-        PrepareLights(list, 1f, width, height);
-        Raylib.BeginTextureMode(_frame);
+        if (onWindow)
+        {
+            Raylib.BeginDrawing();
+        }
+        else if (_damage.Regions.Count > 0)
+        {
+            Raylib.BeginTextureMode(_frame);
+        }
         if (_damage.Whole)
         {
             Draw(list, 1f, null);
             _wholeFrames++;
         }
-        else
+        else if (_damage.Regions.Count > 0)
         {
             foreach (var region in _damage.Regions)
             {
@@ -98,8 +120,15 @@ internal sealed class Renderer : IDisposable
             }
             _partialFrames++;
         }
-        Raylib.EndTextureMode();
+        if (!onWindow && _damage.Regions.Count > 0)
+        {
+            Raylib.EndTextureMode();
+        }
+        return _damage.Regions;
     }
+
+    /// <summary>Forgets what the kept frame holds, so the next frame is painted whole (the window was uncovered, restored).</summary>
+    public void Invalidate() => _onFrame = null;
 
     /// <summary>Copies the kept frame onto the window, as it is; call between the window's drawing and the swap.</summary>
     public void PresentFrame()

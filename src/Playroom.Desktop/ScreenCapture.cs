@@ -109,7 +109,10 @@ internal sealed class ScreenCapture : IScreenCapture
             var path = _shownPending.Dequeue();
             if (renderer.Shown.Id == 0)
             {
-                _log.Write($"No screenshot taken: nothing is shown yet ({path}).");
+                // The frame is kept in the window's back buffer, which is read the right way up.
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ImageFlipVertical(ref image);
+                Export(image, path);
                 continue;
             }
             Export(Raylib.LoadImageFromTexture(renderer.Shown.Texture), path);

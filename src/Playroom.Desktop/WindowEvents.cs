@@ -17,6 +17,8 @@ namespace Playroom.Desktop;
 internal sealed unsafe class WindowEvents : IDisposable
 {
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_chained;
+    private static delegate* unmanaged[Cdecl]<nint, void> s_chainedRefresh;
+    private static bool s_refreshed;
     private static int s_presses;
     private static Vector2 s_firstPressAt;
 
@@ -48,7 +50,7 @@ internal sealed unsafe class WindowEvents : IDisposable
 
     /// <summary>Starts reading the library's symbol table, so that it is done by the time the window is open.</summary>
     public static void Prepare() => s_lookup ??= Task.Run(() => LibrarySymbols.InLoadedLibrary("raylib",
-        ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]));
+        ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback"]));
 
     /// <summary>Hooks into the window that Raylib has opened. Call once, on the main thread.</summary>
     public static WindowEvents Attach()
@@ -69,6 +71,8 @@ internal sealed unsafe class WindowEvents : IDisposable
         }
         // Ours runs first and hands every event on to Raylib's own.
         s_chained = setButton(window, &OnButton);
+        var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found["glfwSetWindowRefreshCallback"];
+        s_chainedRefresh = setRefresh(window, &OnRefresh);
         return new WindowEvents(postEmpty, s_chained != null);
     }
 
@@ -85,6 +89,24 @@ internal sealed unsafe class WindowEvents : IDisposable
             }
         }
         s_chained(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(nint window)
+    {
+        s_refreshed = true;
+        if (s_chainedRefresh != null)
+        {
+            s_chainedRefresh(window);
+        }
+    }
+
+    /// <summary>The system asked for the window's content again (it was uncovered) since the last call.</summary>
+    public bool TakeRefresh()
+    {
+        var asked = s_refreshed;
+        s_refreshed = false;
+        return asked;
     }
 
     /// <summary>Where the first press since the last call landed (window pixels), or null when there was none.</summary>

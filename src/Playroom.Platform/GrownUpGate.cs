@@ -131,10 +131,16 @@ public sealed class GrownUpGate : IGrownUpGate
                 tints[i], () => Answered(number, passed, link), fontSize: 64);
             answers.Add(button);
         }
-        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Palette.Grape, _look.Close, fontSize: 32);
+        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Palette.Grape, Shut, fontSize: 32);
 
         var sleep = Math.Max(WakeSeconds, _restUntil - _stage.Time);
         root.Add(new GateWindow(this, answers, hint, sleep));
+    }
+
+    private void Shut()
+    {
+        _look.Close();
+        _log.Write("Gate: closed; nothing opens.");
     }
 
     private void Answered(int number, Action passed, string? link)
@@ -178,7 +184,7 @@ public sealed class GrownUpGate : IGrownUpGate
             // The game sees no Escape while a window is modal; the window itself reads it.
             if (Stage.RawInput.EscapeWentDown)
             {
-                gate._look.Close();
+                gate.Shut();
                 return;
             }
             if (Stage.RawInput.PointerWentDown && !answers[0].Interactable)

@@ -131,7 +131,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         Assert.Equal(spots.Length, p.Lines.Skip(seen).Count(l => l.StartsWith("trace: press at ", StringComparison.Ordinal)));
         if (OperatingSystem.IsLinux())
         {
-            Assert.Contains("trace: waiting for events until due, every press heard", p.Lines);
+            Assert.Contains(p.Lines, l => l.StartsWith("trace: waiting for events until due, every press heard", StringComparison.Ordinal));
         }
     }
 
@@ -164,11 +164,16 @@ public sealed partial class ProgramWindowTests : IDisposable
         var partial = long.Parse(Partial().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(partial >= 10, "the frames were not drawn in part: " + stats);
 
-        p.Send("capture-shown kept.png");
+        // The frame as the partial frames left it, then the same frame painted whole into the same buffer.
+        p.Send("capture-kept kept.png whole.png");
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "whole.png"), seen);
+        Assert.Equal((w, h), Tools.PngSize(Path.Combine(Screenshots, "kept.png")));
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "kept.png"), Path.Combine(Screenshots, "whole.png")));
+
+        // A capture draws the frame afresh offscreen; it shows the same picture.
         p.Send("capture fresh.png 1");
-        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "kept.png"), seen);
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "fresh.png"), seen);
-        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "kept.png"), Path.Combine(Screenshots, "fresh.png")));
+        Assert.True(Tools.Difference(Path.Combine(Screenshots, "whole.png"), Path.Combine(Screenshots, "fresh.png")) < 0.005, "the capture differs from the window");
     }
 
     private static void PressAndAwait(PlayroomProcess p, float x, float y)

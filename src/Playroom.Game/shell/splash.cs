@@ -8,6 +8,8 @@ namespace Playroom.Game;
 public sealed class splash : Behaviour
 #pragma warning restore CS8981
 {
+    public const string QuietStart = "Sound: off at start, as the grown-ups chose.";
+
     protected override void WhenStarted()
     {
         Stage.Services.App.SleepTimeout = SleepTimeout.Never;
@@ -15,6 +17,7 @@ public sealed class splash : Behaviour
         if (!GrownUpSettings.SoundAtStart(Stage.Services.Preferences))
         {
             Stage.ListenerVolume = 0f;
+            Log(QuietStart);
         }
         menu_handler.panelvalue = 1;
         StartRoutine(wait());

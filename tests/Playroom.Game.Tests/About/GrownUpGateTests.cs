@@ -13,20 +13,9 @@ public class GrownUpGateTests
     /// <summary>The menu on the about panel, with the desktop's own prompts and banner instead of recorders.</summary>
     private static TestHost Menu()
     {
-        var host = GameHost.Create();
-        var art = PlatformPieces.Art(GameHost.Catalog);
-        host.Services.Ads = new AdLayer(host.Stage, host.Preferences, host.Log, AdSettings.Networks(PlatformPieces.HouseAds(GameHost.Catalog), host.Gate, host.Log));
-        host.Services.Rate = new RatePrompt(host.Stage, host.Preferences, new SystemClock(), host.Gate, art);
-        host.Services.Share = new ShareSheet(host.Stage, host.Gate, new NoClipboard(), host.Log, art);
-        host.Preferences.SetInt(ConsentPopup.ConsentKey, 2);
-        host.Load(GameScenes.StartUp).Advance(2.05);
+        var host = GameHost.WithPlatformWindows();
         host.TapThing(host.Component<menu_handler>().about!);
         return host;
-    }
-
-    private sealed class NoClipboard : IClipboard
-    {
-        public void SetText(string text) { }
     }
 
     private static UiButton Banner(TestHost host) =>
