@@ -31,6 +31,12 @@ for (var i = 0; i < args.Length - 1; i++)
     }
 }
 
+if (args.Contains("--hints"))
+{
+    HintLatency.Print();
+    return 0;
+}
+
 var ownServer = XServer.StartIfNeeded();
 try
 {

@@ -260,6 +260,80 @@ public static class Ui
             c.DrawLine(62, 62, 194, 194, s);
             c.DrawLine(194, 62, 62, 194, s);
         });
+        Icon("undo", c =>
+        {
+            // A hook that comes back on itself: take the last slide back.
+            using var s = WS(34);
+            using var p = new SKPath();
+            p.MoveTo(92, 96); p.LineTo(150, 96);
+            p.ArcTo(new SKRect(96, 96, 214, 206), -90, 180, false);
+            p.LineTo(70, 206);
+            c.DrawPath(p, s);
+            using var f = W;
+            f.PathEffect = SKPathEffect.CreateCorner(8);
+            using var h = new SKPath();
+            h.MoveTo(28, 96); h.LineTo(104, 40); h.LineTo(104, 152); h.Close();
+            c.DrawPath(h, f);
+        });
+        Icon("hint", c =>
+        {
+            // A light bulb with its rays.
+            using var f = W;
+            using var bulb = new SKPath();
+            bulb.AddCircle(128, 104, 64);
+            bulb.MoveTo(88, 148); bulb.LineTo(168, 148); bulb.LineTo(158, 182); bulb.LineTo(98, 182); bulb.Close();
+            f.PathEffect = SKPathEffect.CreateCorner(10);
+            c.DrawPath(bulb, f);
+            c.DrawRoundRect(new SKRect(100, 190, 156, 206), 8, 8, f);
+            c.DrawRoundRect(new SKRect(108, 212, 148, 228), 8, 8, f);
+            using var shine = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeCap = SKStrokeCap.Round };
+            c.DrawArc(new SKRect(88, 64, 168, 144), 190, 60, false, shine);
+            using var r = WS(14);
+            r.StrokeCap = SKStrokeCap.Round;
+            foreach (var a in new[] { -150f, -115f, -65f, -30f })
+            {
+                var rad = a * MathF.PI / 180;
+                c.DrawLine(128 + 84 * MathF.Cos(rad), 104 + 84 * MathF.Sin(rad), 128 + 108 * MathF.Cos(rad), 104 + 108 * MathF.Sin(rad), r);
+            }
+        });
+        Icon("moves", c =>
+        {
+            // A tile and the way it slid.
+            using var f = W;
+            c.DrawRoundRect(new SKRect(112, 64, 232, 184), 22, 22, f);
+            using var s = WS(20);
+            s.StrokeCap = SKStrokeCap.Round;
+            s.PathEffect = SKPathEffect.CreateDash([18, 22], 0);
+            c.DrawLine(30, 124, 96, 124, s);
+        });
+        Icon("turns", c =>
+        {
+            // A card turning over.
+            using var f = W;
+            c.Save();
+            c.RotateDegrees(-10, 128, 128);
+            c.DrawRoundRect(new SKRect(78, 44, 178, 194), 18, 18, f);
+            c.Restore();
+            using var s = WS(18);
+            s.StrokeCap = SKStrokeCap.Round;
+            c.DrawArc(new SKRect(30, 150, 226, 236), 200, 140, false, s);
+            using var h = new SKPath();
+            h.MoveTo(222, 166); h.LineTo(232, 210); h.LineTo(188, 196); h.Close();
+            using var hf = W;
+            hf.PathEffect = SKPathEffect.CreateCorner(4);
+            c.DrawPath(h, hf);
+        });
+        Icon("best", c =>
+        {
+            // A crown for the best so far.
+            using var f = W;
+            f.PathEffect = SKPathEffect.CreateCorner(8);
+            using var p = new SKPath();
+            p.MoveTo(36, 196); p.LineTo(24, 78); p.LineTo(84, 128); p.LineTo(128, 52); p.LineTo(172, 128); p.LineTo(232, 78); p.LineTo(220, 196); p.Close();
+            c.DrawPath(p, f);
+            using var plain = W;
+            c.DrawRoundRect(new SKRect(36, 204, 220, 228), 10, 10, plain);
+        });
         Icon("copy", c =>
         {
             using var s = WS(20);

@@ -27,6 +27,12 @@ internal sealed record Options
         """;
 
     public bool Help { get; init; }
+
+    /// <summary>
+    /// A photo to add to the family pictures, without opening a window. Not in the help text until
+    /// the puzzle selection shows the family's pictures.
+    /// </summary>
+    public string? AddPicture { get; init; }
     public bool Version { get; init; }
     public bool ScreenshotMaker { get; init; }
 
@@ -64,6 +70,15 @@ internal sealed record Options
                 }
                 var id = args[++n];
                 o = a == NotificationService.DeliverSwitch ? o with { DeliverNotification = id } : o with { OpenedFromNotification = id };
+                continue;
+            }
+            if (a == "--add-picture")
+            {
+                if (n + 1 >= args.Count)
+                {
+                    return (null, "Playroom's option \"--add-picture\" needs a picture file after it.");
+                }
+                o = o with { AddPicture = args[++n] };
                 continue;
             }
             o = a switch

@@ -8,7 +8,8 @@ namespace Playroom.Desktop;
 public static class Program
 {
     /// <summary>
-    /// Exit codes: 0 played and closed (or handed to the game already open), 2 bad command line,
+    /// Exit codes: 0 played and closed (or handed to the game already open, or a picture added), 2 bad
+    /// command line (or a picture refused),
     /// 3 missing or broken assets, 4 no display.
     /// </summary>
     public static int Main(string[] args)
@@ -34,6 +35,14 @@ public static class Program
         {
             Console.Out.WriteLine($"{AppIdentity.Name} {AppIdentity.Version}");
             return 0;
+        }
+
+        // A grown-up adding a family photo from the command line: add it and end, without a window.
+        if (options.AddPicture is { } picture)
+        {
+            var added = FamilyAlbum.In(UserFolders.ForThisUser().Data).Add(picture);
+            (added.Ok ? Console.Out : Console.Error).WriteLine(added.Message);
+            return added.Ok ? 0 : 2;
         }
 
         var log = new StandardErrorLog();

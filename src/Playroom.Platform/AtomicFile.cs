@@ -108,13 +108,29 @@ public sealed partial class AtomicFile
     /// </summary>
     public static string? ReadRegular(string path)
     {
+        var bytes = ReadRegularBytes(path, long.MaxValue);
+        if (bytes == null)
+        {
+            return null;
+        }
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Reads a file's bytes in the same way, or null when there is no file; a file larger than the
+    /// limit throws <see cref="FileTooLargeException"/> before it is read.
+    /// </summary>
+    public static byte[]? ReadRegularBytes(string path, long limit)
+    {
         if (!File.Exists(path))
         {
             return null;
         }
         if (OperatingSystem.IsWindows())
         {
-            return File.ReadAllText(path);
+            var info = new FileInfo(path);
+            return info.Length > limit ? throw new FileTooLargeException(info.Length) : File.ReadAllBytes(path);
         }
         using var stream = OpenWithoutWaiting(path);
         if (stream == null)
@@ -127,6 +143,10 @@ public sealed partial class AtomicFile
             throw new IOException("it is not a plain file");
         }
         var size = stream.Length;
+        if (size > limit)
+        {
+            throw new FileTooLargeException(size);
+        }
         var bytes = new byte[size + 1];
         var read = 0;
         while (read < bytes.Length)
@@ -142,8 +162,7 @@ public sealed partial class AtomicFile
         {
             throw new IOException("it is not a plain file");
         }
-        using var reader = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return bytes[..read];
     }
 
     // open(2) with O_NONBLOCK: opening a pipe for reading would otherwise wait for a writer forever.
@@ -247,4 +266,10 @@ public sealed partial class AtomicFile
             return false;
         }
     }
+}
+
+/// <summary>A file larger than the reader takes.</summary>
+public sealed class FileTooLargeException(long size) : IOException($"the file is {size} bytes, more than is taken")
+{
+    public long Size { get; } = size;
 }

@@ -36,7 +36,7 @@ public sealed class MemoryTogetherTests : IDisposable
             p.WaitForLine("trace: press answered after ", before);
         }
 
-        Press(88, Look.PlayBottom / 2 + 55);
+        Press(88, Look.PlayBottom / 2 + 122);
         var cards = MemoryScene.Grid(24, MemoTable.CardArea);
         // The child turns cards two by two until a pair does not match.
         var missedAt = -1;

@@ -8,7 +8,7 @@ namespace Playroom.Game;
 /// and lets the child open two at a time. Equal faces stay open; different faces turn back after a
 /// second. The three boards differ only in how many faces they deal.
 /// </summary>
-public abstract class MemoBoard : Behaviour
+public abstract partial class MemoBoard : Behaviour
 {
     /// <summary>The win window.</summary>
     public Entity? canvas;
@@ -112,6 +112,7 @@ public abstract class MemoBoard : Behaviour
         match = 0;
         enablecollider();
         setsprite();
+        StartCounting();
     }
 
     protected override void EveryFrame()
@@ -239,6 +240,7 @@ public abstract class MemoBoard : Behaviour
             _turnBack?.Stop();
             _turnBack = null;
             counter = 0;
+            StartCounting();
             NewDeal?.Invoke();
         }
         else if (caption == "START")
@@ -249,6 +251,7 @@ public abstract class MemoBoard : Behaviour
             setDEFsprite();
             countC = true;
             counter = 0;
+            StartCounting();
         }
     }
 
@@ -316,16 +319,19 @@ public abstract class MemoBoard : Behaviour
     private void checkMatcher(int a, int b)
     {
         counter = 2;
+        TurnTaken();
         Log(random[a].ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log(random[b].ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (random[a] == random[b])
         {
             counter = 0;
             match++;
+            ShowCounts();
             if (match == Faces)
             {
                 Log("You Won");
                 enablecollider();
+                RecordWin();
                 Open();
             }
         }

@@ -32,6 +32,8 @@ public static class MemoryPanel
             var button = Look.PictureButton(stage, panel, centre, new Vector2(196, 150), emblem, $"logomemo{i + 1}", CardTints[i]);
             Look.Text(stage, panel, centre + new Vector2(0, 98), new Vector2(220, 40), Title(theme?.Name ?? ""), 28, name: "theme name");
             button.OnClick(nav.PlayButtonSound).OnClick(choices[i]);
+            int[] stars = [.. BestResults.MemoryPairs.Select(p => BestResults.StarsAt(stage.Services.Preferences, BestResults.MemoryKey(i + 1, p)))];
+            Look.Badges(stage, button.Entity, new Vector2(0, 75 - 14), stars, 168);
         }
 
         var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(600, 620), new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2 + 5));

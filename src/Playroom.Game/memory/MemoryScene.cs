@@ -39,16 +39,18 @@ public static class MemoryScene
         }
 
         var column = Look.Panel(stage, null, new Vector2(ColumnX, Look.PlayBottom / 2), new Vector2(160, Look.PlayBottom - 20), Palette.Cream, "controls");
-        var home = Look.IconButton(stage, column, new Vector2(0, -220), 100, "icon-home", Palette.Sky, "home");
+        var home = Look.IconButton(stage, column, new Vector2(0, -236), 84, "icon-home", Palette.Sky, "home");
         var theme = memo_navigation.memo;
         if (theme >= 1 && theme <= assets.Themes.Count)
         {
-            Look.Picture(stage, column, new Vector2(0, -85), new Vector2(120, 120), Sprite.Whole(assets.Themes[theme - 1].Emblem, "emblem"), "theme");
+            Look.Picture(stage, column, new Vector2(0, -142), new Vector2(96, 96), Sprite.Whole(assets.Themes[theme - 1].Emblem, "emblem"), "theme");
         }
-        var start = Look.Button(stage, column, new Vector2(0, 55), new Vector2(140, 110), "START", Palette.Leaf, 32, "Start_btn");
-        Look.MuteSwitch(stage, column, new Vector2(0, 225), 90);
+        board.pairs_text = Look.Counter(stage, column, new Vector2(0, -52), new Vector2(146, 66), "icon-memory", Palette.Pink, "pairs");
+        board.turns_text = Look.Counter(stage, column, new Vector2(0, 22), new Vector2(146, 66), "icon-turns", Palette.Grape, "turns");
+        var start = Look.Button(stage, column, new Vector2(0, 122), new Vector2(140, 96), "START", Palette.Leaf, 32, "Start_btn");
+        Look.MuteSwitch(stage, column, new Vector2(0, 243), 80);
 
-        var win = BuildWinWindow(stage, out var again, out var leave);
+        var win = BuildWinWindow(stage, board, out var again, out var leave);
 
         board.canvas = win;
         board.memos = memos;
@@ -63,6 +65,9 @@ public static class MemoryScene
         stage.Create(board.GetType().Name).Add(board);
         if (players != MemoPlayers.One)
         {
+            // Two at the board: the table shows each player's pairs instead, and a shared game sets no best.
+            board.win_result?.Hide();
+            board.win_result = null;
             MemoTable.Build(stage, board, players, win);
         }
 
@@ -103,17 +108,18 @@ public static class MemoryScene
         return result;
     }
 
-    private static Entity BuildWinWindow(Stage stage, out UiButton again, out UiButton leave)
+    private static Entity BuildWinWindow(Stage stage, MemoBoard board, out UiButton again, out UiButton leave)
     {
-        var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 450));
+        var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 540));
         root.Add(new UiModal());
         root.Layer = 10;
         // Under the veil, so the confetti falls behind the window's card.
         var confetti = stage.Create("confetti", root.FindChild("veil"), new Vector2(0, Look.PlayBottom / 2 - CanvasMap.Height / 2));
         confetti.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
-        Look.Picture(stage, card, new Vector2(0, -5), new Vector2(420, 200), Look.Ui("win-stars"), "stars");
-        again = Look.Button(stage, card, new Vector2(-150, 150), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
-        leave = Look.Button(stage, card, new Vector2(150, 150), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
+        var stars = stage.Create("stars", card, new Vector2(0, -148));
+        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -40), "icon-turns", Palette.Grape, 100);
+        again = Look.Button(stage, card, new Vector2(-150, 186), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
+        leave = Look.Button(stage, card, new Vector2(150, 186), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
         root.SetActive(false);
         return root;
     }

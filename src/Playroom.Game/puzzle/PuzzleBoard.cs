@@ -115,6 +115,7 @@ public abstract partial class PuzzleBoard : Behaviour
 
         random = new Dictionary<int, int>();
         setpreview();
+        ShowCounts();
     }
 
     private void ComputeWindowRects()
@@ -199,6 +200,7 @@ public abstract partial class PuzzleBoard : Behaviour
         EnableEveryCell();
         checkbtn = true;
         checkbtn1 = true;
+        NewDeal();
     }
 
     public void Open1() => show1 = true;
@@ -270,6 +272,7 @@ public abstract partial class PuzzleBoard : Behaviour
         {
             return false;
         }
+        Counted(cell, gap);
         swaping(cell, gap);
         return true;
     }
@@ -284,6 +287,8 @@ public abstract partial class PuzzleBoard : Behaviour
         if (winchecker())
         {
             setwin();
+            RecordWin();
+            ShowCounts();
             Open();
         }
     }

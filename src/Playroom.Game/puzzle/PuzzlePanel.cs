@@ -47,6 +47,7 @@ public static class PuzzlePanel
             var thumb = i < assets.PuzzleThumbs.Count ? assets.PuzzleThumbs[i] : assets.PuzzleBlank;
             buttons[i] = Look.PictureButton(stage, grid, at, new Vector2(Thumb, Thumb), Sprite.Whole(thumb, $"thumb {i + 1}"), $"p{i + 1}");
             buttons[i].OnClick(SoundManager.Click).OnClick(choices[i]).OnClick(ShowPreview);
+            Look.Badges(stage, buttons[i].Entity, new Vector2(0, Thumb / 2 - 4), BestStars(stage, i), Thumb);
         }
         (nav.p1, nav.p2, nav.p3, nav.p4, nav.p5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
         (nav.p6, nav.p7, nav.p8, nav.p9, nav.p10) = (buttons[5], buttons[6], buttons[7], buttons[8], buttons[9]);
@@ -69,6 +70,10 @@ public static class PuzzlePanel
         preview = chosen;
         nav.t = t.Get<UiText>();
     }
+
+    /// <summary>The most stars won with picture k at each size, easy first.</summary>
+    private static int[] BestStars(Stage stage, int k) =>
+        [.. BestResults.PuzzleSizes.Select(n => BestResults.StarsAt(stage.Services.Preferences, BestResults.PuzzleKey(k, n)))];
 
     /// <summary>The difficulty window: the chosen picture, three levels and a way out. Hidden until a picture is chosen.</summary>
     private static Entity BuildLevelChoice(Stage stage, Entity panel, puzzle_navigation nav, Catalog assets, out UiImage preview)

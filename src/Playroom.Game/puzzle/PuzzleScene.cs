@@ -60,7 +60,15 @@ public static class PuzzleScene
         var levels = Look.Button(stage, controls, new Vector2(1075, 436), new Vector2(320, 100), "LEVELS", Palette.Grape, 34, "levels", "icon-levels");
         levels.OnClick(board.PlayButtonSound).OnClick(board.Open1);
 
-        Look.Text(stage, controls, new Vector2(930, 562), new Vector2(620, 80), "Shuffle, then slide the pieces back into place!", 26, name: "hint");
+        board.moves_text = Look.Counter(stage, controls, new Vector2(760, 532), new Vector2(236, 84), "icon-moves", Palette.Grape, "moves");
+        var undo = Look.IconButton(stage, controls, new Vector2(990, 532), 86, "icon-undo", Palette.Sky, "undo");
+        undo.OnClick(board.PlayButtonSound).OnClick(board.Undo);
+        board.undo_btn = undo;
+        var bulb = Look.IconButton(stage, controls, new Vector2(1160, 532), 86, "icon-hint", Palette.Sun, "hint-bulb");
+        bulb.OnClick(board.PlayButtonSound).OnClick(board.Hint);
+        board.hint_btn = bulb;
+
+        Look.Text(stage, controls, new Vector2(930, 606), new Vector2(620, 36), "Shuffle, then slide the pieces back into place!", 24, name: "hint");
 
         board.wincanvas = BuildWinOverlay(stage, board);
         return board;
@@ -151,14 +159,15 @@ public static class PuzzleScene
         }
 
         // Wide enough to cover the controls on the right, so only the finished picture and the card show.
-        var card = stage.Create("card", overlay, new Vector2(935, 372));
-        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 470), BlocksPointer = true });
-        var stars = Look.Picture(stage, card, new Vector2(0, -148), new Vector2(400, 150), Look.Ui("win-stars"), "stars");
-        Look.Text(stage, card, new Vector2(0, -42), new Vector2(520, 80), "Well done!", 62, Palette.Grape, name: "cheer");
+        var card = stage.Create("card", overlay, new Vector2(935, 360));
+        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 540), BlocksPointer = true });
+        var stars = stage.Create("stars", card, new Vector2(0, -190));
+        Look.Text(stage, card, new Vector2(0, -104), new Vector2(520, 70), "Well done!", 56, Palette.Grape, name: "cheer");
+        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -34), "icon-moves", Palette.Grape, 104);
 
-        var again = Look.Button(stage, card, new Vector2(0, 62), new Vector2(430, 96), "PLAY AGAIN", Palette.Mint, 36, "play again", "icon-replay");
+        var again = Look.Button(stage, card, new Vector2(0, 114), new Vector2(430, 90), "PLAY AGAIN", Palette.Mint, 36, "play again", "icon-replay");
         again.OnClick(board.PlayButtonSound).OnClick(board.onRestart);
-        var menu = Look.Button(stage, card, new Vector2(0, 170), new Vector2(430, 96), "MENU", Palette.Orange, 36, "menu", "icon-home");
+        var menu = Look.Button(stage, card, new Vector2(0, 214), new Vector2(430, 90), "MENU", Palette.Orange, 36, "menu", "icon-home");
         menu.OnClick(board.PlayButtonSound).OnClick(board.onexit);
 
         overlay.Add(new WinCelebration { card = card, stars = stars, confetti = confetti });

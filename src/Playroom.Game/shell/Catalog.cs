@@ -59,7 +59,8 @@ public sealed class Catalog
         "icon-music", "icon-puzzle", "icon-memory", "icon-about", "icon-back", "icon-home",
         "icon-sound-on", "icon-sound-off", "icon-eye", "icon-shuffle", "icon-levels", "icon-replay",
         "icon-play", "icon-star", "icon-share", "icon-rate", "icon-mail", "icon-thumbs", "icon-apps",
-        "icon-close", "icon-copy", "icon-child", "icon-child-2", "icon-robot",
+        "icon-close", "icon-copy", "icon-undo", "icon-hint", "icon-moves", "icon-turns", "icon-best",
+        "icon-child", "icon-child-2", "icon-robot",
         "menu-background", "board-background", "splash", "win-stars", "confetti",
         "app-icon-16", "app-icon-32", "app-icon-48", "app-icon-64", "app-icon-128", "app-icon-256", "app-icon-512",
     ];

@@ -133,6 +133,92 @@ public static class Look
         return (root, card);
     }
 
+    /// <summary>
+    /// A count a child reads without words: a coloured pill with a small icon and a big number.
+    /// Returns the number's text.
+    /// </summary>
+    public static UiText Counter(Stage stage, Entity? parent, Vector2 position, Vector2 size, string icon, Rgba tint, string name = "counter")
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        var iconSize = size.Y * 0.56f;
+        var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + 12 + iconSize / 2, -2));
+        ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
+        var number = stage.Create("count", e, new Vector2((iconSize + 12) / 2, -3));
+        return number.Add(new UiText { Text = "0", Size = new Vector2(size.X - iconSize - 24, size.Y), FontSize = size.Y * 0.62f, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+    }
+
+    /// <summary>A row of stars side by side; a star not earned is drawn faint.</summary>
+    private static UiImage[] StarRow(Stage stage, Entity parent, int count, float size, float gap)
+    {
+        var stars = new UiImage[count];
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector2((i - (count - 1) / 2f) * (size + gap), 0);
+            stars[i] = stage.Create("star", parent, at).Add(new UiImage { Sprite = Ui("icon-star"), Size = new Vector2(size, size), KeepAspect = true });
+        }
+        return stars;
+    }
+
+    /// <summary>
+    /// The result on a win card: a row of three stars, the count big with its icon, and below it a
+    /// crown with the best so far, which lights up when this game set it.
+    /// </summary>
+    public static ResultCard Result(Stage stage, Entity parent, Entity stars, Vector2 position, string icon, Rgba tint, float starSize)
+    {
+        var row = StarRow(stage, stars, 3, starSize, starSize * 0.1f);
+        var e = stage.Create("result", parent, position);
+        stage.Create("icon", e, new Vector2(-62, 0)).Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(60, 60), KeepAspect = true, Tint = tint });
+        var count = stage.Create("count", e, new Vector2(40, -3)).Add(new UiText { Text = "0", Size = new Vector2(150, 70), FontSize = 62, Color = tint });
+        var best = stage.Create("best", e, new Vector2(0, 58));
+        var glow = stage.Create("new best", best, new Vector2(-44, 0));
+        glow.Add(new UiImage { Fill = Palette.Sun, Corner = 23, Size = new Vector2(46, 46) });
+        stage.Create("crown", best, new Vector2(-44, 0)).Add(new UiImage { Sprite = Ui("icon-best"), Size = new Vector2(34, 34), KeepAspect = true, Tint = Palette.Orange });
+        var bestText = stage.Create("best count", best, new Vector2(24, -2)).Add(new UiText { Text = "0", Size = new Vector2(90, 46), FontSize = 36, Color = Palette.Ink.WithAlpha(200) });
+        return new ResultCard { Stars = row, Count = count, Best = bestText, NewBest = glow, Root = e };
+    }
+
+    /// <summary>The tint of each level's button and badge: easy, hard, very hard.</summary>
+    public static readonly Rgba[] LevelTints = [Palette.Mint, Palette.Orange, Palette.Coral];
+
+    /// <summary>
+    /// Three small badges in a row, one a level: a level won shows a pill in that level's colour with
+    /// the most stars earned there in gold; a level not won yet shows only a small dot of its colour.
+    /// </summary>
+    public static Entity Badges(Stage stage, Entity parent, Vector2 position, IReadOnlyList<int> stars, float width)
+    {
+        var row = stage.Create("badges", parent, position);
+        var step = width / stars.Count;
+        var badge = new Vector2(step - 4, step * 0.52f);
+        var star = MathF.Min(badge.Y * 0.9f, badge.X / 2.5f);
+        // A white strip under the three, so they read on any picture or card colour.
+        row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = badge.Y / 2 + 3, Size = new Vector2(width + 4, badge.Y + 6) });
+        for (var level = 0; level < stars.Count; level++)
+        {
+            var tint = LevelTints[level % LevelTints.Length];
+            var b = stage.Create($"badge {level + 1}", row, new Vector2((level - (stars.Count - 1) / 2f) * step, 0));
+            if (stars[level] <= 0)
+            {
+                var dot = badge.Y * 0.45f;
+                b.Add(new UiImage { Fill = Rgba.White, Corner = dot / 2 + 1.5f, Size = new Vector2(dot + 3, dot + 3) });
+                stage.Create("dot", b).Add(new UiImage { Fill = tint.WithAlpha(190), Corner = dot / 2, Size = new Vector2(dot, dot) });
+                continue;
+            }
+            b.Add(new UiImage { Fill = tint, Corner = badge.Y / 2, Size = badge });
+            for (var i = 0; i < 3; i++)
+            {
+                stage.Create("star", b, new Vector2((i - 1) * star * 0.8f, 0)).Add(new UiImage
+                {
+                    Sprite = Ui("icon-star"),
+                    Size = new Vector2(star, star),
+                    KeepAspect = true,
+                    Tint = i < stars[level] ? Rgba.White : new Rgba(70, 50, 110, 110),
+                });
+            }
+        }
+        return row;
+    }
+
     /// <summary>The speaker switch: on means sound on. It carries the mute behaviour.</summary>
     public static Entity MuteSwitch(Stage stage, Entity? parent, Vector2 position, float diameter = 76)
     {

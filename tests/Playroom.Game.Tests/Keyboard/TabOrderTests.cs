@@ -25,7 +25,7 @@ public class TabOrderTests
         { "level window", ["EASY", "Hard", "VERY Hard", "CANCEL", .. MenuTop, "p1", "p2", "p3", "p4", "p5", "p6", "p7", "p8", "p9",
             "p11", "p12", "p13", "p14", "p16", "p17", "p18", "p19", "select-level", "open", "back"] },
         { "picture window", ["easy", "hard", "very hard", "cancel"] },
-        { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels"] },
+        { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels", "undo", "hint-bulb"] },
         { "memory board", ["home", "Start_btn", "mute", .. Numbered("card ", 0, 23)] },
         { "memory won", ["again", "menu"] },
     };

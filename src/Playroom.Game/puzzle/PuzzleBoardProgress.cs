@@ -1,0 +1,325 @@
+using System.Globalization;
+using System.Numerics;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>
+/// What the board keeps about the game in hand: the moves since the shuffle, the slides undo can take
+/// back, the helping hand's plan, and the result the win card shows. Every move comes through
+/// <see cref="PressCell"/> and <see cref="TrySlide"/>, so a press, a key, a drag, an undo and a hint
+/// all count and log the same way.
+/// </summary>
+public abstract partial class PuzzleBoard
+{
+    /// <summary>How long the hinted tile glows before it glides.</summary>
+    public const float GlowSeconds = 0.6f;
+
+    private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
+
+    // For each slide since the shuffle, the cell to press to take it back (where the tile went).
+    private readonly Stack<int> _history = new();
+    private bool _undoing;
+    private bool _hinting;
+    private bool _recorded;
+
+    // The deal as shuffled, and the length of the solver's way home from it (the stars' yardstick).
+    private int[] _deal = [];
+    private int? _shortest;
+
+    // The plan the hints follow: presses from a known position, and how far along the board is.
+    private IReadOnlyList<int>? _plan;
+    private int _planStep;
+
+    // A search running off the frame thread, the position it started from, and whether it is the deal's.
+    private Task<SlidingPlan>? _solve;
+    private int[] _solveFrom = [];
+    private bool _solveIsDeal;
+    private CancellationTokenSource _cancel = new();
+
+    private Routine? _hintRoutine;
+    private Entity? _glow;
+
+    // Set by the scene builder.
+    public UiText? moves_text;
+    public UiButton? undo_btn;
+    public UiButton? hint_btn;
+    public ResultCard? win_result;
+
+    /// <summary>Slides since the last shuffle, undone and hinted ones included.</summary>
+    public int Moves { get; private set; }
+
+    /// <summary>Whether the helping hand moved a tile since the last shuffle.</summary>
+    public bool Hinted { get; private set; }
+
+    /// <summary>A hint is being worked out or shown; another press of the bulb does nothing meanwhile.</summary>
+    public bool HintBusy => _hintRoutine is { Finished: false };
+
+    /// <summary>Slides that undo can take back.</summary>
+    public int UndoDepth => _history.Count;
+
+    /// <summary>The length of the solver's way home from this deal, once it is known.</summary>
+    public int? Shortest => _shortest;
+
+    /// <summary>The result of the last win, as the card shows it.</summary>
+    public Result? LastResult { get; private set; }
+
+    /// <summary>The cell the next hint will slide, when the plan for this position is known.</summary>
+    public int? NextHint => _plan != null && _planStep < _plan.Count ? _plan[_planStep] : null;
+
+    /// <summary>The arrow control: takes back the last slide since the shuffle, which counts as a move.</summary>
+    public void Undo()
+    {
+        if (_history.Count == 0 || HintBusy)
+        {
+            return;
+        }
+        _undoing = true;
+        try
+        {
+            PressCell(_history.Peek());
+        }
+        finally
+        {
+            _undoing = false;
+        }
+    }
+
+    /// <summary>
+    /// The light bulb: finds the next tile of a way home (off the frame thread), makes it glow, then
+    /// slides it. Pressed again while that is going on, it does nothing.
+    /// </summary>
+    public void Hint()
+    {
+        if (HintBusy || random.Count != N || winchecker())
+        {
+            return;
+        }
+        _hintRoutine = StartRoutine(HintSteps());
+    }
+
+    /// <summary>Starts the game in hand from the board as it stands, as a shuffle would; for tests that set a position.</summary>
+    internal void TakeAsDeal() => NewDeal();
+
+    /// <summary>A new deal: counts, history and plans start again, and the search for its way home begins.</summary>
+    private void NewDeal()
+    {
+        Moves = 0;
+        Hinted = false;
+        _recorded = false;
+        _history.Clear();
+        _hintRoutine?.Stop();
+        _hintRoutine = null;
+        ClearGlow();
+        _plan = null;
+        _shortest = null;
+        _cancel.Cancel();
+        _cancel = new CancellationTokenSource();
+        _solve = null;
+        _deal = Position();
+        StartSolve(_deal, isDeal: true);
+        ShowCounts();
+    }
+
+    /// <summary>Called for every slide, just before the tile moves from <paramref name="cell"/> into <paramref name="gap"/>.</summary>
+    private void Counted(int cell, int gap)
+    {
+        Moves++;
+        if (_undoing)
+        {
+            _history.Pop();
+        }
+        else
+        {
+            _history.Push(gap);
+        }
+        if (_hinting)
+        {
+            Hinted = true;
+        }
+        if (NextHint == cell)
+        {
+            _planStep++;
+        }
+        else
+        {
+            _plan = null;
+        }
+        ShowCounts();
+    }
+
+    private IEnumerator<Wait?> HintSteps()
+    {
+        while (NextHint == null)
+        {
+            if (_solve == null && !StartSolve(Position(), isDeal: false))
+            {
+                yield break;
+            }
+            yield return Wait.NextFrame;
+            if (!TakeSolve())
+            {
+                // The search had nothing to say from here.
+                yield break;
+            }
+        }
+        var cell = NextHint.Value;
+        Glow(cell);
+        yield return Wait.ForSeconds(GlowSeconds);
+        ClearGlow();
+        _hinting = true;
+        try
+        {
+            PressCell(cell);
+        }
+        finally
+        {
+            _hinting = false;
+        }
+    }
+
+    private bool StartSolve(int[] from, bool isDeal)
+    {
+        if (from.Length != N || !Rules.IsSolvable(random))
+        {
+            return false;
+        }
+        _solveFrom = from;
+        _solveIsDeal = isDeal;
+        var cancel = _cancel.Token;
+        _solve = Task.Run(() => SlidingSolver.Solve(from, cancel), cancel);
+        StartRoutine(WatchSolve(_solve));
+        return true;
+    }
+
+    private IEnumerator<Wait?> WatchSolve(Task<SlidingPlan> solve)
+    {
+        while (!solve.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+        if (_solve == solve)
+        {
+            TakeSolve();
+        }
+    }
+
+    /// <summary>
+    /// Takes a finished search: its length for the stars when it was the deal's, its plan when the
+    /// board is still where it started. False when the search failed.
+    /// </summary>
+    private bool TakeSolve()
+    {
+        if (_solve is not { IsCompleted: true } solve)
+        {
+            return true;
+        }
+        _solve = null;
+        if (!solve.IsCompletedSuccessfully)
+        {
+            return false;
+        }
+        var plan = solve.Result;
+        if (_solveIsDeal)
+        {
+            _shortest = plan.Presses.Count;
+        }
+        if (Position().AsSpan().SequenceEqual(_solveFrom))
+        {
+            _plan = plan.Presses;
+            _planStep = 0;
+        }
+        return true;
+    }
+
+    /// <summary>The board's table as a list, cell by cell; empty before the first shuffle.</summary>
+    private int[] Position()
+    {
+        var tiles = new int[random.Count];
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            tiles[i] = random.TryGetValue(i, out var t) ? t : -1;
+        }
+        return tiles;
+    }
+
+    /// <summary>The win: works out the stars, keeps the best in the preferences and fills the card.</summary>
+    private void RecordWin()
+    {
+        if (_recorded)
+        {
+            return;
+        }
+        _recorded = true;
+        if (_shortest == null && _deal.Length == N)
+        {
+            // Won before the deal's search came back (only a very quick hand can): ask it here.
+            TakeSolve();
+            _shortest ??= SlidingSolver.Solve(_deal).Presses.Count;
+        }
+        var stars = BestResults.PuzzleStars(Moves, _shortest ?? Moves, Hinted);
+        var result = new Result(Moves, stars);
+        LastResult = result;
+        var key = BestResults.PuzzleKey(puzzle_navigation.puzzle_nav, n);
+        var (best, newBest) = BestResults.Record(Stage.Services.Preferences, key, result);
+        win_result?.Show(result, best, newBest);
+    }
+
+    private void ShowCounts()
+    {
+        if (moves_text != null)
+        {
+            moves_text.Text = Moves.ToString(CultureInfo.InvariantCulture);
+        }
+        Fade(undo_btn, _history.Count > 0);
+        Fade(hint_btn, random.Count == N && !winchecker());
+    }
+
+    /// <summary>A control that cannot act right now looks paler; it still takes the press.</summary>
+    private static void Fade(UiButton? button, bool ready)
+    {
+        if (button == null)
+        {
+            return;
+        }
+        var alpha = (byte)(ready ? 255 : 120);
+        foreach (var image in button.Entity.Children.Select(c => c.Get<UiImage>()).Append(button.Entity.Get<UiImage>()))
+        {
+            if (image != null)
+            {
+                image.Tint = image.Tint.WithAlpha(alpha);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A warm halo round the tile the hint is about to slide, and a golden wash over it that breathes
+    /// while it waits, so the child sees which piece will move.
+    /// </summary>
+    private void Glow(int cell)
+    {
+        ClearGlow();
+        var view = Cell(cell).Get<SpriteView>();
+        var tile = view?.Size ?? new Vector2(100, 100);
+        var order = view?.Order ?? 0;
+        var glow = Stage.Create("hint glow", playing_puzzle, Cell(cell).LocalPosition);
+        var halo = glow.Add(new SpriteView { Backing = GlowColour, Corner = 16, Size = tile + new Vector2(26, 26), Order = order - 1 });
+        var wash = Stage.Create("hint wash", glow).Add(new SpriteView { Backing = GlowColour.WithAlpha(0), Corner = 6, Size = tile, Order = order + 1 });
+        _glow = glow;
+        Stage.Animate(glow, GlowSeconds, t =>
+        {
+            var breath = 0.5f - 0.5f * MathF.Cos(t * MathF.PI * 4f);
+            halo.Size = tile + new Vector2(22, 22) + new Vector2(14, 14) * breath;
+            wash.Backing = GlowColour.WithAlpha((byte)(40 + 110 * breath));
+        });
+    }
+
+    private void ClearGlow()
+    {
+        if (_glow != null)
+        {
+            Stage.Destroy(_glow);
+            _glow = null;
+        }
+    }
+}

@@ -1,0 +1,555 @@
+namespace Playroom.Game;
+
+/// <summary>
+/// A way home for a sliding position: the cells to press, in order (each names the tile that slides
+/// into the gap), and whether no shorter way exists.
+/// </summary>
+public sealed record SlidingPlan(IReadOnlyList<int> Presses, bool Shortest, long Nodes);
+
+/// <summary>
+/// Finds solutions for the sliding boards, apart from any screen, so the hint, the stars and the
+/// bench all ask the same thing.
+/// - 3x3: iterative-deepening A* on Manhattan distance with linear conflicts, always a shortest way.
+/// - 4x4: the same search with a small budget of positions, which proves a shortest way for deals
+///   near home; otherwise best-first search with the estimate weighted a little, which gives a way a
+///   few moves longer than the shortest; if that runs long, deepening searches with bolder weights,
+///   and last of all the row-by-row method below.
+/// - 5x5: row by row and column by column, each step a small breadth-first search over just the
+///   tiles being placed and the gap, until a 3x3 corner is left, solved the shortest way. It always
+///   finishes, in about a tenth of a second.
+/// </summary>
+public static class SlidingSolver
+{
+    /// <summary>Positions the 4x4 search may look at before it settles for a near-shortest way.</summary>
+    public const long ShortestBudget = 60_000;
+
+    /// <summary>Positions each weighted 4x4 search may look at before the next, bolder one takes over.</summary>
+    public const long WeightedBudget = 150_000;
+
+    /// <summary>How much the best-first search trusts its estimate over the moves made.</summary>
+    private const double BestFirstWeight = 1.4;
+
+    /// <summary>The weights of the deepening searches tried after it, in turn.</summary>
+    private static readonly double[] Weights = [1.5, 2.0, 3.0];
+
+    /// <summary>
+    /// Solves a position given as the tile in each cell (tile N - 1 the blank). Throws when the position
+    /// cannot be solved: the board only deals solvable ones.
+    /// </summary>
+    public static SlidingPlan Solve(IReadOnlyList<int> tiles, CancellationToken cancel = default)
+    {
+        var n = (int)Math.Round(Math.Sqrt(tiles.Count));
+        var rules = new SlidingRules(n);
+        var position = new Dictionary<int, int>();
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            position[i] = tiles[i];
+        }
+        if (n * n != tiles.Count || !rules.IsSolvable(position))
+        {
+            throw new ArgumentException("That position cannot be solved.", nameof(tiles));
+        }
+        var board = tiles.Select(t => (byte)t).ToArray();
+        if (n <= 4)
+        {
+            var search = new DeepeningSearch(n);
+            var budget = n == 3 ? long.MaxValue : ShortestBudget;
+            var exact = search.Run(board, 1.0, budget, cancel);
+            if (exact != null)
+            {
+                return new SlidingPlan(exact, true, search.Nodes);
+            }
+            var spent = search.Nodes;
+            var (best, looked) = WeightedSearch.Run(board, n, BestFirstWeight, WeightedBudget, cancel);
+            spent += looked;
+            if (best != null)
+            {
+                return new SlidingPlan(best, false, spent);
+            }
+            foreach (var weight in Weights)
+            {
+                var near = search.Run(board, weight, WeightedBudget, cancel);
+                spent += search.Nodes;
+                if (near != null)
+                {
+                    return new SlidingPlan(near, false, spent);
+                }
+            }
+            var (plain, nodes) = RowByRow.Run(board, n, cancel);
+            return new SlidingPlan(plain, false, spent + nodes);
+        }
+        var (reduced, reducedNodes) = RowByRow.Run(board, n, cancel);
+        return new SlidingPlan(reduced, false, reducedNodes);
+    }
+
+    /// <summary>The position a plan leads to; throws at a press that is not beside the gap.</summary>
+    public static int[] Apply(IReadOnlyList<int> tiles, IEnumerable<int> presses)
+    {
+        var board = tiles.ToArray();
+        var blank = board.Length - 1;
+        var gap = Array.IndexOf(board, blank);
+        var rules = new SlidingRules((int)Math.Round(Math.Sqrt(board.Length)));
+        foreach (var cell in presses)
+        {
+            if (!rules.Neighbours(cell).Contains(gap))
+            {
+                throw new InvalidOperationException($"Cell {cell} is not beside the gap in cell {gap}.");
+            }
+            board[gap] = board[cell];
+            board[cell] = (byte)blank;
+            gap = cell;
+        }
+        return board;
+    }
+
+    /// <summary>
+    /// Manhattan distance plus linear conflicts: two tiles in their own row (or column) but in the wrong
+    /// order there must step aside, two moves each time. Never more than the real distance.
+    /// </summary>
+    public static int Estimate(IReadOnlyList<int> tiles)
+    {
+        var search = new DeepeningSearch((int)Math.Round(Math.Sqrt(tiles.Count)));
+        search.Load(tiles.Select(t => (byte)t).ToArray());
+        return search.Heuristic;
+    }
+
+    /// <summary>
+    /// Best-first search on moves made plus the weighted estimate, over positions packed into 64 bits
+    /// (up to 4x4). Weighting the estimate finds a way far sooner, at a few moves more.
+    /// </summary>
+    private static class WeightedSearch
+    {
+        public static (List<int>? Presses, long Nodes) Run(byte[] start, int n, double weight, long budget, CancellationToken cancel)
+        {
+            var estimate = new DeepeningSearch(n);
+            var cells = n * n;
+            var blank = cells - 1;
+            var rules = new SlidingRules(n);
+            var came = new Dictionary<ulong, (ulong From, int Made)>();
+            var open = new PriorityQueue<ulong, double>();
+            var board = new byte[cells];
+            var startKey = Pack(start);
+            came[startKey] = (startKey, 0);
+            open.Enqueue(startKey, 0);
+            long nodes = 0;
+            while (open.TryDequeue(out var key, out _))
+            {
+                if (++nodes > budget)
+                {
+                    return (null, nodes);
+                }
+                if ((nodes & 0xFFF) == 0)
+                {
+                    cancel.ThrowIfCancellationRequested();
+                }
+                Unpack(key, board);
+                var made = came[key].Made;
+                var gap = Array.IndexOf(board, (byte)blank);
+                estimate.Load(board);
+                if (estimate.Heuristic == 0)
+                {
+                    return (PathTo(key, came, n), nodes);
+                }
+                foreach (var cell in rules.Neighbours(gap))
+                {
+                    board[gap] = board[cell];
+                    board[cell] = (byte)blank;
+                    var next = Pack(board);
+                    if (!came.TryGetValue(next, out var seen) || seen.Made > made + 1)
+                    {
+                        came[next] = (key, made + 1);
+                        estimate.Load(board);
+                        open.Enqueue(next, made + 1 + weight * estimate.Heuristic);
+                    }
+                    board[cell] = board[gap];
+                    board[gap] = (byte)blank;
+                }
+            }
+            return (null, nodes);
+        }
+
+        private static List<int> PathTo(ulong key, Dictionary<ulong, (ulong From, int Made)> came, int n)
+        {
+            // The press that led to a position is the cell its gap is in: that tile slid out of it.
+            var presses = new List<int>();
+            for (; came[key].From != key; key = came[key].From)
+            {
+                presses.Add(GapOf(key, n * n));
+            }
+            presses.Reverse();
+            return presses;
+        }
+
+        private static int GapOf(ulong key, int cells)
+        {
+            var board = new byte[cells];
+            Unpack(key, board);
+            return Array.IndexOf(board, (byte)(cells - 1));
+        }
+
+        private static ulong Pack(byte[] board)
+        {
+            ulong key = 0;
+            for (var i = board.Length - 1; i >= 0; i--)
+            {
+                key = key << 4 | board[i];
+            }
+            return key;
+        }
+
+        private static void Unpack(ulong key, byte[] board)
+        {
+            for (var i = 0; i < board.Length; i++)
+            {
+                board[i] = (byte)(key & 15);
+                key >>= 4;
+            }
+        }
+    }
+
+    /// <summary>Iterative-deepening A*, with the estimate kept up to date move by move.</summary>
+    private sealed class DeepeningSearch
+    {
+        private readonly int _n;
+        private readonly int _cells;
+        private readonly int[][] _neighbours;
+        private readonly byte[] _board;
+        private readonly int[] _rowConflict;
+        private readonly int[] _columnConflict;
+        private readonly List<int> _path = new();
+        private int _blank;
+        private int _manhattan;
+        private double _weight;
+        private long _budget;
+        private CancellationToken _cancel;
+        private readonly int[] _line = new int[8];
+
+        public DeepeningSearch(int n)
+        {
+            _n = n;
+            _cells = n * n;
+            var rules = new SlidingRules(n);
+            _neighbours = Enumerable.Range(0, _cells).Select(c => rules.Neighbours(c).ToArray()).ToArray();
+            _board = new byte[_cells];
+            _rowConflict = new int[n];
+            _columnConflict = new int[n];
+        }
+
+        public long Nodes { get; private set; }
+
+        public int Heuristic => _manhattan + 2 * (_rowConflict.Sum() + _columnConflict.Sum());
+
+        public void Load(byte[] board)
+        {
+            board.CopyTo(_board, 0);
+            _blank = Array.IndexOf(_board, (byte)(_cells - 1));
+            _manhattan = 0;
+            for (var c = 0; c < _cells; c++)
+            {
+                if (_board[c] != _cells - 1)
+                {
+                    _manhattan += Distance(_board[c], c);
+                }
+            }
+            for (var i = 0; i < _n; i++)
+            {
+                _rowConflict[i] = RowConflict(i);
+                _columnConflict[i] = ColumnConflict(i);
+            }
+        }
+
+        /// <summary>A way home no longer than the weighted bound allows, or null when the budget ran out.</summary>
+        public List<int>? Run(byte[] start, double weight, long budget, CancellationToken cancel)
+        {
+            Load(start);
+            Nodes = 0;
+            _weight = weight;
+            _budget = budget;
+            _cancel = cancel;
+            _path.Clear();
+            var bound = weight * Heuristic;
+            while (true)
+            {
+                var next = Dive(0, -1, bound);
+                if (next < 0)
+                {
+                    return new List<int>(_path);
+                }
+                if (double.IsPositiveInfinity(next) || Nodes > _budget)
+                {
+                    return null;
+                }
+                bound = next;
+            }
+        }
+
+        /// <summary>Returns -1 when home is found, else the smallest bound that went over this one.</summary>
+        private double Dive(int made, int cameFrom, double bound)
+        {
+            var h = Heuristic;
+            var f = made + _weight * h;
+            if (f > bound + 1e-9)
+            {
+                return f;
+            }
+            if (h == 0)
+            {
+                return -1;
+            }
+            if (++Nodes > _budget)
+            {
+                return double.PositiveInfinity;
+            }
+            if ((Nodes & 0xFFFF) == 0)
+            {
+                _cancel.ThrowIfCancellationRequested();
+            }
+            var least = double.PositiveInfinity;
+            var gap = _blank;
+            foreach (var cell in _neighbours[gap])
+            {
+                if (cell == cameFrom)
+                {
+                    continue;
+                }
+                Move(cell);
+                _path.Add(cell);
+                var result = Dive(made + 1, gap, bound);
+                if (result < 0)
+                {
+                    return -1;
+                }
+                _path.RemoveAt(_path.Count - 1);
+                Move(gap);
+                if (result < least)
+                {
+                    least = result;
+                }
+            }
+            return least;
+        }
+
+        /// <summary>Slides the tile of the given cell (beside the gap) into the gap.</summary>
+        private void Move(int cell)
+        {
+            var tile = _board[cell];
+            var gap = _blank;
+            _manhattan += Distance(tile, gap) - Distance(tile, cell);
+            _board[gap] = tile;
+            _board[cell] = (byte)(_cells - 1);
+            _blank = cell;
+            if (gap / _n == cell / _n)
+            {
+                // A sideways move changes the tile's column: only those two columns' conflicts change.
+                _columnConflict[gap % _n] = ColumnConflict(gap % _n);
+                _columnConflict[cell % _n] = ColumnConflict(cell % _n);
+            }
+            else
+            {
+                _rowConflict[gap / _n] = RowConflict(gap / _n);
+                _rowConflict[cell / _n] = RowConflict(cell / _n);
+            }
+        }
+
+        private int Distance(int tile, int cell) => Math.Abs(tile / _n - cell / _n) + Math.Abs(tile % _n - cell % _n);
+
+        private int RowConflict(int row)
+        {
+            var k = 0;
+            for (var column = 0; column < _n; column++)
+            {
+                int tile = _board[row * _n + column];
+                if (tile != _cells - 1 && tile / _n == row)
+                {
+                    _line[k++] = tile % _n;
+                }
+            }
+            return k - LongestRising(k);
+        }
+
+        private int ColumnConflict(int column)
+        {
+            var k = 0;
+            for (var row = 0; row < _n; row++)
+            {
+                int tile = _board[row * _n + column];
+                if (tile != _cells - 1 && tile % _n == column)
+                {
+                    _line[k++] = tile / _n;
+                }
+            }
+            return k - LongestRising(k);
+        }
+
+        /// <summary>The longest rising run (not necessarily adjacent) among the first k goal places in the line.</summary>
+        private int LongestRising(int k)
+        {
+            if (k < 2)
+            {
+                return k;
+            }
+            Span<int> best = stackalloc int[8];
+            var longest = 0;
+            for (var i = 0; i < k; i++)
+            {
+                best[i] = 1;
+                for (var j = 0; j < i; j++)
+                {
+                    if (_line[j] < _line[i] && best[j] + 1 > best[i])
+                    {
+                        best[i] = best[j] + 1;
+                    }
+                }
+                longest = Math.Max(longest, best[i]);
+            }
+            return longest;
+        }
+    }
+
+    /// <summary>
+    /// Places the top row, then the left column, and so on, until a 3x3 corner is left. Each step looks
+    /// only at the tiles it places and the gap, every other free tile being any tile, so its search is
+    /// small and always finds a way; placed tiles are never touched again.
+    /// </summary>
+    private static class RowByRow
+    {
+        public static (List<int> Presses, long Nodes) Run(byte[] start, int n, CancellationToken cancel)
+        {
+            long nodes = 0;
+            var board = (byte[])start.Clone();
+            var locked = new bool[n * n];
+            var presses = new List<int>();
+            for (var k = 0; k < n - 3; k++)
+            {
+                // Row k: one tile at a time, the last two together (they go in by a turn round the corner).
+                for (var column = k; column < n - 2; column++)
+                {
+                    Place(board, n, locked, [k * n + column], false, presses, ref nodes, cancel);
+                }
+                Place(board, n, locked, [k * n + n - 2, k * n + n - 1], false, presses, ref nodes, cancel);
+                for (var row = k + 1; row < n - 2; row++)
+                {
+                    Place(board, n, locked, [row * n + k], false, presses, ref nodes, cancel);
+                }
+                Place(board, n, locked, [(n - 2) * n + k, (n - 1) * n + k], false, presses, ref nodes, cancel);
+            }
+            var rest = Enumerable.Range(0, n * n - 1).Where(c => !locked[c]).ToArray();
+            Place(board, n, locked, rest, true, presses, ref nodes, cancel);
+            return (presses, nodes);
+        }
+
+        /// <summary>
+        /// Breadth-first search over the places of the given tiles (named by their home cells) and the
+        /// gap, moving only through free cells; then makes the moves and locks the tiles.
+        /// </summary>
+        private static void Place(byte[] board, int n, bool[] locked, int[] tiles, bool gapHome, List<int> presses, ref long nodes, CancellationToken cancel)
+        {
+            var cells = n * n;
+            var blank = cells - 1;
+            var rules = new SlidingRules(n);
+            var count = tiles.Length;
+            var at = new int[count + 1];
+            for (var t = 0; t < count; t++)
+            {
+                at[t] = Array.IndexOf(board, (byte)tiles[t]);
+            }
+            at[count] = Array.IndexOf(board, (byte)blank);
+
+            var startKey = Key(at);
+            var came = new Dictionary<ulong, (ulong From, int Pressed)> { [startKey] = (0, -1) };
+            var queue = new Queue<ulong>();
+            queue.Enqueue(startKey);
+            var places = new int[count + 1];
+            ulong goal = 0;
+            var found = false;
+            while (queue.Count > 0 && !found)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var key = queue.Dequeue();
+                nodes++;
+                Unkey(key, places);
+                if (AtHome(places, tiles, gapHome, blank))
+                {
+                    goal = key;
+                    found = true;
+                    break;
+                }
+                var gap = places[count];
+                foreach (var cell in rules.Neighbours(gap))
+                {
+                    if (locked[cell])
+                    {
+                        continue;
+                    }
+                    var next = (int[])places.Clone();
+                    next[count] = cell;
+                    for (var t = 0; t < count; t++)
+                    {
+                        if (next[t] == cell)
+                        {
+                            next[t] = gap;
+                        }
+                    }
+                    var nextKey = Key(next);
+                    if (came.TryAdd(nextKey, (key, cell)))
+                    {
+                        queue.Enqueue(nextKey);
+                    }
+                }
+            }
+            if (!found)
+            {
+                throw new InvalidOperationException("The row-by-row step found no way; the position was not solvable.");
+            }
+            var steps = new List<int>();
+            for (var key = goal; came[key].Pressed >= 0; key = came[key].From)
+            {
+                steps.Add(came[key].Pressed);
+            }
+            steps.Reverse();
+            var gapCell = Array.IndexOf(board, (byte)blank);
+            foreach (var cell in steps)
+            {
+                board[gapCell] = board[cell];
+                board[cell] = (byte)blank;
+                gapCell = cell;
+            }
+            presses.AddRange(steps);
+            foreach (var tile in tiles)
+            {
+                locked[tile] = true;
+            }
+        }
+
+        private static bool AtHome(int[] places, int[] tiles, bool gapHome, int blank)
+        {
+            for (var t = 0; t < tiles.Length; t++)
+            {
+                if (places[t] != tiles[t])
+                {
+                    return false;
+                }
+            }
+            return !gapHome || places[tiles.Length] == blank;
+        }
+
+        private static ulong Key(int[] places)
+        {
+            ulong key = 0;
+            foreach (var p in places)
+            {
+                key = key << 5 | (uint)p;
+            }
+            return key;
+        }
+
+        private static void Unkey(ulong key, int[] places)
+        {
+            for (var i = places.Length - 1; i >= 0; i--)
+            {
+                places[i] = (int)(key & 31);
+                key >>= 5;
+            }
+        }
+    }
+}

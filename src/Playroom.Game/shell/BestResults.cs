@@ -1,0 +1,122 @@
+using System.Globalization;
+using Playroom.Engine;
+
+namespace Playroom.Game;
+
+/// <summary>A finished game as the win card tells it: how many moves (or turns) and the stars they earned.</summary>
+public readonly record struct Result(int Count, int Stars);
+
+/// <summary>
+/// The best results kept in the preferences, one entry per puzzle picture and size and per memory
+/// theme and size: the fewest moves (or turns) and the most stars ever earned there, written as one
+/// value so the two always change together, in the same file as every other preference.
+/// </summary>
+public static class BestResults
+{
+    /// <summary>A result at most this many times the reference earns three stars.</summary>
+    public const double ThreeStars = 1.5;
+
+    /// <summary>A result at most this many times the reference earns two stars; anything more, one.</summary>
+    public const double TwoStars = 2.5;
+
+    /// <summary>Cells a row of the easy, hard and very hard puzzle boards, in that order.</summary>
+    public static readonly int[] PuzzleSizes = [3, 4, 5];
+
+    /// <summary>Pairs on the easy, hard and very hard memory boards, in that order.</summary>
+    public static readonly int[] MemoryPairs = [12, 20, 27];
+
+    public static string PuzzleKey(int picture, int cellsPerRow) =>
+        string.Create(CultureInfo.InvariantCulture, $"best.puzzle.{picture + 1}.{cellsPerRow}x{cellsPerRow}");
+
+    public static string MemoryKey(int theme, int pairs) =>
+        string.Create(CultureInfo.InvariantCulture, $"best.memory.{theme}.{pairs}");
+
+    /// <summary>
+    /// Stars for a solved puzzle: against the shortest way home of that deal. A win with the helping
+    /// hand earns one star at most; every win earns at least one.
+    /// </summary>
+    public static int PuzzleStars(int moves, int shortest, bool hinted) =>
+        hinted ? 1 : StarsFor(moves, shortest);
+
+    /// <summary>Stars for a finished memory game: against the turns a perfect memory would need, one a pair.</summary>
+    public static int MemoryStars(int turns, int pairs) => StarsFor(turns, pairs);
+
+    private static int StarsFor(int count, int reference)
+    {
+        if (reference <= 0 || count <= reference * ThreeStars)
+        {
+            return 3;
+        }
+        return count <= reference * TwoStars ? 2 : 1;
+    }
+
+    /// <summary>The best kept under a key, or null when there is none (or the stored value is not one of ours).</summary>
+    public static Result? Read(IPreferences preferences, string key)
+    {
+        var text = preferences.GetText(key);
+        if (text == null)
+        {
+            return null;
+        }
+        var parts = text.Split(' ');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var stars)
+            && stars is >= 1 and <= 3)
+        {
+            return new Result(count, stars);
+        }
+        return null;
+    }
+
+    /// <summary>The most stars kept under a key, 0 when the game was never won there.</summary>
+    public static int StarsAt(IPreferences preferences, string key) => Read(preferences, key)?.Stars ?? 0;
+
+    /// <summary>
+    /// Keeps a new result: the fewer moves and the more stars of it and the best so far. Returns the
+    /// best as it now stands and whether the count is a new best (a first win always is).
+    /// </summary>
+    public static (Result Best, bool NewBest) Record(IPreferences preferences, string key, Result result)
+    {
+        var old = Read(preferences, key);
+        var best = old is { } o ? new Result(Math.Min(o.Count, result.Count), Math.Max(o.Stars, result.Stars)) : result;
+        if (best != old)
+        {
+            preferences.SetText(key, string.Create(CultureInfo.InvariantCulture, $"{best.Count} {best.Stars}"));
+        }
+        return (best, old == null || result.Count < old.Value.Count);
+    }
+}
+
+/// <summary>The result on a win card: the stars, the count, and the best so far with its "new best" light.</summary>
+public sealed class ResultCard
+{
+    public required UiImage[] Stars { get; init; }
+    public required UiText Count { get; init; }
+    public required UiText Best { get; init; }
+    public required Entity NewBest { get; init; }
+
+    /// <summary>The thing that holds the count and the best, under the card.</summary>
+    public required Entity Root { get; init; }
+
+    /// <summary>Takes the stars, count and best off the card, for a game that keeps no best.</summary>
+    public void Hide()
+    {
+        Root.SetActive(false);
+        foreach (var star in Stars)
+        {
+            star.Entity.Parent?.SetActive(false);
+        }
+    }
+
+    public void Show(Result result, Result best, bool newBest)
+    {
+        Count.Text = result.Count.ToString(CultureInfo.InvariantCulture);
+        Best.Text = best.Count.ToString(CultureInfo.InvariantCulture);
+        NewBest.SetActive(newBest);
+        for (var i = 0; i < Stars.Length; i++)
+        {
+            Stars[i].Tint = i < result.Stars ? Rgba.White : Rgba.White.WithAlpha(55);
+        }
+    }
+}

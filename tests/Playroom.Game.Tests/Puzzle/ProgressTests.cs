@@ -1,0 +1,232 @@
+using Playroom.Engine;
+using Playroom.Game;
+using Playroom.Platform;
+using Playroom.Testing;
+
+namespace Playroom.Game.Tests.Puzzle;
+
+public class ProgressTests
+{
+    /// <summary>Puts a position on the board as a fresh deal, its way home searched for as after a shuffle.</summary>
+    private static void Deal(TestHost host, PuzzleBoard board, int[] tiles)
+    {
+        Boards.Set(board, tiles);
+        board.TakeAsDeal();
+        Settle(host, board);
+    }
+
+    /// <summary>Runs frames until the searches off the frame thread and the hint in hand are done.</summary>
+    private static void Settle(TestHost host, PuzzleBoard board)
+    {
+        for (var i = 0; i < 2000 && (board.HintBusy || board.Shortest == null); i++)
+        {
+            Thread.Sleep(2);
+            host.Frame();
+        }
+        host.Frames(20);
+    }
+
+    private static string Counter(TestHost host) => host.Find("moves").GetBelow<UiText>()!.Text;
+
+    [Fact]
+    public void The_counter_counts_slides_and_not_presses_that_move_nothing()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleEasy);
+        // Before the first shuffle nothing can move, so nothing counts.
+        host.TapThing(board.Cell(4));
+        Assert.Equal(0, board.Moves);
+
+        host.Seed(3);
+        host.Click("RANDOMIZE");
+        Deal(host, board, Boards.BlankAt(9, 4));
+        host.TapThing(board.Cell(0)).TapThing(board.Cell(8)).TapThing(board.Cell(4));
+        Assert.Equal(0, board.Moves);
+
+        host.TapThing(board.Cell(1)).Frames(15);
+        host.TapThing(board.Cell(2)).Frames(15);
+        host.TapThing(board.Cell(2)).Frames(15);
+        Assert.Equal(2, board.Moves);
+        Assert.Equal("2", Counter(host));
+        Assert.Contains("2", host.DrawList.Texts);
+
+        host.Click("RANDOMIZE");
+        Assert.Equal(0, board.Moves);
+        Assert.Equal("0", Counter(host));
+        Assert.Equal(0, board.UndoDepth);
+    }
+
+    [Fact]
+    public void Undo_takes_back_each_slide_exactly_and_counts_as_a_move()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleHard, picture: 2);
+        host.Seed(8);
+        host.Click("RANDOMIZE");
+        Settle(host, board);
+        var seen = new List<int[]> { Boards.Tiles(board) };
+        var random = new Random(4);
+        while (seen.Count < 7)
+        {
+            var gap = board.GapCell();
+            var options = board.Rules.Neighbours(gap);
+            host.TapThing(board.Cell(options[random.Next(options.Count)])).Frames(15);
+            seen.Add(Boards.Tiles(board));
+        }
+        Assert.Equal(6, board.Moves);
+
+        for (var back = 5; back >= 0; back--)
+        {
+            host.ClickNamed("undo").Frames(15);
+            Assert.Equal(seen[back], Boards.Tiles(board));
+            Assert.True(Boards.ShowsTable(board));
+            Assert.Equal(back, board.UndoDepth);
+        }
+        Assert.Equal(12, board.Moves);
+
+        // Nothing left since the shuffle: the arrow does nothing.
+        host.ClickNamed("undo").Frames(15);
+        Assert.Equal(seen[0], Boards.Tiles(board));
+        Assert.Equal(12, board.Moves);
+        Assert.Equal("12", Counter(host));
+    }
+
+    [Fact]
+    public void Hints_follow_a_shortest_way_home_and_a_hinted_win_earns_one_star()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleEasy, picture: 5);
+        host.Seed(21);
+        host.Click("RANDOMIZE");
+        Settle(host, board);
+        var shortest = board.Shortest!.Value;
+        Assert.Equal(shortest, SlidingSolver.Solve(Boards.Tiles(board)).Presses.Count);
+
+        for (var i = 0; i < 40 && !board.wincanvas!.ActiveSelf; i++)
+        {
+            var glowing = board.NextHint;
+            host.ClickNamed("hint-bulb").Frames(5);
+            // The chosen tile glows before it moves.
+            Assert.NotNull(host.Stage.Find("hint glow"));
+            Settle(host, board);
+            Assert.Null(host.Stage.Find("hint glow"));
+            // The tile that glowed is the one that slid: its cell now holds the gap.
+            Assert.True(glowing == null || Boards.Tiles(board)[glowing.Value] == board.B);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 9), Boards.Tiles(board));
+        Assert.True(board.wincanvas!.ActiveSelf);
+        Assert.Equal(shortest, board.Moves);
+        Assert.True(board.Hinted);
+        Assert.Equal(new Result(shortest, 1), board.LastResult);
+    }
+
+    [Fact]
+    public void A_hint_pressed_while_one_is_being_worked_out_does_nothing()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleHard);
+        host.Seed(5);
+        host.Click("RANDOMIZE");
+        var before = Boards.Tiles(board);
+        // Straight after the shuffle: the first press waits for the search, the next ones find it busy.
+        board.Hint();
+        Assert.True(board.HintBusy);
+        board.Hint();
+        host.ClickNamed("hint-bulb");
+        board.Hint();
+        Settle(host, board);
+
+        Assert.Equal(1, board.Moves);
+        var after = Boards.Tiles(board);
+        Assert.Equal(2, Enumerable.Range(0, 16).Count(i => before[i] != after[i]));
+        Assert.Equal(before[after.ToList().IndexOf(board.B)], after[before.ToList().IndexOf(board.B)]);
+    }
+
+    [Fact]
+    public void A_hint_after_the_child_moved_on_finds_a_new_way_from_there()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleEasy);
+        host.Seed(9);
+        host.Click("RANDOMIZE");
+        Settle(host, board);
+        var planned = board.NextHint!.Value;
+        // Press some other tile beside the gap, off the plan.
+        var other = board.Rules.Neighbours(board.GapCell()).First(c => c != planned);
+        host.TapThing(board.Cell(other)).Frames(15);
+        Assert.Null(board.NextHint);
+
+        var from = Boards.Tiles(board);
+        host.ClickNamed("hint-bulb");
+        Settle(host, board);
+        Assert.Equal(SlidingSolver.Solve(from).Presses.Count - 1, SlidingSolver.Solve(Boards.Tiles(board)).Presses.Count);
+    }
+
+    public static TheoryData<int, int, bool, int> StarCases => new()
+    {
+        // moves, shortest, hinted, stars
+        { 20, 20, false, 3 },
+        { 30, 20, false, 3 },
+        { 31, 20, false, 2 },
+        { 50, 20, false, 2 },
+        { 51, 20, false, 1 },
+        { 400, 20, false, 1 },
+        { 20, 20, true, 1 },
+        { 1, 0, false, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StarCases))]
+    public void Puzzle_stars_measure_the_moves_against_the_shortest_way(int moves, int shortest, bool hinted, int stars)
+    {
+        Assert.Equal(stars, BestResults.PuzzleStars(moves, shortest, hinted));
+    }
+
+    [Fact]
+    public void A_win_shows_its_stars_count_and_best_and_the_best_stays_per_picture_and_size_across_runs()
+    {
+        var folder = Directory.CreateTempSubdirectory("playroom-best-").FullName;
+        try
+        {
+            // First run: picture 4 on the easy board, won one move from home, then again the long way.
+            var (host, board) = Boards.Open(GameScenes.PuzzleEasy, picture: 3);
+            host.Services.Preferences = new JsonPreferences(folder, host.Log);
+            host.Seed(1);
+            host.Click("RANDOMIZE");
+            Deal(host, board, Boards.BlankAt(9, 7));
+            host.TapThing(board.Cell(8)).Frames(30);
+            Assert.Equal(new Result(1, 3), board.LastResult);
+            Assert.Equal(3, host.Find("wincanvas").FindChild("card")!.FindChild("stars")!.Children.Count(s => s.Get<UiImage>()!.Tint.A == 255));
+            Assert.Contains("1", host.DrawList.Texts);
+
+            host.Click("PLAY AGAIN");
+            Deal(host, board, Boards.BlankAt(9, 7));
+            foreach (var cell in new[] { 4, 1, 4, 1, 4, 7, 8 })
+            {
+                host.TapThing(board.Cell(cell)).Frames(15);
+            }
+            Assert.True(board.wincanvas!.ActiveSelf);
+            // One move was enough: seven is more than two and a half times that.
+            Assert.Equal(new Result(7, 1), board.LastResult);
+            Assert.False(host.Find("new best").ActiveSelf);
+            Assert.Equal("1", host.Find("best count").Get<UiText>()!.Text);
+
+            // A new process reads the same file: the best is still there, for that picture and size only.
+            var later = new JsonPreferences(folder, new LogRecorder());
+            Assert.Equal(new Result(1, 3), BestResults.Read(later, BestResults.PuzzleKey(3, 3)));
+            Assert.Null(BestResults.Read(later, BestResults.PuzzleKey(3, 4)));
+            Assert.Null(BestResults.Read(later, BestResults.PuzzleKey(4, 3)));
+
+            // ... and the picture selection shows it as three stars on the easy badge of picture 4.
+            var menu = GameHost.Create();
+            menu.Services.Preferences = later;
+            menu.Load(GameScenes.StartUp).Load(GameScenes.Menu);
+            var badges = menu.Find("p4").FindChild("badges")!;
+            Assert.Equal([3, 0, 0], badges.Children.Select(EarnedStars));
+            Assert.Equal([0, 0, 0], menu.Find("p5").FindChild("badges")!.Children.Select(EarnedStars));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The gold (fully drawn) stars on a badge.</summary>
+    internal static int EarnedStars(Entity badge) => badge.Children.Count(s => s.Name == "star" && s.Get<UiImage>()!.Tint == Rgba.White);
+}
