@@ -84,6 +84,10 @@ public static class Program
             trace.Line($"handed over to the game that is open already");
             return 0;
         }
+        if (OperatingSystem.IsLinux())
+        {
+            instance.OwnBusName(Tmds.DBus.Protocol.DBusAddress.Session);
+        }
 
         var app = new DesktopApp(log);
         var capture = new ScreenCapture(() => app.DataFolder, log);

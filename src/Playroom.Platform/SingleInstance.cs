@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
 using Playroom.Engine;
+using Tmds.DBus.Protocol;
 
 namespace Playroom.Platform;
 
@@ -44,6 +45,7 @@ public sealed class SingleInstance : IDisposable
     private readonly ILogSink _log;
     private readonly Socket? _listener;
     private readonly string? _socketPath;
+    private Task<DBusConnection?>? _bus;
 
     private SingleInstance(InstanceLock running, Socket? listener, string? socketPath, ILogSink log)
     {
@@ -100,8 +102,46 @@ public sealed class SingleInstance : IDisposable
 
     public bool TryTake(out InstanceRequest request) => _requests.TryDequeue(out request!);
 
+    /// <summary>
+    /// Owns the application id on the session bus while the game runs, as desktop applications do,
+    /// so that the desktop can tell the game is open. It happens in the background; without a bus,
+    /// or with the name taken, the game goes on and the log says so.
+    /// </summary>
+    public void OwnBusName(string? address)
+    {
+        if (string.IsNullOrEmpty(address) || _bus != null)
+        {
+            return;
+        }
+        _bus = Task.Run(async () =>
+        {
+            var connection = new DBusConnection(address);
+            try
+            {
+                await connection.ConnectAsync();
+                if (!await connection.TryRequestNameAsync(AppIdentity.Id, RequestNameOptions.None))
+                {
+                    _log.Write($"Another program owns {AppIdentity.Id} on the session bus; Playroom goes on without it.");
+                }
+                return connection;
+            }
+            catch (Exception e)
+            {
+                // Whatever the bus did, the game plays on without its name there.
+                _log.Write($"Playroom could not take its name on the session bus ({e.Message}).");
+                connection.Dispose();
+                return null;
+            }
+        });
+    }
+
     public void Dispose()
     {
+        if (_bus != null && _bus.Wait(TimeSpan.FromSeconds(1)))
+        {
+            // Closing the connection gives the name back.
+            _bus.Result?.Dispose();
+        }
         if (_listener != null)
         {
             _listener.Dispose();

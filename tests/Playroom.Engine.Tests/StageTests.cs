@@ -347,11 +347,20 @@ public class StageTests
     [Theory]
     [InlineData(1280, 720, 1f, 0f, 0f)]
     [InlineData(1920, 1080, 1.5f, 0f, 0f)]
+    [InlineData(2560, 1440, 2f, 0f, 0f)]
+    [InlineData(2560, 1080, 1.5f, 320f, 0f)]
     [InlineData(800, 600, 0.625f, 0f, 75f)]
     public void The_canvas_fits_the_window_and_the_world_follows_the_main_camera(int w, int h, float scale, float ox, float oy)
     {
         ViewCamera cam = null!;
-        var host = Host(s => cam = s.Create("camera", null, new Vector2(640, 360)).Add(new ViewCamera { IsMain = true }));
+        UiButton button = null!;
+        var host = Host(s =>
+        {
+            cam = s.Create("camera", null, new Vector2(640, 360)).Add(new ViewCamera { IsMain = true });
+            button = s.Create("b", null, new Vector2(200, 100)).Add(new UiButton { Size = new Vector2(160, 80) });
+            s.Create("t", null, new Vector2(600, 400)).Add(new UiText { Text = "Hello", Size = new Vector2(300, 60), FontSize = 40 });
+            s.Create("tile", null, new Vector2(1000, 500)).Add(new SpriteView { Sprite = Sprite.Whole(new Texture("t.png", 8, 8), "tile"), Size = new Vector2(100, 50) });
+        });
         host.Width = w;
         host.Height = h;
         host.Load(0);
@@ -360,8 +369,25 @@ public class StageTests
         var world = new Vector2(1000, 100);
         Assert.Equal(host.Stage.Canvas.ToScreen(world), cam.WorldToScreen(world));
         Assert.Equal(world.X, host.Stage.ScreenToWorld(cam.WorldToScreen(world)).X, 3);
+
+        // What is drawn grows with the window: controls, text and world pictures alike.
+        AssertRect(new RectF(120 * scale + ox, 60 * scale + oy, 160 * scale, 80 * scale), button.ScreenRect);
+        var text = Assert.Single(host.DrawList.Items.OfType<DrawText>());
+        Assert.Equal(40 * scale, text.Size, 3);
+        AssertRect(new RectF(450 * scale + ox, 370 * scale + oy, 300 * scale, 60 * scale), text.Box);
+        var tile = Assert.Single(host.DrawList.Items.OfType<DrawSprite>());
+        AssertRect(new RectF(950 * scale + ox, 475 * scale + oy, 100 * scale, 50 * scale), tile.Dest);
+
         cam.LookAt(new Vector2(0, 0));
         Assert.Equal(new Vector2(w / 2f, h / 2f), cam.WorldToScreen(Vector2.Zero));
+    }
+
+    private static void AssertRect(RectF expected, RectF actual)
+    {
+        Assert.Equal(expected.X, actual.X, 2);
+        Assert.Equal(expected.Y, actual.Y, 2);
+        Assert.Equal(expected.Width, actual.Width, 2);
+        Assert.Equal(expected.Height, actual.Height, 2);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Playroom.Platform;
 using Playroom.Testing;
+using Tmds.DBus.Protocol;
 
 namespace Playroom.Platform.Tests;
 
@@ -43,6 +44,44 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.NotNull(first);
         Assert.True(first.Listening);
         Assert.Null(SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromSeconds(2)));
+    }
+
+    [Fact]
+    public async Task TheGameOwnsItsIdOnTheSessionBusWhileItRunsAndGivesItBack()
+    {
+        using var bus = new PrivateBus();
+        using var watcher = new DBusConnection(bus.Address);
+        await watcher.ConnectAsync();
+
+        using (var first = SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromSeconds(2)))
+        {
+            first!.OwnBusName(bus.Address);
+            Assert.True(await Becomes(watcher, owned: true), "the running game should own its id on the bus");
+        }
+        Assert.True(await Becomes(watcher, owned: false), "the ended game should give its id back");
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("session bus", StringComparison.Ordinal));
+    }
+
+    /// <summary>Asks the bus, for up to five seconds, until the id is owned (or not).</summary>
+    private static async Task<bool> Becomes(DBusConnection c, bool owned)
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            if (await c.CallMethodAsync(NameHasOwner(c), (m, _) => m.GetBodyReader().ReadBool()) == owned)
+            {
+                return true;
+            }
+            await Task.Delay(50);
+        }
+        return false;
+    }
+
+    private static MessageBuffer NameHasOwner(DBusConnection c)
+    {
+        using var w = c.GetMessageWriter();
+        w.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "NameHasOwner", "s");
+        w.WriteString(AppIdentity.Id);
+        return w.CreateMessage();
     }
 
     [Theory]

@@ -61,6 +61,12 @@ public sealed class TestHost
 
     public DrawList DrawList => Stage.DrawList;
 
+    /// <summary>
+    /// Where the pointer rests between presses: over what was pressed last, as a real mouse stays, so
+    /// a screen that acts on a pointer that is merely over it shows in the tests. Off-screen at first.
+    /// </summary>
+    public Vector2 Pointer { get; set; } = new(-1, -1);
+
     public void Seed(int seed) => SharedRandom.Seed(seed);
 
     /// <summary>Asks for a scene and runs the frame in which it loads and starts.</summary>
@@ -75,7 +81,9 @@ public sealed class TestHost
     {
         var before = Stage.SceneIndex;
         var pending = Stage.LoadPending;
-        Stage.RunFrame(input ?? FrameInput.Idle(Width, Height, new Vector2(-1, -1)), FrameSeconds);
+        var frame = input ?? FrameInput.Idle(Width, Height, Pointer);
+        Pointer = frame.PointerPosition;
+        Stage.RunFrame(frame, FrameSeconds);
         if (pending)
         {
             Loads.Add(Stage.SceneIndex);
@@ -114,7 +122,7 @@ public sealed class TestHost
     /// <summary>A key going down in one frame.</summary>
     public TestHost Key(GameKey key)
     {
-        Frame(new FrameInput(Width, Height, new Vector2(-1, -1), Key: key));
+        Frame(new FrameInput(Width, Height, Pointer, Key: key));
         return this;
     }
 

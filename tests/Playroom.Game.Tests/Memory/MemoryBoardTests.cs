@@ -31,6 +31,8 @@ public class MemoryBoardTests
             }
             if (deal == 0)
             {
+                // The very first deal is shuffled too, not laid out in the order the faces were counted.
+                Assert.NotEqual(Enumerable.Range(0, faces).Concat(Enumerable.Range(0, faces)), dealt);
                 firstDeal = dealt;
             }
             f.PressStart().PressStart();
@@ -61,6 +63,30 @@ public class MemoryBoardTests
             }
         }
         Assert.True(boxes[0].Width >= 90, "cards are big enough for a child's finger");
+    }
+
+    [Fact]
+    public void Once_a_flip_has_ended_every_card_is_drawn_full_width()
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, seed: 4);
+        var (a, b) = f.Mismatch();
+        var side = f.Card(0).Get<HitBox>()!.Size.X;
+        void AssertCardsWhole(string when)
+        {
+            f.Host.Advance(0.4);
+            var cards = f.Host.DrawList.Items.OfType<DrawSprite>().Where(d => d.Sprite == f.Board.deafault || f.Board.memo_1.Contains(d.Sprite)).ToList();
+            Assert.Equal(f.Cards, cards.Count);
+            Assert.All(cards, d => Assert.True(Math.Abs(d.Dest.Width - side) < 0.5f && Math.Abs(d.Dest.Height - side) < 0.5f, $"{when}: a card is drawn {d.Dest.Width} x {d.Dest.Height}, not {side}"));
+        }
+
+        AssertCardsWhole("in the preview");
+        f.PressStart();
+        AssertCardsWhole("turned down");
+        f.Press(a).Press(b);
+        AssertCardsWhole("a pair opened");
+        f.Host.Advance(0.7);
+        AssertCardsWhole("turned back");
+        Assert.True(f.FaceDown(a) && f.FaceDown(b));
     }
 
     [Fact]
