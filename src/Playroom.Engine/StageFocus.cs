@@ -92,6 +92,7 @@ public sealed partial class Stage
     /// <summary>At the end of a frame: Tab and the arrows move the focus, unless a behaviour took the key.</summary>
     private void MoveFocus(FrameInput input)
     {
+        FollowOpenedWindow();
         if (input.Key is GameKey.None or GameKey.Enter or GameKey.Space || _keyTaken)
         {
             return;
@@ -114,6 +115,24 @@ public sealed partial class Stage
             GameKey.BackTab => spots[(at - 1 + spots.Count) % spots.Count].Target,
             _ => Nearest(spots, spots[at], input.Key)?.Target ?? _focused,
         };
+    }
+
+    private object? _window;
+
+    /// <summary>
+    /// A window that has just opened takes the focus to its first control, so the next key acts in it;
+    /// a focused control that went away (a closed window, a new screen) or was covered hands the focus
+    /// to the first control there is.
+    /// </summary>
+    private void FollowOpenedWindow()
+    {
+        var window = (object?)TopModal() ?? (_gui.WindowRects.Count > 0 ? _gui.WindowRects[0] : null);
+        var opened = window != null && !Equals(window, _window);
+        _window = window;
+        if (FocusVisible && (opened || _focused != null && !IsFocusable(_focused)))
+        {
+            _focused = FocusSpots(TopModal()).FirstOrDefault().Target;
+        }
     }
 
     /// <summary>The closest control in the arrow's direction, counting a step aside twice as far as a step ahead.</summary>

@@ -128,17 +128,17 @@ public sealed class KeyboardPlayTests : IDisposable
     public void A_memory_game_is_played_to_the_end_with_the_keys_alone()
     {
         using var p = Open(null);
-        // No to the grown-ups' question; the Memory tab; the first theme; one child on the easy level.
+        // No to the grown-ups' question (the focus then rests on the first tab); the Memory tab; the first theme; one child on the easy level.
         Keys(p, "Tab Tab Return");
         Thread.Sleep(300);
-        Keys(p, "Tab Tab Tab Return " + Tabs(5) + " Return");
+        Keys(p, "Tab Tab Return " + Tabs(5) + " Return");
         Thread.Sleep(500);
-        // The window asks who plays (one child first), then how many cards.
-        Keys(p, Tabs(4) + " Return");
+        // The window takes the focus to its first question, who plays (one child first), then how many cards.
+        Keys(p, Tabs(3) + " Return");
         p.WaitForLine("trace: scene 3 ");
         Thread.Sleep(500);
-        // Tab order on the board: home, START, mute, then the 24 cards in rows.
-        Keys(p, "Tab Tab Return");
+        // Tab order on the board: home (where the focus lands on a new screen), START, mute, then the 24 cards in rows.
+        Keys(p, "Tab Return");
         Thread.Sleep(500);
         Keys(p, "Tab Tab");
         var focus = 0;

@@ -48,9 +48,13 @@ public static class MemoryPanel
             nav.players[i] = choice.Entity.Get<UiImage>();
             choice.OnClick(nav.PlayButtonSound).OnClick(choose[i]);
         }
-        var easy = Look.Button(stage, card, new Vector2(0, -55), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
-        var hard = Look.Button(stage, card, new Vector2(0, 40), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
-        var vhard = Look.Button(stage, card, new Vector2(0, 135), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
+        // The number of cards as a little fan, wider for more cards, with the count on it.
+        UiButton Level(Level level, int spread, float y, Rgba tint, string name) =>
+            Look.Button(stage, card, new Vector2(0, y), new Vector2(380, 86), level.Name, tint, 34, name,
+                (slot, side) => Look.CardFan(slot, side, level.Cards, spread));
+        var easy = Level(Levels.Easy, 3, -55, Palette.Leaf, "Easy");
+        var hard = Level(Levels.Hard, 4, 40, Palette.Orange, "Hard");
+        var vhard = Level(Levels.VeryHard, 5, 135, Palette.Coral, "Vhard");
         var cancel = Look.Button(stage, card, new Vector2(0, 240), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
         window.SetActive(false);
 

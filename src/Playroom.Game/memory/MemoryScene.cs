@@ -47,7 +47,9 @@ public static class MemoryScene
         }
         board.pairs_text = Look.Counter(stage, column, new Vector2(0, -52), new Vector2(146, 66), "icon-memory", Palette.Pink, "pairs");
         board.turns_text = Look.Counter(stage, column, new Vector2(0, 22), new Vector2(146, 66), "icon-turns", Palette.Grape, "turns");
-        var start = Look.Button(stage, column, new Vector2(0, 122), new Vector2(140, 96), "START", Palette.Leaf, 32, "Start_btn");
+        var start = Look.StackedButton(stage, column, new Vector2(0, 122), new Vector2(140, 96), "START", Palette.Leaf, 26, "Start_btn", "icon-play");
+        // The picture follows the caption: play before the game, replay once it runs.
+        start.Entity.Add(new CaptionIcon { button = start, icon = start.Entity.FindChild("icon")?.Get<UiImage>(), play = Look.Ui("icon-play"), replay = Look.Ui("icon-replay") });
         Look.MuteSwitch(stage, column, new Vector2(0, 243), 80);
 
         var win = BuildWinWindow(stage, board, out var again, out var leave);
