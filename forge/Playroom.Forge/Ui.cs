@@ -125,6 +125,8 @@ public static class Ui
         Icon("child", c => DrawEmoji(c, "1f9d2", 128, 128, 210));
         Icon("child-2", c => DrawEmoji(c, "1f9d2-1f3fd", 128, 128, 210));
         Icon("robot", c => DrawEmoji(c, "1f916", 128, 128, 210));
+        // the mark of a family's own puzzle pictures
+        Icon("heart", c => DrawEmoji(c, "2764", 128, 128, 210));
         Icon("about", c => DrawEmoji(c, "1f989", 128, 128, 210));
         Icon("back", c =>
         {

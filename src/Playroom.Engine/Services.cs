@@ -78,6 +78,28 @@ public interface IScreenCapture
     string Capture(string fileName, int factor);
 }
 
+/// <summary>A family picture as the game shows it: the square picture the boards cut, and its thumbnail.</summary>
+public sealed record FamilyArt(int Number, Texture Picture, Texture Thumb);
+
+/// <summary>What became of a picture a grown-up offered: added, or refused, with a line saying which.</summary>
+public sealed record FamilyOutcome(bool Added, string Message);
+
+/// <summary>The family's own puzzle pictures, kept by the platform in the game's data folder.</summary>
+public interface IFamilyPictures
+{
+    /// <summary>The pictures kept, by number (1 to 20).</summary>
+    IReadOnlyList<FamilyArt> Pictures { get; }
+
+    /// <summary>
+    /// Makes a picture file ready away from the frame (upright, square, scaled) and keeps it; the task
+    /// ends with one line for the grown-up. The nudge moves the square along the long side, -1 to 1.
+    /// </summary>
+    Task<FamilyOutcome> Add(string file, float nudge = 0);
+
+    /// <summary>Removes a kept picture; false when there was none by that number.</summary>
+    bool Remove(int number);
+}
+
 /// <summary>A small persistent store of numbers and texts, kept by the platform between runs.</summary>
 public interface IPreferences
 {
@@ -176,6 +198,7 @@ public sealed class StageServices
         Notifications = new MissingNotifications(this);
         Share = new MissingShare(this);
         Translator = new EnglishOnly();
+        Family = new NoFamilyPictures();
     }
 
     public ILogSink Log { get; set; }
@@ -190,6 +213,7 @@ public sealed class StageServices
     public INotificationService Notifications { get; set; }
     public IShareSheet Share { get; set; }
     public ITranslator Translator { get; set; }
+    public IFamilyPictures Family { get; set; }
 
     internal void Missing(string what)
     {
@@ -259,6 +283,13 @@ public sealed class StageServices
     private sealed class MissingShare(StageServices s) : IShareSheet
     {
         public void Share(ShareRequest request) => s.Missing("share sheet");
+    }
+
+    private sealed class NoFamilyPictures : IFamilyPictures
+    {
+        public IReadOnlyList<FamilyArt> Pictures => [];
+        public Task<FamilyOutcome> Add(string file, float nudge = 0) => Task.FromResult(new FamilyOutcome(false, "Family pictures cannot be kept here."));
+        public bool Remove(int number) => false;
     }
 }
 

@@ -93,6 +93,7 @@ public sealed class DesktopPlatform : IDisposable
         services.Rate = rate;
         services.Share = share;
         services.Notifications = notifications;
+        services.Family = new FamilyShelf(FamilyAlbum.In(folders.Data));
         return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, options.Instance, bus, queue);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Playroom.Engine;
 using SkiaSharp;
 
 namespace Playroom.Platform;
@@ -58,21 +59,30 @@ public sealed class FamilyAlbum
     public IReadOnlyList<FamilyPicture> Pictures()
     {
         var result = new List<FamilyPicture>();
+        if (!Directory.Exists(Folder))
+        {
+            return result;
+        }
         for (var n = 1; n <= Limit; n++)
         {
-            var picture = PicturePath(n);
-            var thumb = ThumbPath(n);
-            if (File.Exists(picture) && File.Exists(thumb))
+            // Each picture's name ends in a stamp of its pixels, so a picture added in the place of a
+            // removed one is never mistaken for it by anything that keeps pictures by name.
+            foreach (var picture in Directory.GetFiles(Folder, NameOf(n) + "-*.png").Order(StringComparer.Ordinal))
             {
-                result.Add(new FamilyPicture(n, picture, thumb));
+                var thumb = Path.Combine(Folder, ThumbFolder, Path.GetFileName(picture));
+                if (File.Exists(thumb))
+                {
+                    result.Add(new FamilyPicture(n, picture, thumb));
+                    break;
+                }
             }
         }
         return result;
     }
 
-    private string PicturePath(int n) => Path.Combine(Folder, NameOf(n) + ".png");
+    private string PicturePath(int n, string stamp) => Path.Combine(Folder, $"{NameOf(n)}-{stamp}.png");
 
-    private string ThumbPath(int n) => Path.Combine(Folder, ThumbFolder, NameOf(n) + ".png");
+    private string ThumbPath(int n, string stamp) => Path.Combine(Folder, ThumbFolder, $"{NameOf(n)}-{stamp}.png");
 
     /// <summary>
     /// Takes a picture file. <paramref name="nudge"/> moves the square along the picture's long side,
@@ -99,20 +109,22 @@ public sealed class FamilyAlbum
         using (square)
         {
             var number = Enumerable.Range(1, Limit).First(n => kept.All(p => p.Number != n));
+            var png = Png(square);
+            var stamp = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(png))[..8];
             try
             {
                 using var thumb = Scaled(square, ThumbSide);
                 // The thumbnail first: a picture counts only once both are there.
-                _writer.Write(ThumbPath(number), Png(thumb));
-                _writer.Write(PicturePath(number), Png(square));
+                _writer.Write(ThumbPath(number, stamp), Png(thumb));
+                _writer.Write(PicturePath(number, stamp), png);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(ThumbPath(number));
-                TryDelete(PicturePath(number));
+                TryDelete(ThumbPath(number, stamp));
+                TryDelete(PicturePath(number, stamp));
                 return Refused($"\"{shown}\" could not be saved in {Folder}: {Reason(e)}");
             }
-            var added = new FamilyPicture(number, PicturePath(number), ThumbPath(number));
+            var added = new FamilyPicture(number, PicturePath(number, stamp), ThumbPath(number, stamp));
             return new FamilyAddResult(added, $"Added \"{shown}\" as family picture {number} ({added.Picture}).");
         }
     }
@@ -120,12 +132,18 @@ public sealed class FamilyAlbum
     /// <summary>Removes a kept picture and its thumbnail; false when there was none by that number.</summary>
     public bool Remove(int number)
     {
-        var picture = PicturePath(number);
-        var thumb = ThumbPath(number);
-        var was = File.Exists(picture) || File.Exists(thumb);
-        // The picture first, so that a picture left without its thumbnail is never counted.
-        File.Delete(picture);
-        File.Delete(thumb);
+        if (!Directory.Exists(Folder))
+        {
+            return false;
+        }
+        var was = false;
+        foreach (var picture in Directory.GetFiles(Folder, NameOf(number) + "-*.png"))
+        {
+            // The picture first, so that a picture left without its thumbnail is never counted.
+            File.Delete(picture);
+            File.Delete(Path.Combine(Folder, ThumbFolder, Path.GetFileName(picture)));
+            was = true;
+        }
         return was;
     }
 
@@ -265,6 +283,38 @@ public sealed class FamilyAlbum
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+}
+
+/// <summary>The album as the game reaches it: pictures as textures, additions made ready on a worker.</summary>
+public sealed class FamilyShelf(FamilyAlbum album) : IFamilyPictures
+{
+    private IReadOnlyList<FamilyArt>? _pictures;
+
+    public FamilyAlbum Album { get; } = album;
+
+    public IReadOnlyList<FamilyArt> Pictures => _pictures ??= [.. Album.Pictures().Select(p => new FamilyArt(p.Number,
+        new Texture(p.Picture, FamilyAlbum.PictureSide, FamilyAlbum.PictureSide),
+        new Texture(p.Thumb, FamilyAlbum.ThumbSide, FamilyAlbum.ThumbSide)))];
+
+    public async Task<FamilyOutcome> Add(string file, float nudge = 0)
+    {
+        var result = await Task.Run(() => Album.Add(file, nudge)).ConfigureAwait(false);
+        _pictures = null;
+        return new FamilyOutcome(result.Ok, result.Message);
+    }
+
+    public bool Remove(int number)
+    {
+        _pictures = null;
+        try
+        {
+            return Album.Remove(number);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

@@ -36,7 +36,7 @@ public sealed class AddPictureTests : IDisposable
         var (code, errors) = Add(photo);
         Assert.Equal(0, code);
         Assert.Empty(errors.Trim());
-        Assert.True(File.Exists(Path.Combine(_home, "data", "Playroom", "FamilyPictures", "family-01.png")));
+        Assert.Single(Directory.GetFiles(Path.Combine(_home, "data", "Playroom", "FamilyPictures"), "family-01-*.png"));
 
         var text = Path.Combine(_home, "notes.txt");
         File.WriteAllText(text, "not a picture");

@@ -194,8 +194,9 @@ public sealed class FamilyAlbumTests : IDisposable
         Assert.Contains("holiday.jpg", result.Message);
         var kept = Assert.Single(album.Pictures());
         Assert.Equal((1, "family-01"), (kept.Number, kept.Name));
-        Assert.Equal(Path.Combine(album.Folder, "family-01.png"), kept.Picture);
-        Assert.Equal(Path.Combine(album.Folder, "thumbs", "family-01.png"), kept.Thumb);
+        Assert.Matches(@"^family-01-[0-9a-f]{8}\.png$", Path.GetFileName(kept.Picture));
+        Assert.Equal(album.Folder, Path.GetDirectoryName(kept.Picture));
+        Assert.Equal(Path.Combine(album.Folder, "thumbs", Path.GetFileName(kept.Picture)), kept.Thumb);
         using (var stored = SKBitmap.Decode(kept.Picture))
         using (var thumb = SKBitmap.Decode(kept.Thumb))
         {
@@ -203,7 +204,7 @@ public sealed class FamilyAlbumTests : IDisposable
         }
         Assert.Equal("PNG", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(kept.Picture), 1, 3));
         Assert.Equal(bytes, File.ReadAllBytes(file));
-        Assert.Equal(["family-01.png", "thumbs"], Directory.GetFileSystemEntries(album.Folder).Select(Path.GetFileName).Order());
+        Assert.Equal([Path.GetFileName(kept.Picture), "thumbs"], Directory.GetFileSystemEntries(album.Folder).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -224,7 +225,7 @@ public sealed class FamilyAlbumTests : IDisposable
         Assert.True(album.Remove(7));
         Assert.False(album.Remove(7));
         Assert.DoesNotContain(album.Pictures(), p => p.Number == 7);
-        Assert.False(File.Exists(Path.Combine(album.Folder, "family-07.png")) || File.Exists(Path.Combine(album.Folder, "thumbs", "family-07.png")));
+        Assert.Empty(Directory.GetFiles(album.Folder, "family-07-*", SearchOption.AllDirectories));
         Assert.Equal(7, album.Add(file).Added!.Number);
         Assert.Equal(20, album.Pictures().Count);
     }
@@ -321,7 +322,7 @@ public sealed class FamilyAlbumTests : IDisposable
     {
         var album = Album(new AtomicFile(temp =>
         {
-            if (temp.Contains("family-01.png", StringComparison.Ordinal) && !temp.Contains("thumbs", StringComparison.Ordinal))
+            if (temp.Contains("family-01-", StringComparison.Ordinal) && !temp.Contains("thumbs", StringComparison.Ordinal))
             {
                 throw new IOException("No space left on device", 28);
             }

@@ -81,8 +81,15 @@ public abstract partial class PuzzleBoard : Behaviour
     public bool checkbtn;
     public bool checkbtn1;
 
-    /// <summary>The picture array for picture k (0 to 19), or null for any other value.</summary>
-    public Sprite?[]? PictureArray(int k) => k >= 0 && k < PictureCount ? _pictures[k] : null;
+    // The family picture chosen, when the selection value points past the game's own pictures.
+    private Sprite?[]? _familyTiles;
+    private Sprite? _familyLast;
+
+    /// <summary>The picture array for picture k (0 to 19, or a family picture's value), or null for any other value.</summary>
+    public Sprite?[]? PictureArray(int k) => k >= 0 && k < PictureCount ? _pictures[k] : puzzle_navigation.FamilyNumber(k) != null ? _familyTiles : null;
+
+    /// <summary>The pieces of the family picture the selection value points at; the scene builder sets them.</summary>
+    public void SetFamilyPicture(Sprite?[] tiles, Sprite? last) => (_familyTiles, _familyLast) = (tiles, last);
 
     /// <summary>Sets the picture array for picture k (0 to 19); the scene builder uses it.</summary>
     public void SetPictureArray(int k, Sprite?[] tiles)
@@ -309,7 +316,7 @@ public abstract partial class PuzzleBoard : Behaviour
         }
         // Picture 20 (the selection's 21st handler) has no last piece: that cell stays empty.
         var k = puzzle_navigation.puzzle_nav;
-        ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : null);
+        ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : puzzle_navigation.FamilyNumber(k) != null ? _familyLast : null);
     }
 
     private bool winchecker() => Rules.IsSolved(random);

@@ -24,8 +24,13 @@ public static class PuzzlePanel
             {
                 return;
             }
-            preview.Enabled = n >= 0 && n < assets.PuzzlePictures.Count;
-            if (preview.Enabled)
+            var family = PuzzleScene.FamilyChosen(stage);
+            preview.Enabled = (n >= 0 && n < assets.PuzzlePictures.Count) || family != null;
+            if (family != null)
+            {
+                preview.Sprite = Sprite.Whole(family.Picture, $"family picture {family.Number}");
+            }
+            else if (preview.Enabled)
             {
                 preview.Sprite = Sprite.Whole(assets.PuzzlePictures[n], $"puzzle {n + 1}");
             }
@@ -54,6 +59,8 @@ public static class PuzzlePanel
         (nav.p11, nav.p12, nav.p13, nav.p14, nav.p15) = (buttons[10], buttons[11], buttons[12], buttons[13], buttons[14]);
         (nav.p16, nav.p17, nav.p18, nav.p19, nav.p20) = (buttons[15], buttons[16], buttons[17], buttons[18], buttons[19]);
 
+        BuildFamilyPage(stage, panel, grid, nav, ShowPreview);
+
         var side = stage.Create("controls", panel, new Vector2(300, 0));
         Look.Text(stage, side, new Vector2(0, -180), new Vector2(520, 60), "Slide puzzles", 50, name: "title");
         Look.Text(stage, side, new Vector2(0, -128), new Vector2(520, 40), "Tap a picture to play!", 30, Palette.Ink.WithAlpha(190), name: "hint");
@@ -69,6 +76,41 @@ public static class PuzzlePanel
         nav.canvas = BuildLevelChoice(stage, panel, nav, assets, out var chosen);
         preview = chosen;
         nav.t = t.Get<UiText>();
+    }
+
+    /// <summary>
+    /// The family's own pictures, on a second page behind a big arrow, each marked with a heart. The
+    /// arrow shows only when the family has added pictures in the grown-ups' corner.
+    /// </summary>
+    private static void BuildFamilyPage(Stage stage, Entity panel, Entity grid, puzzle_navigation nav, Action showPreview)
+    {
+        var pictures = stage.Services.Family.Pictures;
+        var page = stage.Create("family pictures", panel, grid.LocalPosition);
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var art = pictures[i];
+            var (col, row) = (i % 5, i / 5);
+            var at = new Vector2((col - 2) * (Thumb + Gap), (row - 1.5f) * (Thumb + Gap));
+            var button = Look.PictureButton(stage, page, at, new Vector2(Thumb, Thumb), Sprite.Whole(art.Thumb, $"family thumb {art.Number}"), $"f{art.Number}");
+            var number = art.Number;
+            button.OnClick(SoundManager.Click).OnClick(() => nav.ChooseFamily(number)).OnClick(showPreview);
+            Look.Picture(stage, button.Entity, new Vector2(Thumb / 2 - 12, -Thumb / 2 + 12), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
+            Look.Badges(stage, button.Entity, new Vector2(0, Thumb / 2 - 4), BestStars(stage, puzzle_navigation.FamilyBase + number - 1), Thumb);
+        }
+        var next = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-play", Palette.Pink, "family page");
+        Look.Picture(stage, next.Entity, new Vector2(0, -44), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
+        var back = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-back", Palette.Sky, "our pictures page");
+        void Show(bool family)
+        {
+            grid.SetActive(!family);
+            page.SetActive(family);
+            next.Entity.SetActive(!family && pictures.Count > 0);
+            back.Entity.SetActive(family);
+        }
+        next.OnClick(SoundManager.Click).OnClick(() => Show(true));
+        back.OnClick(SoundManager.Click).OnClick(() => Show(false));
+        // A family picture chosen last time opens its page again.
+        Show(puzzle_navigation.FamilyNumber(puzzle_navigation.puzzle_nav) != null && pictures.Count > 0);
     }
 
     /// <summary>The most stars won with picture k at each size, easy first.</summary>

@@ -40,7 +40,7 @@ public static class PuzzleScene
         var owner = stage.Create(board.GetType().Name);
         owner.Add(board);
         board.playing_puzzle = cells;
-        CutPictures(board, assets);
+        CutPictures(board, assets, stage);
 
         var back = Look.IconButton(stage, controls, new Vector2(668, 78), 100, "icon-back", Palette.Coral, "back");
         back.OnClick(board.PlayButtonSound).OnClick(board.back);
@@ -105,9 +105,8 @@ public static class PuzzleScene
     /// Cuts every picture into the board's grid: one texture per picture shared by its pieces, the
     /// blank's look as the last entry, and the real last piece kept aside for the whole picture.
     /// </summary>
-    private static void CutPictures(PuzzleBoard board, Catalog assets)
+    private static void CutPictures(PuzzleBoard board, Catalog assets, Stage stage)
     {
-        var n = board.n;
         var blank = Sprite.Whole(assets.PuzzleBlank, "blank");
         var last = new Sprite?[Catalog.PuzzlePictureCount];
         for (var k = 0; k < Catalog.PuzzlePictureCount; k++)
@@ -115,25 +114,48 @@ public static class PuzzleScene
             var tiles = new Sprite?[board.N];
             if (k < assets.PuzzlePictures.Count)
             {
-                var texture = assets.PuzzlePictures[k];
-                float w = texture.Width / (float)n, h = texture.Height / (float)n;
-                for (var i = 0; i < board.N; i++)
-                {
-                    var piece = new Sprite(texture, new RectF(i % n * w, i / n * h, w, h), $"picture {k + 1} piece {i + 1} of {board.N}");
-                    if (i < board.B)
-                    {
-                        tiles[i] = piece;
-                    }
-                    else
-                    {
-                        last[k] = piece;
-                    }
-                }
+                last[k] = Cut(board, assets.PuzzlePictures[k], $"picture {k + 1}", tiles);
             }
             tiles[board.B] = blank;
             board.SetPictureArray(k, tiles);
         }
         board.lastSpritr = last;
+        // A family picture is cut only when it is the one chosen.
+        if (FamilyChosen(stage) is { } family)
+        {
+            var tiles = new Sprite?[board.N];
+            var lastPiece = Cut(board, family.Picture, $"family picture {family.Number}", tiles);
+            tiles[board.B] = blank;
+            board.SetFamilyPicture(tiles, lastPiece);
+        }
+    }
+
+    /// <summary>The family picture the selection value points at, if it is one and it is still kept.</summary>
+    public static FamilyArt? FamilyChosen(Stage stage)
+    {
+        var number = puzzle_navigation.FamilyNumber(puzzle_navigation.puzzle_nav);
+        return number == null ? null : stage.Services.Family.Pictures.FirstOrDefault(p => p.Number == number);
+    }
+
+    /// <summary>Cuts a picture into the board's pieces, all but the last into the tiles; returns the last.</summary>
+    private static Sprite Cut(PuzzleBoard board, Texture texture, string name, Sprite?[] tiles)
+    {
+        var n = board.n;
+        float w = texture.Width / (float)n, h = texture.Height / (float)n;
+        Sprite? last = null;
+        for (var i = 0; i < board.N; i++)
+        {
+            var piece = new Sprite(texture, new RectF(i % n * w, i / n * h, w, h), $"{name} piece {i + 1} of {board.N}");
+            if (i < board.B)
+            {
+                tiles[i] = piece;
+            }
+            else
+            {
+                last = piece;
+            }
+        }
+        return last!;
     }
 
     /// <summary>A small framed thumbnail of the whole picture, to look at while sliding.</summary>
@@ -144,6 +166,10 @@ public static class PuzzleScene
         if (k >= 0 && k < assets.PuzzleThumbs.Count)
         {
             Look.Picture(stage, card, Vector2.Zero, new Vector2(204, 204), Sprite.Whole(assets.PuzzleThumbs[k], $"thumb {k + 1}"), "reference picture");
+        }
+        else if (FamilyChosen(stage) is { } family)
+        {
+            Look.Picture(stage, card, Vector2.Zero, new Vector2(204, 204), Sprite.Whole(family.Thumb, $"family thumb {family.Number}"), "reference picture");
         }
     }
 

@@ -70,6 +70,15 @@ public sealed class puzzle_navigation : LevelChooser
     /// <summary>No picture button calls it; the boards have no picture 20.</summary>
     public void logopuzzle21() => Choose(21);
 
+    /// <summary>Selection values from here on choose a family picture: the base plus its number less one.</summary>
+    public const int FamilyBase = 100;
+
+    /// <summary>The family picture's number (1 to 20) a selection value points at, or null for the game's own pictures.</summary>
+    public static int? FamilyNumber(int value) => value >= FamilyBase && value < FamilyBase + 20 ? value - FamilyBase + 1 : null;
+
+    /// <summary>A family picture's button: chooses it and opens the levels, as the game's own pictures do.</summary>
+    public void ChooseFamily(int number) => Choose(FamilyBase + number);
+
     protected override void LoadBoard(Level level) => Stage.LoadScene(level.PuzzleScene);
 
     public void Open() => show = true;
