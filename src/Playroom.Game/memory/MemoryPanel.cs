@@ -15,11 +15,12 @@ public static class MemoryPanel
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
         var nav = new memo_navigation();
-        var status = Look.Text(stage, panel, new Vector2(210, -208), new Vector2(400, 48), "", 30, Palette.Coral, name: "t");
-        Look.Text(stage, panel, new Vector2(-200, -208), new Vector2(520, 48), "Pick your cards!", 34, name: "heading");
+        // One row along the panel's top, inside its edge: back, the heading in the middle, the chosen level, Levels.
+        var status = Look.Text(stage, panel, new Vector2(318, -199), new Vector2(170, 44), "", 28, Palette.Coral, name: "t");
+        Look.Text(stage, panel, new Vector2(0, -199), new Vector2(440, 48), "Pick your cards!", 34, name: "heading");
 
-        var back = Look.IconButton(stage, panel, new Vector2(-560, -204), 60, "icon-back", Palette.Sky, "back");
-        var levels = Look.Button(stage, panel, new Vector2(505, -204), new Vector2(180, 60), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
+        var back = Look.IconButton(stage, panel, new Vector2(-552, -199), 54, "icon-back", Palette.Sky, "back");
+        var levels = Look.Button(stage, panel, new Vector2(494, -199), new Vector2(170, 52), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
 
         var choices = new Action[] { nav.logomemo1, nav.logomemo2, nav.logomemo3, nav.logomemo4, nav.logomemo5, nav.logomemo6, nav.logomemo7, nav.logomemo8, nav.logomemo9, nav.logomemo10 };
         for (var i = 0; i < choices.Length; i++)
