@@ -33,7 +33,7 @@ public static class GrownUpsCorner
     public static readonly Rgba Resting = new(196, 186, 220);
 
     private const float Width = 980;
-    private const float RowStep = 84;
+    private const float RowStep = 78;
     private const float RowHeight = 72;
     private const float LabelWidth = 470;
     private const float ChoicesWidth = 390;
@@ -58,6 +58,7 @@ public static class GrownUpsCorner
             YesNo("sound", "Sound on when Playroom starts", "On", "Off", () => GrownUpSettings.SoundAtStart(prefs),
                 on => GrownUpSettings.SetSoundAtStart(prefs, on)),
             LanguageRow.For(services.Translator),
+            FamilyCorner.Row(stage),
         ];
     }
 
@@ -77,7 +78,7 @@ public static class GrownUpsCorner
             return;
         }
         var rows = Rows(stage);
-        const float top = 50, data = 100, bottom = 120;
+        const float top = 34, data = 100, bottom = 112;
         var size = new Vector2(Width, Look.WindowBand + top + rows.Count * RowStep + data + bottom);
         var (root, card) = Look.Window(stage, null, WindowName, Title, size, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
         root.Layer = WindowLayer;
