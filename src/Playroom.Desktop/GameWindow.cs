@@ -63,7 +63,14 @@ internal static unsafe class GameWindow
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         // The loop paces itself and runs on while minimised, so routines stay on time.
         // No multisampling: it slows window creation and every frame on software GL; the renderer smooths edges itself.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (OperatingSystem.IsMacOS())
+        {
+            // A Retina screen gets a framebuffer at its full resolution; the renderer draws in framebuffer
+            // pixels and maps the pointer from window points already.
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Playroom");
         if (!Raylib.IsWindowReady())
         {

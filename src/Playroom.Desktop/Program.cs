@@ -65,7 +65,7 @@ public static class Program
             {
                 return 3;
             }
-            log.Write("Starting anyway (--allow-missing-assets): what is missing is left out.");
+            log.Write("Starting anyway (--allow-missing-assets): a missing picture shows as a stand-in, a missing sound stays silent.");
         }
         if (GameWindow.DisplayProblem() is { } why)
         {
@@ -93,7 +93,7 @@ public static class Program
         var capture = new ScreenCapture(() => app.DataFolder, log);
         capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
         using var audio = new AudioDevice(log);
-        using var textures = new TextureCache(log);
+        using var textures = new TextureCache(log, catalog.ToldMissing);
         using var fonts = new FontCache(catalog.FontPath, log);
         using var renderer = new Renderer(textures, fonts);
         var services = DesktopServices.Create(log, audio, app, capture);

@@ -8,7 +8,9 @@ namespace Playroom.Desktop;
 /// <summary>
 /// Pictures loaded on first use, by path. Each is premultiplied by its alpha (so soft edges blend
 /// without dark fringes when scaled) and given mipmaps (so a large picture drawn small stays smooth).
-/// A picture that fails to load is logged once and drawn as nothing.
+/// A picture that fails to load (missing, or broken past its header) is logged once, by its path,
+/// and drawn as a bright stand-in of its size, so that a board shows it is missing something
+/// instead of going blank.
 /// </summary>
 internal sealed partial class TextureCache : IDisposable
 {
@@ -16,6 +18,7 @@ internal sealed partial class TextureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> _loaded = new();
     private readonly ConcurrentDictionary<string, Image> _decoded = new();
     private readonly Dictionary<string, (long Draw, double Seconds, int Scene)> _lastUse = new();
+    private readonly Dictionary<string, Texture2D?> _standIns = new();
     private int _scene;
     private long _draws;
     private double _nextTrim;
@@ -23,7 +26,14 @@ internal sealed partial class TextureCache : IDisposable
     /// <summary>Pictures this big are drawn near their own size (backgrounds), so they need no mipmaps.</summary>
     private const int NoMipmapsFrom = 1500;
 
-    public TextureCache(ILogSink log) => _log = log;
+    private readonly Func<string, bool> _toldMissing;
+
+    /// <param name="toldMissing">Whether a path was reported missing at start-up already (then its use is not reported again).</param>
+    public TextureCache(ILogSink log, Func<string, bool>? toldMissing = null)
+    {
+        _log = log;
+        _toldMissing = toldMissing ?? (_ => false);
+    }
 
     public Texture2D? Get(Engine.Texture texture)
     {
@@ -31,13 +41,33 @@ internal sealed partial class TextureCache : IDisposable
         {
             return known;
         }
+        if (_standIns.TryGetValue(texture.Path, out var standIn))
+        {
+            return standIn;
+        }
         var loaded = Load(texture.Path);
-        _loaded[texture.Path] = loaded;
         if (loaded == null)
         {
-            _log.Write($"Could not load the picture {texture.Path}; it is left out.");
+            if (!_toldMissing(texture.Path) || File.Exists(texture.Path))
+            {
+                _log.Write($"Could not load the picture {texture.Path}; a stand-in is shown in its place.");
+            }
+            standIn = StandIn(texture);
+            _standIns[texture.Path] = standIn;
+            return standIn;
         }
+        _loaded[texture.Path] = loaded;
         return loaded;
+    }
+
+    // Big pastel squares of the picture's own size (as its header gave it), so every tile cut from it shows.
+    private static Texture2D? StandIn(Engine.Texture texture)
+    {
+        var (w, h) = texture.Width > 0 && texture.Height > 0 ? (texture.Width, texture.Height) : (256, 256);
+        var image = Raylib.GenImageChecked(w, h, Math.Max(1, w / 8), Math.Max(1, h / 8), new Color(255, 196, 87, 255), new Color(120, 200, 255, 255));
+        var made = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return Raylib.IsTextureValid(made) ? made : null;
     }
 
     /// <summary>
@@ -90,7 +120,7 @@ internal sealed partial class TextureCache : IDisposable
             {
                 continue;
             }
-            // A picture that failed to load stays known as failed, so it is logged once only.
+            // A picture that failed to load keeps its stand-in, so it is logged once only.
             if (nowSeconds - use.Seconds > unusedSeconds && _loaded.TryGetValue(path, out var tex) && tex is { } t)
             {
                 _loaded.Remove(path);
@@ -195,6 +225,14 @@ internal sealed partial class TextureCache : IDisposable
             }
         }
         _loaded.Clear();
+        foreach (var t in _standIns.Values)
+        {
+            if (t is { } tex)
+            {
+                Raylib.UnloadTexture(tex);
+            }
+        }
+        _standIns.Clear();
         foreach (var image in _decoded.Values)
         {
             Raylib.UnloadImage(image);

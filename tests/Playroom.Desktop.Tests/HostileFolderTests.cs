@@ -121,4 +121,47 @@ public sealed class HostileFolderTests : IDisposable
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_broken_past_its_header_or_gone_is_told_once_and_shown_as_a_stand_in(bool gone)
+    {
+        // The program's own files, with the first puzzle picture cut off after its header, or taken away.
+        var program = Path.Combine(_home, "program");
+        foreach (var file in Directory.EnumerateFiles(PlayroomProcess.ProgramFolder, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(program, Path.GetRelativePath(PlayroomProcess.ProgramFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        var picture = Directory.GetFiles(Path.Combine(program, "assets", "puzzle", "pictures"), "01-*.png").Single();
+        if (gone)
+        {
+            File.Delete(picture);
+        }
+        else
+        {
+            File.WriteAllBytes(picture, File.ReadAllBytes(picture)[..3000]);
+        }
+
+        WindowFactAttribute.RequireDisplay();
+        string[] args = gone ? ["--trace", "--control", "--allow-missing-assets"] : ["--trace", "--control"];
+        using var p = PlayroomProcess.Start(args, env => env["XDG_DATA_HOME"] = Path.Combine(_home, "data"), program);
+        p.WaitForLine("trace: scene 1 ");
+        p.Send("scene 4");
+        p.WaitForLine("trace: scene 4 ");
+        var seen = p.LineCount;
+        p.Send("capture board.png 1");
+        p.WaitForLine("trace: captured ", seen);
+
+        var told = Assert.Single(p.Lines, l => l.Contains("puzzle" + Path.DirectorySeparatorChar + "pictures"));
+        Assert.Equal(gone ? $"  Missing {picture}" : $"Could not load the picture {picture}; a stand-in is shown in its place.", told);
+        // A blank tile is one flat colour; the stand-in is not.
+        var spread = Tools.Run("convert", Path.Combine(Data, "Screenshots", "board.png"), "-crop", "150x150+60+90", "-format", "%[fx:standard_deviation]", "info:");
+        Assert.True(double.Parse(spread, System.Globalization.CultureInfo.InvariantCulture) > 0.05, $"the board's first tile is flat (spread {spread})");
+
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
 }

@@ -110,16 +110,16 @@ public static class MemoryScene
 
     private static Entity BuildWinWindow(Stage stage, MemoBoard board, out UiButton again, out UiButton leave)
     {
-        var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 540));
+        var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 500));
         root.Add(new UiModal());
         root.Layer = 10;
         // Under the veil, so the confetti falls behind the window's card.
         var confetti = stage.Create("confetti", root.FindChild("veil"), new Vector2(0, Look.PlayBottom / 2 - CanvasMap.Height / 2));
         confetti.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
-        var stars = stage.Create("stars", card, new Vector2(0, -148));
-        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -40), "icon-turns", Palette.Grape, 100);
-        again = Look.Button(stage, card, new Vector2(-150, 186), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
-        leave = Look.Button(stage, card, new Vector2(150, 186), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
+        var stars = stage.Create("stars", card, new Vector2(0, -130));
+        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -30), "icon-turns", Palette.Grape, 96);
+        again = Look.Button(stage, card, new Vector2(-150, 166), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
+        leave = Look.Button(stage, card, new Vector2(150, 166), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
         root.SetActive(false);
         return root;
     }

@@ -70,8 +70,13 @@ public abstract partial class PuzzleBoard
     /// <summary>The arrow control: takes back the last slide since the shuffle, which counts as a move.</summary>
     public void Undo()
     {
-        if (_history.Count == 0 || HintBusy)
+        if (HintBusy)
         {
+            return;
+        }
+        if (_history.Count == 0)
+        {
+            Refuse(undo_btn);
             return;
         }
         _undoing = true;
@@ -91,8 +96,13 @@ public abstract partial class PuzzleBoard
     /// </summary>
     public void Hint()
     {
-        if (HintBusy || random.Count != N || winchecker())
+        if (HintBusy)
         {
+            return;
+        }
+        if (random.Count != N || winchecker())
+        {
+            Refuse(hint_btn);
             return;
         }
         _hintRoutine = StartRoutine(HintSteps());
@@ -273,6 +283,16 @@ public abstract partial class PuzzleBoard
         }
         Fade(undo_btn, _history.Count > 0);
         Fade(hint_btn, random.Count == N && !winchecker());
+    }
+
+    /// <summary>A control that has nothing to do still answers: a soft sound and a little shake.</summary>
+    private void Refuse(UiButton? button)
+    {
+        SoundManager.Soft();
+        if (button != null)
+        {
+            Stage.Wiggle(button.Entity, WiggleDistance * 0.6f, 0.22f);
+        }
     }
 
     /// <summary>A control that cannot act right now looks paler; it still takes the press.</summary>

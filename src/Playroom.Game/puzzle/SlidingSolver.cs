@@ -23,6 +23,9 @@ public static class SlidingSolver
     /// <summary>Positions the 4x4 search may look at before it settles for a near-shortest way.</summary>
     public const long ShortestBudget = 60_000;
 
+    /// <summary>The largest 4x4 estimate for which the proof of a shortest way is tried first.</summary>
+    public const int ExactReach = 30;
+
     /// <summary>Positions each weighted 4x4 search may look at before the next, bolder one takes over.</summary>
     public const long WeightedBudget = 150_000;
 
@@ -53,13 +56,16 @@ public static class SlidingSolver
         if (n <= 4)
         {
             var search = new DeepeningSearch(n);
-            var budget = n == 3 ? long.MaxValue : ShortestBudget;
-            var exact = search.Run(board, 1.0, budget, cancel);
+            search.Load(board);
+            // On 4x4 a proof of the shortest way fits the budget only near home; further out, go
+            // straight to the weighted searches.
+            var tryExact = n == 3 || search.Heuristic <= ExactReach;
+            var exact = tryExact ? search.Run(board, 1.0, n == 3 ? long.MaxValue : ShortestBudget, cancel) : null;
             if (exact != null)
             {
                 return new SlidingPlan(exact, true, search.Nodes);
             }
-            var spent = search.Nodes;
+            var spent = tryExact ? search.Nodes : 0;
             var (best, looked) = WeightedSearch.Run(board, n, BestFirstWeight, WeightedBudget, cancel);
             spent += looked;
             if (best != null)
@@ -152,17 +158,15 @@ public static class SlidingSolver
                 }
                 foreach (var cell in rules.Neighbours(gap))
                 {
-                    board[gap] = board[cell];
-                    board[cell] = (byte)blank;
-                    var next = Pack(board);
+                    // Slide, read the estimate (kept up to date by the slide), and slide back.
+                    estimate.Move(cell);
+                    var next = Pack(estimate.Board);
                     if (!came.TryGetValue(next, out var seen) || seen.Made > made + 1)
                     {
                         came[next] = (key, made + 1);
-                        estimate.Load(board);
                         open.Enqueue(next, made + 1 + weight * estimate.Heuristic);
                     }
-                    board[cell] = board[gap];
-                    board[gap] = (byte)blank;
+                    estimate.Move(gap);
                 }
             }
             return (null, nodes);
@@ -236,6 +240,9 @@ public static class SlidingSolver
         }
 
         public long Nodes { get; private set; }
+
+        /// <summary>The position as it stands, cell by cell.</summary>
+        public byte[] Board => _board;
 
         public int Heuristic => _manhattan + 2 * (_rowConflict.Sum() + _columnConflict.Sum());
 
@@ -330,7 +337,7 @@ public static class SlidingSolver
         }
 
         /// <summary>Slides the tile of the given cell (beside the gap) into the gap.</summary>
-        private void Move(int cell)
+        public void Move(int cell)
         {
             var tile = _board[cell];
             var gap = _blank;

@@ -28,6 +28,7 @@ public sealed class Catalog
 
     private readonly List<string> _problems = new();
     private readonly Dictionary<string, Texture> _textures = new();
+    private readonly HashSet<string> _reported = new();
 
     private Catalog(string root) => Root = root;
 
@@ -124,7 +125,8 @@ public sealed class Catalog
             Ui(n);
         }
 
-        PuzzlePictures = Numbered(Path.Combine("puzzle", "pictures"), PuzzlePictureCount).Select(Tex).ToList();
+        // A picture and its thumbnail share a name, so either one names the other when it is missing.
+        PuzzlePictures = Numbered(Path.Combine("puzzle", "pictures"), PuzzlePictureCount, partner: (Path.Combine("puzzle", "thumbs"), ".png")).Select(Tex).ToList();
         PuzzleThumbs = PuzzlePictures.Select(p => Tex(Path.Combine("puzzle", "thumbs", Path.GetFileName(p.Path)))).ToList();
         foreach (var p in PuzzlePictures.Where(p => p.Width > 0 && (p.Width != p.Height || p.Width % 60 != 0)))
         {
@@ -143,7 +145,7 @@ public sealed class Catalog
         CardBack = Tex(Path.Combine("memory", "back.png"));
 
         var instruments = new List<Instrument>();
-        foreach (var pic in Numbered("soundboard", InstrumentCount))
+        foreach (var pic in Numbered("soundboard", InstrumentCount, partner: ("soundboard", ".wav")))
         {
             var stem = Path.GetFileNameWithoutExtension(pic);
             instruments.Add(new Instrument(stem.Length > 3 ? stem[3..] : stem, Tex(pic), Sound(Path.ChangeExtension(pic, ".wav"))));
@@ -162,27 +164,36 @@ public sealed class Catalog
 
     private string Full(string relative) => Path.Combine(Root, relative);
 
-    /// <summary>Files NN-name.png for NN from 01 to count, in order; a missing number is a problem.</summary>
-    private List<string> Numbered(string folder, int count, bool atLeast = false)
+    /// <summary>
+    /// Files NN-name.png for NN from 01 to count, in order. A missing number is one problem: by its real
+    /// path when the partner file (the thumbnail, the sound) names it, else as the pattern looked for;
+    /// nothing else is reported for the stand-in name put in its place.
+    /// </summary>
+    private List<string> Numbered(string folder, int count, bool atLeast = false, (string Folder, string Extension)? partner = null)
     {
-        var full = Full(folder);
-        var files = Directory.Exists(full)
-            ? Directory.GetFiles(full, "*.png").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList()
-            : [];
+        var files = PngsIn(folder);
+        var partners = partner is { } pa ? FilesIn(pa.Folder, "*" + pa.Extension) : [];
         var found = new List<string>();
         for (var i = 1; i <= count; i++)
         {
             var prefix = $"{i:00}-";
             var f = files.FirstOrDefault(x => x.StartsWith(prefix, StringComparison.Ordinal));
-            if (f == null)
-            {
-                _problems.Add($"Missing {Path.Combine(full, prefix + "*.png")}");
-                found.Add(Path.Combine(folder, prefix + "missing.png"));
-            }
-            else
+            if (f != null)
             {
                 found.Add(Path.Combine(folder, f));
+                continue;
             }
+            if (partners.FirstOrDefault(x => x.StartsWith(prefix, StringComparison.Ordinal)) is { } named)
+            {
+                var real = Path.Combine(folder, Path.GetFileNameWithoutExtension(named) + ".png");
+                _problems.Add($"Missing {Full(real)}");
+                _reported.Add(Full(real));
+                found.Add(real);
+                continue;
+            }
+            var also = partner is { } p ? $" (nor {Path.Combine(Full(p.Folder), prefix + "*" + p.Extension)})" : "";
+            _problems.Add($"Missing {Path.Combine(Full(folder), prefix + "*.png")}{also}");
+            found.Add(Path.Combine(folder, prefix + StandInStem));
         }
         if (atLeast)
         {
@@ -191,6 +202,29 @@ public sealed class Catalog
         }
         return found;
     }
+
+    /// <summary>The size given to a picture that cannot be read, for the stand-in drawn in its place.</summary>
+    public const int StandInSide = 720;
+
+    // The name put in place of a numbered file found under no name at all.
+    private const string StandInStem = "missing";
+
+    private List<string> PngsIn(string folder) => FilesIn(folder, "*.png");
+
+    private List<string> FilesIn(string folder, string pattern)
+    {
+        var full = Full(folder);
+        return Directory.Exists(full)
+            ? Directory.GetFiles(full, pattern).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList()
+            : [];
+    }
+
+    /// <summary>Whether the start-up check reported this file missing already, so that its use need not say so again.</summary>
+    public bool ToldMissing(string path) => AlreadyTold(path);
+
+    // Reported already, or named after a file reported as a pattern: no second line for it.
+    private bool AlreadyTold(string path) =>
+        _reported.Contains(path) || Path.GetFileNameWithoutExtension(path) is { Length: 10 } stem && stem[2] == '-' && stem.EndsWith(StandInStem, StringComparison.Ordinal) && char.IsAsciiDigit(stem[0]) && char.IsAsciiDigit(stem[1]);
 
     private List<string> NumberedDirs(string folder, int count)
     {
@@ -251,11 +285,20 @@ public sealed class Catalog
         var (w, h) = (0, 0);
         if (!File.Exists(path))
         {
-            _problems.Add($"Missing {path}");
+            if (!AlreadyTold(path))
+            {
+                _problems.Add($"Missing {path}");
+                _reported.Add(path);
+            }
         }
         else if (!AssetFiles.TryReadPngSize(path, out w, out h))
         {
             _problems.Add($"Not a PNG picture: {path}");
+        }
+        if (w <= 0 || h <= 0)
+        {
+            // A size for the stand-in the game draws instead (when it starts anyway): square, and cut evenly by every board.
+            (w, h) = (StandInSide, StandInSide);
         }
         var t = new Texture(path, w, h);
         _textures[path] = t;
@@ -265,9 +308,10 @@ public sealed class Catalog
     private SoundClip Sound(string relative)
     {
         var path = Full(relative);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !AlreadyTold(path))
         {
             _problems.Add($"Missing {path}");
+            _reported.Add(path);
         }
         return new SoundClip(Path.GetFileNameWithoutExtension(path), path);
     }

@@ -96,6 +96,22 @@ public class ProgressTests
         }
     }
 
+    [Theory]
+    [InlineData(MemoPlayers.Two)]
+    [InlineData(MemoPlayers.Robot)]
+    public void A_game_for_two_sets_no_best_and_leaves_the_win_window_to_the_players(MemoPlayers players)
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, theme: 3, seed: 2, players: players);
+        f.PressStart();
+        Play(f, misses: 0);
+        Assert.Null(BestResults.Read(f.Host.Preferences, BestResults.MemoryKey(3, 12)));
+        Assert.Equal(12, f.Board.Turns);
+        var card = f.Win.FindChild("card")!;
+        Assert.False(card.FindChild("stars")!.ActiveSelf);
+        Assert.False(card.FindChild("result")!.ActiveSelf);
+        Assert.Contains(card.Children, c => c.Name == "result" && c.ActiveSelf);
+    }
+
     /// <summary>Some wrong turns first, then every pair found.</summary>
     private static void Play(BoardFixture f, int misses)
     {

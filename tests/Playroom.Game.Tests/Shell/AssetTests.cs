@@ -130,6 +130,39 @@ public class AssetTests
         }
     }
 
+    // Taken away from a copy of the assets, and the one line each must give.
+    [Theory]
+    [InlineData("puzzle/pictures/07-frog.png", "Missing {0}/puzzle/pictures/07-frog.png")]
+    [InlineData("puzzle/pictures/07-frog.png puzzle/thumbs/07-frog.png", "Missing {0}/puzzle/pictures/07-*.png (nor {0}/puzzle/thumbs/07-*.png)")]
+    [InlineData("puzzle/thumbs/07-frog.png", "Missing {0}/puzzle/thumbs/07-frog.png")]
+    [InlineData("soundboard/06-drum.png", "Missing {0}/soundboard/06-drum.png")]
+    [InlineData("soundboard/06-drum.wav", "Missing {0}/soundboard/06-drum.wav")]
+    [InlineData("memory/themes/01-animals/02-cat.png", "Missing {0}/memory/themes/01-animals/02-*.png")]
+    public void Each_missing_file_is_told_once_by_the_path_it_belongs_at(string removed, string told)
+    {
+        var dir = Directory.CreateTempSubdirectory("playroom-assets-");
+        try
+        {
+            var root = Path.Combine(dir.FullName, "assets");
+            foreach (var file in Directory.EnumerateFiles(Assets.Root, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(Assets.Root, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.CreateSymbolicLink(to, file);
+            }
+            foreach (var r in removed.Split(' '))
+            {
+                File.Delete(Path.Combine(root, r));
+            }
+            var problem = Assert.Single(Catalog.Load(root).Problems);
+            Assert.Equal(string.Format(told, root), problem);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void The_png_check_catches_a_cut_off_file()
     {
