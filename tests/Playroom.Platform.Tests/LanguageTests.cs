@@ -72,7 +72,8 @@ public partial class CatalogTests
         var letters = Translator.Characters(Translator.LoadCatalogs(null).Values).Where(c => !char.IsControl(c)).ToList();
         Assert.Contains('ł', letters);
         Assert.Contains('ğ', letters);
-        var missing = letters.Where(c => face.GetGlyph(c) == 0).ToList();
+        using var font = new SKFont(face);
+        var missing = letters.Where(c => font.GetGlyph(c) == 0).ToList();
         Assert.True(missing.Count == 0, "The font lacks: " + string.Join(" ", missing.Select(c => $"{c} (U+{(int)c:X4})")));
     }
 
@@ -91,6 +92,30 @@ public partial class CatalogTests
             run.WaitForExit();
             Assert.True(run.ExitCode == 0, $"{tag}: {errors}");
         }
+    }
+
+    /// <summary>The launcher entry and the store listing speak every language the game does.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_desktop_entry_and_the_metainfo_carry_each_language(string tag)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Playroom.slnx")))
+        {
+            root = root.Parent ?? throw new InvalidOperationException("The tests run outside the repository.");
+        }
+        var linux = Path.Combine(root.FullName, "packaging", "linux");
+        var posix = tag.Replace('-', '_');
+        var entry = File.ReadAllLines(Path.Combine(linux, "com.littleowlstudio.Playroom.desktop"));
+        foreach (var key in new[] { "GenericName", "Comment", "Keywords" })
+        {
+            Assert.Single(entry, l => l.StartsWith($"{key}[{posix}]=", StringComparison.Ordinal) && l.Length > key.Length + posix.Length + 4);
+        }
+        var listing = System.Xml.Linq.XDocument.Load(Path.Combine(linux, "com.littleowlstudio.Playroom.metainfo.xml"));
+        var summaries = listing.Root!.Elements("summary").ToList();
+        var english = summaries.Single(e => e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == null).Value;
+        var own = summaries.Single(e => (string?)e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == posix).Value;
+        Assert.NotEqual(english, own);
     }
 
     [Theory]
@@ -183,6 +208,12 @@ public class LanguageChoiceTests
     [InlineData("de", "A text nobody translated", "A text nobody translated")]
     [InlineData("de", "Easy  ({0})", "Leicht  ({0})")]
     [InlineData("de", "", "")]
+    [InlineData("de", "1250", "1.250")]
+    [InlineData("fr", "12345", "12\u00A0345")]
+    [InlineData("de", "2.5 / 10", "2,5 / 10")]
+    [InlineData("en", "1250", "1250")]
+    [InlineData("de", "3 x 3", "3 x 3")]
+    [InlineData("de", "Level 3", "Level 3")]
     public void A_text_is_shown_translated_or_else_as_written(string language, string english, string shown)
     {
         Assert.Equal(shown, Translator.Fixed(language).Translate(english));

@@ -10,7 +10,7 @@ namespace Playroom.Platform;
 /// the one picked in the grown-ups' corner (kept in preferences), else the first one the desktop asks
 /// for that has a catalog, else English. A text the catalog lacks stays English. A text with numbers in
 /// it ("Moves: 12") is looked up with its numbers as placeholders ("Moves: {0}") and shown with the
-/// language's own way of writing them.
+/// language's own way of writing them; so is a text of numbers alone ("1250", a counter).
 /// </summary>
 public sealed partial class Translator : ITranslator
 {
@@ -100,17 +100,25 @@ public sealed partial class Translator : ITranslator
         {
             return english;
         }
-        if (_cache.TryGetValue(english, out var shown))
+        // The game draws on one thread; a reminder may be shown from another.
+        lock (_cache)
         {
+            if (_catalog == null)
+            {
+                return english;
+            }
+            if (_cache.TryGetValue(english, out var shown))
+            {
+                return shown;
+            }
+            shown = Look(english);
+            if (_cache.Count >= CacheLimit)
+            {
+                _cache.Clear();
+            }
+            _cache[english] = shown;
             return shown;
         }
-        shown = Look(english);
-        if (_cache.Count >= CacheLimit)
-        {
-            _cache.Clear();
-        }
-        _cache[english] = shown;
-        return shown;
     }
 
     private string Look(string english)
@@ -124,9 +132,18 @@ public sealed partial class Translator : ITranslator
             return english;
         }
         var (template, numbers) = Placeholders(english);
-        if (numbers.Count == 0 || !_catalog.TryGet(template, out var translated))
+        if (numbers.Count == 0)
         {
             return english;
+        }
+        if (!_catalog.TryGet(template, out var translated))
+        {
+            // Numbers alone (a counter, a score, "3 / 10") need no entry to be written the language's way.
+            if (template.Any(char.IsLetter))
+            {
+                return english;
+            }
+            translated = template;
         }
         var b = new StringBuilder(translated);
         for (var i = numbers.Count - 1; i >= 0; i--)
@@ -153,10 +170,13 @@ public sealed partial class Translator : ITranslator
 
     private void Apply(string language)
     {
-        Language = language;
-        _catalog = language == English ? null : _catalogs.GetValueOrDefault(language);
-        _numbers = NumberStyle.Of(language);
-        _cache.Clear();
+        lock (_cache)
+        {
+            Language = language;
+            _catalog = language == English ? null : _catalogs.GetValueOrDefault(language);
+            _numbers = NumberStyle.Of(language);
+            _cache.Clear();
+        }
     }
 
     /// <summary>The catalogs built into the game, by language tag; a broken one is reported and left out.</summary>
