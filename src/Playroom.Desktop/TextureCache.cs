@@ -312,23 +312,39 @@ internal sealed partial class TextureCache : IDisposable
             return null;
         }
         var full = image.Width;
-        Raylib.ImageAlphaPremultiply(ref image);
         var k = FactorOf(level);
         int w = Math.Max(1, (int)MathF.Ceiling(image.Width * k)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * k));
         if (level > 0 && w >= 8 && h >= 8)
         {
+            // Made smaller before the premultiplying: the resize weighs colour by alpha itself.
             Raylib.ImageResize(ref image, w, h);
         }
         else
         {
             level = 0;
         }
+        Raylib.ImageAlphaPremultiply(ref image);
         if (mipmaps)
         {
             // Made here, not by the driver: software GL compiles a shader for its first mipmap chain.
-            Raylib.ImageMipmaps(ref image);
+            WithMipmaps(ref image);
         }
         return new DecodedPicture(image, level, mipmaps, full, 0);
+    }
+
+    /// <summary>Puts the premultiplied picture's smaller levels after it (raylib's own would undo the premultiplying).</summary>
+    private static unsafe void WithMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return;
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, out var levels);
+        var data = Raylib.MemAlloc((uint)chain.Length);
+        chain.CopyTo(new Span<byte>(data, chain.Length));
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
     }
 
     /// <summary>
