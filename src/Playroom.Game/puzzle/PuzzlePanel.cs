@@ -174,9 +174,10 @@ public static class PuzzlePanel
         {
             var y = -110 + i * 92f;
             var caption = levels[i].Level.Name;
-            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant());
+            var n = levels[i].Level.CellsPerRow;
+            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant(),
+                (slot, side) => Look.GridMark(slot, side, n));
             b.OnClick(SoundManager.Click).OnClick(levels[i].Pick);
-            Look.Text(stage, card, new Vector2(345, y), new Vector2(90, 40), $"{levels[i].Level.Tiles} tiles", 22, Palette.Ink.WithAlpha(170), name: "tiles");
         }
         var cancel = Look.Button(stage, card, new Vector2(150, 176), new Vector2(240, 70), "Cancel", Palette.Grape, 32, "cancel", "icon-close");
         cancel.OnClick(SoundManager.Click).OnClick(nav.Cancel);
