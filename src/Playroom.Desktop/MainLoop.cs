@@ -39,6 +39,7 @@ internal sealed class MainLoop
     private DrawList? _onScreen;
     private int _framesDrawn;
     private bool _mustDraw = true;
+    private bool _redrawNext;
     private (int W, int H) _size;
     private bool _focused;
     private bool _minimised;
@@ -306,7 +307,10 @@ internal sealed class MainLoop
         Raylib.PollInputEvents();
 
         _onScreen = list;
-        _mustDraw = _renderer.NeedsRepaint;
+        // After a new size, or once a picture on screen was loaded again, the next frame is drawn
+        // whole, even when nothing in the scene changes.
+        _mustDraw = _redrawNext || _renderer.NeedsRepaint;
+        _redrawNext = false;
         _renderer.NeedsRepaint = false;
         if (_pressToAnswer != 0)
         {
@@ -346,6 +350,7 @@ internal sealed class MainLoop
             Rlgl.DrawRenderBatchActive();
             Raylib.SwapScreenBuffer();
             _renderer.Invalidate();
+            _redrawNext = true;
             return;
         }
         if (_subCopy != null)
