@@ -79,7 +79,8 @@ internal sealed partial class TextureCache : IDisposable
             {
                 return null;
             }
-            var enough = FactorOf(known.Level) * Stretch >= scale;
+            // At its own size a picture is as large as it gets, however much the screen enlarges it.
+            var enough = known.Level == 0 || FactorOf(known.Level) * Stretch >= scale;
             var smoothEnough = known.Mipmaps || scale >= FactorOf(known.Level) * 0.5f;
             if (enough && smoothEnough)
             {
@@ -219,7 +220,7 @@ internal sealed partial class TextureCache : IDisposable
             {
                 continue;
             }
-            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && FactorOf(known.Level) * Stretch < scale.Largest)
+            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && known.Level > 0 && FactorOf(known.Level) * Stretch < scale.Largest)
             {
                 wanted[t] = scale;
             }
