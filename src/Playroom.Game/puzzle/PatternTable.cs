@@ -161,12 +161,15 @@ public sealed class PatternTable
     {
         var rank = group switch
         {
-            0 => Rank5(Mirror[place[0]], Mirror[place[4]], Mirror[place[8]], Mirror[place[12]], Mirror[place[13]]),
-            1 => Rank5(Mirror[place[1]], Mirror[place[5]], Mirror[place[9]], Mirror[place[2]], Mirror[place[6]]),
-            _ => Rank5(Mirror[place[10]], Mirror[place[14]], Mirror[place[3]], Mirror[place[7]], Mirror[place[11]]),
+            0 => Rank5(Flip(place[0]), Flip(place[4]), Flip(place[8]), Flip(place[12]), Flip(place[13])),
+            1 => Rank5(Flip(place[1]), Flip(place[5]), Flip(place[9]), Flip(place[2]), Flip(place[6])),
+            _ => Rank5(Flip(place[10]), Flip(place[14]), Flip(place[3]), Flip(place[7]), Flip(place[11])),
         };
         return _tables[group][rank >> 1] >> ((rank & 1) << 2) & 15;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Flip(int cell) => (cell & 3) << 2 | cell >> 2;
 
     /// <summary>The places in turn, each counted among the cells not yet taken: 16 x 15 x ... ranks.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

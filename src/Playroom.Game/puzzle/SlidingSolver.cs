@@ -51,7 +51,7 @@ public static partial class SlidingSolver
             {
                 table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
             }
-            catch (OutOfMemoryException)
+            catch (Exception e) when (e is OutOfMemoryException or AggregateException { InnerException: OutOfMemoryException })
             {
                 // No room for the table: the search without it still finds a way.
             }
