@@ -16,8 +16,12 @@ public sealed class FakePresenter : INotificationPresenter
     public event Action<uint>? Activated;
     public event Action<uint>? Closed;
 
+    /// <summary>Every attempt to show one, reached or not.</summary>
+    public int Tries { get; private set; }
+
     public uint? Show(PendingNotification notification, NotificationChannel channel)
     {
+        Tries++;
         if (!Reachable)
         {
             return null;
@@ -185,6 +189,51 @@ public class NotificationTests : IDisposable
         _presenter.Reachable = true;
         _clock.Pass(TimeSpan.FromMinutes(2));
         game.Pump();
+        Assert.Equal(new[] { "Hello" }, _presenter.Texts);
+    }
+
+    [Fact]
+    public void While_the_game_runs_each_reminder_shows_when_it_falls_due_and_not_before()
+    {
+        var game = Service();
+        ScheduleAll(game);
+        var start = _clock.Now;
+        foreach (var (h, m, text) in Reminders.Take(4))
+        {
+            var due = start + new TimeSpan(h, m, 0);
+            _clock.Pass(due - TimeSpan.FromSeconds(1) - _clock.Now);
+            game.Pump();
+            Assert.DoesNotContain(text, _presenter.Texts);
+            Assert.Equal(due, game.NextLook);
+            _clock.Pass(TimeSpan.FromSeconds(1));
+            game.Pump();
+            Assert.Equal(text, _presenter.Texts.Last());
+        }
+        Assert.Equal(4, _presenter.Shown.Count);
+    }
+
+    [Fact]
+    public void An_unreachable_service_is_tried_again_once_a_minute_not_every_frame()
+    {
+        var game = Service();
+        game.Schedule("", "Hello", TimeSpan.FromMinutes(1), null, null, null);
+        _presenter.Reachable = false;
+        void PumpEverySecondFor(int seconds)
+        {
+            for (var i = 0; i < seconds; i++)
+            {
+                _clock.Pass(TimeSpan.FromSeconds(1));
+                game.Pump();
+            }
+        }
+
+        PumpEverySecondFor(240);
+        Assert.Equal(4, _presenter.Tries);
+
+        _presenter.Reachable = true;
+        PumpEverySecondFor(58);
+        Assert.Empty(_presenter.Shown);
+        PumpEverySecondFor(2);
         Assert.Equal(new[] { "Hello" }, _presenter.Texts);
     }
 

@@ -7,6 +7,9 @@ namespace Playroom.Platform.Tests;
 
 public class RatePromptTests
 {
+    // Where "Rate" must lead: the game's page in the store.
+    private const string StoreLink = "https://play.google.com/store/apps/details?id=games.playroom.kids";
+
     private static RatePrompt Prompt(TestHost host, IPreferences prefs, FakeClock clock) =>
         new(host.Stage, prefs, clock, host.Gate, Fixture.Art());
 
@@ -146,11 +149,17 @@ public class RatePromptTests
         }
 
         Assert.False(prompt.IsOpen);
-        Assert.Equal(opensStore ? new[] { new RateSettings().StoreLink } : [], host.Links.Opened);
-        // Later asks again five days on; "Rate" and "No thanks" end the asking.
+        Assert.Equal(opensStore ? new[] { StoreLink } : [], host.Links.Opened);
+        // Later asks again five days on, not at the next launches before; "Rate" and "No thanks" end the asking.
         prefs.SetInt(RateSettings.LaunchesKey, 10);
         prefs.SetText(RateSettings.FirstLaunchKey, At(clock, 30));
-        clock.Pass(TimeSpan.FromDays(5));
+        clock.Pass(TimeSpan.FromDays(1));
+        var nextLaunch = Prompt(Fixture.Host(), prefs, clock);
+        nextLaunch.ShowIfDue();
+        Assert.False(nextLaunch.IsOpen);
+        clock.Pass(TimeSpan.FromDays(3.9));
+        Assert.False(prompt.IsDue());
+        clock.Pass(TimeSpan.FromDays(0.1));
         Assert.Equal(button == "Later", prompt.IsDue());
     }
 }

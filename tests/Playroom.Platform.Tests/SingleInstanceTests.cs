@@ -84,6 +84,19 @@ public sealed class SingleInstanceTests : IDisposable
         return w.CreateMessage();
     }
 
+    [Fact]
+    public void OnlyAnotherHolderOfTheLockCountsAsAGameThatRuns()
+    {
+        using var held = InstanceLock.Take(_dir);
+        Assert.True(held.Held);
+        using var second = InstanceLock.Take(_dir);
+        Assert.False(second.Held);
+        Assert.True(second.Contended);
+        // A read-only or full disk fails the same open with the lock file there: the game must still start.
+        Assert.False(InstanceLock.HeldElsewhere(new IOException("Read-only file system", 30)));
+        Assert.False(InstanceLock.HeldElsewhere(new IOException("No space left on device", 28)));
+    }
+
     [Theory]
     [InlineData("activate", true, null)]
     [InlineData("open 9f3a22c01b7e4d55", true, "9f3a22c01b7e4d55")]

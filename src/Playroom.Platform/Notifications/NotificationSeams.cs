@@ -77,10 +77,23 @@ public sealed class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var contended = e is IOException and not (DirectoryNotFoundException or FileNotFoundException or PathTooLongException)
-                && File.Exists(Path.Combine(folder, FileName));
-            return new InstanceLock(null, contended);
+            return new InstanceLock(null, e is IOException io && HeldElsewhere(io));
         }
+    }
+
+    /// <summary>
+    /// Whether opening the lock failed because another process holds it: flock's "would block"
+    /// (errno 11 on Linux, 35 on macOS and the BSDs) or Windows' sharing or lock violation. Any other
+    /// failure (a read-only or full disk) means no lock can be had here, not that a game runs.
+    /// </summary>
+    internal static bool HeldElsewhere(IOException e)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            const int SharingViolation = 32, LockViolation = 33;
+            return (e.HResult & 0xFFFF) is SharingViolation or LockViolation;
+        }
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
     /// <summary>Whether a game holds the lock now (checked by taking it and letting go at once).</summary>

@@ -36,7 +36,7 @@ public class GrownUpGateTests
         {
             case "Rate us":
                 host.ClickNamed("rate").Click("Rate");
-                return new RateSettings().StoreLink;
+                return "https://play.google.com/store/apps/details?id=games.playroom.kids";
             case "Facebook":
                 host.ClickNamed("openFacebook");
                 return MakerLinks.Facebook;
@@ -174,6 +174,24 @@ public class GrownUpGateTests
         Assert.False(host.Gate.IsOpen);
         Assert.Equal(0, host.App.QuitCalls);
         Assert.Empty(host.Links.Opened);
+    }
+
+    [Theory]
+    [InlineData("rate", "Later")]
+    [InlineData("share", "Close")]
+    public void Escape_under_a_window_opened_from_the_about_panel_does_not_quit_the_game(string opener, string closer)
+    {
+        var host = Menu();
+        host.ClickNamed(opener).Frame();
+        var escape = new FrameInput(host.Width, host.Height, host.Pointer, EscapeWentDown: true);
+
+        host.Frame(escape).Frames(2);
+        Assert.Equal(0, host.App.QuitCalls);
+
+        // Once the window is answered, the back key quits from the panel again.
+        host.Click(closer).Frame();
+        host.Frame(escape).Frames(2);
+        Assert.Equal(1, host.App.QuitCalls);
     }
 
     [Fact]
