@@ -77,8 +77,10 @@ public static class GrownUpsCorner
             return;
         }
         var rows = Rows(stage);
-        const float top = 50, data = 100, bottom = 120;
-        var size = new Vector2(Width, Look.WindowBand + top + rows.Count * RowStep + data + bottom);
+        const float top = 40, data = 84, bottom = 100;
+        // Rows sit closer together once there are more than the canvas holds at full spacing.
+        var step = MathF.Min(RowStep, (CanvasMap.Height - 16 - Look.WindowBand - top - data - bottom) / Math.Max(1, rows.Count));
+        var size = new Vector2(Width, Look.WindowBand + top + rows.Count * step + data + bottom);
         var (root, card) = Look.Window(stage, null, WindowName, Title, size, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
         root.Layer = WindowLayer;
         root.Add(new UiModal());
@@ -86,10 +88,10 @@ public static class GrownUpsCorner
         var y = -size.Y / 2 + Look.WindowBand + top;
         foreach (var row in rows)
         {
-            Row(stage, card, row, y);
-            y += RowStep;
+            Row(stage, card, row, y, MathF.Min(RowHeight, step - 10));
+            y += step;
         }
-        Look.Text(stage, card, new Vector2(0, y - RowStep / 2 + data / 2 + 6), new Vector2(size.X - 100, data), DataLine, 24, name: "data");
+        Look.Text(stage, card, new Vector2(0, y - step / 2 + data / 2 + 6), new Vector2(size.X - 100, data), DataLine, 24, name: "data");
 
         var close = Look.Button(stage, card, new Vector2(0, size.Y / 2 - bottom / 2 - 6), new Vector2(260, 84), "Close", Palette.Grape, 32, "close", "icon-close");
         close.OnClick(SoundManager.Click).OnClick(() => stage.Destroy(root));
@@ -97,11 +99,11 @@ public static class GrownUpsCorner
     }
 
     /// <summary>The row's line on the left and its choices on the right; the choice in force is lit, the others rest.</summary>
-    private static void Row(Stage stage, Entity card, CornerRow row, float y)
+    private static void Row(Stage stage, Entity card, CornerRow row, float y, float height)
     {
         var line = stage.Create(row.Name, card, new Vector2(0, y));
         var left = -Width / 2 + 40;
-        Look.Text(stage, line, new Vector2(left + LabelWidth / 2, 0), new Vector2(LabelWidth, RowHeight), row.Label, 28, align: TextAlign.Left, name: "label");
+        Look.Text(stage, line, new Vector2(left + LabelWidth / 2, 0), new Vector2(LabelWidth, height), row.Label, 28, align: TextAlign.Left, name: "label");
 
         var count = row.Choices.Count;
         var width = MathF.Min(170, (ChoicesWidth - ChoiceGap * (count - 1)) / count);
@@ -109,7 +111,7 @@ public static class GrownUpsCorner
         var buttons = new List<(UiButton Button, CornerChoice Choice)>();
         foreach (var choice in row.Choices)
         {
-            var button = Look.Button(stage, line, new Vector2(x, 0), new Vector2(width, RowHeight), choice.Caption, choice.Tint, 30, choice.Name);
+            var button = Look.Button(stage, line, new Vector2(x, 0), new Vector2(width, height), choice.Caption, choice.Tint, 30, choice.Name);
             buttons.Add((button, choice));
             x += width + ChoiceGap;
         }

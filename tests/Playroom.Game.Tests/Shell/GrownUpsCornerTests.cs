@@ -18,9 +18,9 @@ public sealed class GrownUpsCornerTests : IDisposable
     }
 
     /// <summary>A new process of the game: fresh statics, the preferences read back from the file.</summary>
-    private TestHost Start(bool answered = true)
+    private TestHost Start(bool answered = true, int width = 1280, int height = 720)
     {
-        var host = GameHost.Create();
+        var host = GameHost.Create(width, height);
         var prefs = new JsonPreferences(_folder, host.Log);
         if (answered && !prefs.Has(ConsentPopup.ConsentKey))
         {
@@ -67,6 +67,30 @@ public sealed class GrownUpsCornerTests : IDisposable
 
         host.Click("Close");
         Assert.Null(Corner(host));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 480)]
+    [InlineData(1920, 1080)]
+    public void Every_row_and_its_choices_show_inside_the_window(int width, int height)
+    {
+        var host = OpenFromAbout(Start(width: width, height: height));
+        var card = Corner(host)!.SelfAndDescendants().Single(e => e.Name == "card").Get<UiImage>()!.ScreenRect;
+        Assert.True(card.Y >= 0 && card.Bottom <= height, $"the corner's card runs off the window: {card}");
+
+        var rows = GrownUpsCorner.Rows(host.Stage);
+        var boxes = rows.SelectMany(r => r.Choices).Select(c => host.Find(c.Name).Get<UiButton>()!.ScreenRect).ToList();
+        Assert.All(boxes, b => Assert.True(b.X >= card.X && b.Right <= card.Right && b.Y >= card.Y && b.Bottom <= card.Bottom, $"{b} is outside {card}"));
+        // No two choices overlap, so each press lands on the one meant.
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var both = boxes[i].Intersect(boxes[j]);
+                Assert.True(both.Width * both.Height == 0, $"{boxes[i]} overlaps {boxes[j]}");
+            }
+        }
     }
 
     [Fact]
