@@ -196,7 +196,7 @@ internal sealed partial class TextureCache : IDisposable
     /// Decoding a large picture leaves megabytes of freed buffers in the C heap; hand them back to the
     /// system, which otherwise keeps counting them against the game.
     /// </summary>
-    private static void ReturnFreedMemory()
+    public static void ReturnFreedMemory()
     {
         if (OperatingSystem.IsLinux())
         {
