@@ -208,7 +208,8 @@ public sealed class FamilyAlbum
             _ => SKMatrix.Identity,
         };
         canvas.SetMatrix(m);
-        canvas.DrawBitmap(source, 0, 0);
+        // Quarter turns and mirrors land on whole pixels, so nearest sampling copies them exactly.
+        canvas.DrawBitmap(source, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
         return result;
     }
 

@@ -137,10 +137,10 @@ public sealed class DrawListPainter : IDisposable
             if (t.Shadow is { } shadow)
             {
                 using var sp = new SKPaint { Color = Colour(shadow), IsAntialias = true };
-                canvas.DrawText(lines[i], x + 2, baseline + 2, font, sp);
+                canvas.DrawText(lines[i], x + 2, baseline + 2, SKTextAlign.Left, font, sp);
             }
             using var paint = new SKPaint { Color = Colour(t.Color), IsAntialias = true };
-            canvas.DrawText(lines[i], x, baseline, font, paint);
+            canvas.DrawText(lines[i], x, baseline, SKTextAlign.Left, font, paint);
         }
     }
 

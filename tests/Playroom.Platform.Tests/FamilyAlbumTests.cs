@@ -171,7 +171,7 @@ public sealed class FamilyAlbumTests : IDisposable
             // Upright turned a quarter anticlockwise, as a camera held on its side stores it.
             c.Translate(0, 900);
             c.RotateDegrees(-90);
-            c.DrawBitmap(upright, 0, 0);
+            c.DrawBitmap(upright, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
         }
         var (square, _) = FamilyAlbum.Prepare(JpegWithOrientation(stored, 6), nudge: -1);
         using (square)

@@ -72,7 +72,8 @@ public partial class CatalogTests
         var letters = Translator.Characters(Translator.LoadCatalogs(null).Values).Where(c => !char.IsControl(c)).ToList();
         Assert.Contains('ł', letters);
         Assert.Contains('ğ', letters);
-        var missing = letters.Where(c => face.GetGlyph(c) == 0).ToList();
+        using var font = new SKFont(face);
+        var missing = letters.Where(c => font.GetGlyph(c) == 0).ToList();
         Assert.True(missing.Count == 0, "The font lacks: " + string.Join(" ", missing.Select(c => $"{c} (U+{(int)c:X4})")));
     }
 
@@ -91,6 +92,30 @@ public partial class CatalogTests
             run.WaitForExit();
             Assert.True(run.ExitCode == 0, $"{tag}: {errors}");
         }
+    }
+
+    /// <summary>The launcher entry and the store listing speak every language the game does.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_desktop_entry_and_the_metainfo_carry_each_language(string tag)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Playroom.slnx")))
+        {
+            root = root.Parent ?? throw new InvalidOperationException("The tests run outside the repository.");
+        }
+        var linux = Path.Combine(root.FullName, "packaging", "linux");
+        var posix = tag.Replace('-', '_');
+        var entry = File.ReadAllLines(Path.Combine(linux, "com.littleowlstudio.Playroom.desktop"));
+        foreach (var key in new[] { "GenericName", "Comment", "Keywords" })
+        {
+            Assert.Single(entry, l => l.StartsWith($"{key}[{posix}]=", StringComparison.Ordinal) && l.Length > key.Length + posix.Length + 4);
+        }
+        var listing = System.Xml.Linq.XDocument.Load(Path.Combine(linux, "com.littleowlstudio.Playroom.metainfo.xml"));
+        var summaries = listing.Root!.Elements("summary").ToList();
+        var english = summaries.Single(e => e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == null).Value;
+        var own = summaries.Single(e => (string?)e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == posix).Value;
+        Assert.NotEqual(english, own);
     }
 
     [Theory]

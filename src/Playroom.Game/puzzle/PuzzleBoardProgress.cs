@@ -15,6 +15,9 @@ public abstract partial class PuzzleBoard
     /// <summary>How long the hinted tile glows before it glides.</summary>
     public const float GlowSeconds = 0.6f;
 
+    /// <summary>How long a win may wait for its deal's search before it shows the stars later instead.</summary>
+    private const int SearchGraceMilliseconds = 8;
+
     private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
 
     // For each slide since the shuffle, the cell to press to take it back (where the tile went).
@@ -38,6 +41,7 @@ public abstract partial class PuzzleBoard
     private CancellationTokenSource _cancel = new();
 
     private Routine? _hintRoutine;
+    private Routine? _winWait;
     private Entity? _glow;
 
     // Set by the scene builder.
@@ -120,6 +124,9 @@ public abstract partial class PuzzleBoard
         _history.Clear();
         _hintRoutine?.Stop();
         _hintRoutine = null;
+        _winWait?.Stop();
+        _winWait = null;
+        LastResult = null;
         ClearGlow();
         _plan = null;
         _shortest = null;
@@ -261,14 +268,38 @@ public abstract partial class PuzzleBoard
             return;
         }
         _recorded = true;
-        if (_shortest == null && _deal.Length == N)
+        var moves = Moves;
+        if (_shortest == null && _solve != null && _solveIsDeal)
         {
-            // Won before the deal's search came back (only a very quick hand can): ask it here.
+            // Most searches are back by now (a 3x3 one within a few milliseconds): take the answer if so.
+            Task.WaitAny([_solve], SearchGraceMilliseconds);
             TakeSolve();
-            _shortest ??= SlidingSolver.Solve(_deal).Presses.Count;
         }
-        var stars = BestResults.PuzzleStars(Moves, _shortest ?? Moves, Hinted);
-        var result = new Result(Moves, stars);
+        if (_shortest == null && _solve != null && _solveIsDeal)
+        {
+            // Won before the deal's search came back: the card shows the count now and the stars as
+            // soon as the search has its answer, so no frame waits for it.
+            win_result?.ShowCount(moves);
+            _winWait = StartRoutine(RecordWhenKnown(moves));
+            return;
+        }
+        Record(moves);
+    }
+
+    private IEnumerator<Wait?> RecordWhenKnown(int moves)
+    {
+        while (_shortest == null && _solve != null)
+        {
+            yield return Wait.NextFrame;
+            TakeSolve();
+        }
+        Record(moves);
+    }
+
+    private void Record(int moves)
+    {
+        var stars = BestResults.PuzzleStars(moves, _shortest ?? moves, Hinted);
+        var result = new Result(moves, stars);
         LastResult = result;
         var key = BestResults.PuzzleKey(puzzle_navigation.puzzle_nav, n);
         var (best, newBest) = BestResults.Record(Stage.Services.Preferences, key, result);

@@ -109,6 +109,18 @@ public sealed class ResultCard
         }
     }
 
+    /// <summary>The count alone, the stars and best still to come.</summary>
+    public void ShowCount(int count)
+    {
+        Count.Text = count.ToString(CultureInfo.InvariantCulture);
+        Best.Text = "";
+        NewBest.SetActive(false);
+        foreach (var star in Stars)
+        {
+            star.Tint = Rgba.White.WithAlpha(55);
+        }
+    }
+
     public void Show(Result result, Result best, bool newBest)
     {
         Count.Text = result.Count.ToString(CultureInfo.InvariantCulture);

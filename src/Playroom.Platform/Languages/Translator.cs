@@ -100,17 +100,25 @@ public sealed partial class Translator : ITranslator
         {
             return english;
         }
-        if (_cache.TryGetValue(english, out var shown))
+        // The game draws on one thread; a reminder may be shown from another.
+        lock (_cache)
         {
+            if (_catalog == null)
+            {
+                return english;
+            }
+            if (_cache.TryGetValue(english, out var shown))
+            {
+                return shown;
+            }
+            shown = Look(english);
+            if (_cache.Count >= CacheLimit)
+            {
+                _cache.Clear();
+            }
+            _cache[english] = shown;
             return shown;
         }
-        shown = Look(english);
-        if (_cache.Count >= CacheLimit)
-        {
-            _cache.Clear();
-        }
-        _cache[english] = shown;
-        return shown;
     }
 
     private string Look(string english)
@@ -153,10 +161,13 @@ public sealed partial class Translator : ITranslator
 
     private void Apply(string language)
     {
-        Language = language;
-        _catalog = language == English ? null : _catalogs.GetValueOrDefault(language);
-        _numbers = NumberStyle.Of(language);
-        _cache.Clear();
+        lock (_cache)
+        {
+            Language = language;
+            _catalog = language == English ? null : _catalogs.GetValueOrDefault(language);
+            _numbers = NumberStyle.Of(language);
+            _cache.Clear();
+        }
     }
 
     /// <summary>The catalogs built into the game, by language tag; a broken one is reported and left out.</summary>

@@ -158,6 +158,24 @@ public class ProgressTests
         Assert.Equal(SlidingSolver.Solve(from).Presses.Count - 1, SlidingSolver.Solve(Boards.Tiles(board)).Presses.Count);
     }
 
+    [Fact]
+    public void A_win_before_the_deals_search_returns_gets_its_stars_when_it_does()
+    {
+        var (host, board) = Boards.Open(GameScenes.PuzzleHard, picture: 6);
+        host.Seed(2);
+        host.Click("RANDOMIZE");
+        // Straight away, while the shuffled deal is still being searched, the board is one slide from home.
+        Boards.Set(board, Boards.BlankAt(16, 14));
+        host.TapThing(board.Cell(15));
+        Assert.True(board.wincanvas!.ActiveSelf);
+        Assert.Equal("1", host.Find("wincanvas").FindChild("card")!.FindChild("result")!.FindChild("count")!.Get<UiText>()!.Text);
+        Settle(host, board);
+        // The yardstick is the shuffled deal's way home, far longer than one slide.
+        Assert.True(board.Shortest > 30);
+        Assert.Equal(new Result(1, 3), board.LastResult);
+        Assert.Equal(3, host.Find("wincanvas").FindChild("card")!.FindChild("stars")!.Children.Count(s => s.Get<UiImage>()!.Tint == Rgba.White));
+    }
+
     public static TheoryData<int, int, bool, int> StarCases => new()
     {
         // moves, shortest, hinted, stars
