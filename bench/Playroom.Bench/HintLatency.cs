@@ -35,7 +35,7 @@ internal static class HintLatency
             cpu.Sort();
             var median = (times[Deals / 2 - 1] + times[Deals / 2]) / 2;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {n}x{n}: median {median:0.0} ms, max {times[^1]:0.0} ms (CPU max {cpu[^1]:0} ms); moves median {lengths.Order().ElementAt(Deals / 2)}, max {lengths.Max()}; proven shortest {shortest}/{Deals}"));
+                $"  {n}x{n}: median {median:0.0} ms, max {times[^1]:0.0} ms, within 100 ms {times.Count(t => t <= 100)}/{Deals} (CPU max {cpu[^1]:0} ms); moves median {lengths.Order().ElementAt(Deals / 2)}, max {lengths.Max()}; proven shortest {shortest}/{Deals}"));
         }
     }
 
