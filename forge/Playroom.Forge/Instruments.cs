@@ -6,7 +6,8 @@ namespace Playroom.Forge;
 /// <summary>The sixteen sound-board badges; three instruments without an emoji are drawn here in the same flat style.</summary>
 public static class Instruments
 {
-    public sealed record Instrument(string Name, string? Code, uint Colour, Action<SKCanvas>? Drawn = null);
+    /// <param name="Size">How large the emoji is drawn on the 512 badge; a picture that fills its square corner to corner is drawn smaller so it stays inside the disc.</param>
+    public sealed record Instrument(string Name, string? Code, uint Colour, Action<SKCanvas>? Drawn = null, float Size = 320);
 
     public static readonly Instrument[] All =
     [
@@ -25,7 +26,7 @@ public static class Instruments
         new("maracas", "1fa87", 0xFF5D8F),
         new("tambourine", null, 0xFFB400, Tambourine),
         new("long-drum", "1fa98", 0x7B61FF),
-        new("horn", "1f4ef", 0x00A896),
+        new("horn", "1f4ef", 0x00A896, Size: 264),
     ];
 
     public static void Build()
@@ -47,7 +48,7 @@ public static class Instruments
             Note(c, 392, 360, 26, note);
         }
         if (ins.Code != null)
-            DrawEmoji(c, ins.Code, 256, 250, 320, 12);
+            DrawEmoji(c, ins.Code, 256, 250, ins.Size, 12);
         else
             WithShadow(c, 8, 6, new SKColor(40, 30, 80, 90), () =>
             {

@@ -18,6 +18,7 @@ internal sealed class InputLatch
     private float _wheel;
     private Vector2 _pointer;
     private readonly Queue<GameKey> _keys = new();
+    private bool _shift;
 
     /// <summary>Gathers presses from the given source: where the first press since the last call landed, in window pixels.</summary>
     public InputLatch(Func<Vector2?> takePress) => _takePress = takePress;
@@ -42,13 +43,16 @@ internal sealed class InputLatch
         // The key queue keeps a key that went down and up within one poll; the key state would not.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // Shift and Tab often come and go within one poll, when the shift state alone reads as up.
+            _shift |= key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             _escape |= key == KeyboardKey.Escape;
             FullScreenAsked |= key == KeyboardKey.F11;
-            if (GameKeyOf(key) is var k and not GameKey.None && _keys.Count < 32)
+            if (GameKeyOf(key, _shift || ShiftDown) is var k and not GameKey.None && _keys.Count < 32)
             {
                 _keys.Enqueue(k);
             }
         }
+        _shift &= ShiftDown;
         _wheel += Raylib.GetMouseWheelMove();
         if (p != _pointer)
         {
@@ -81,9 +85,11 @@ internal sealed class InputLatch
         return input;
     }
 
-    private static GameKey GameKeyOf(KeyboardKey key) => key switch
+    private static bool ShiftDown => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private static GameKey GameKeyOf(KeyboardKey key, bool shift) => key switch
     {
-        KeyboardKey.Tab when Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) => GameKey.BackTab,
+        KeyboardKey.Tab when shift => GameKey.BackTab,
         KeyboardKey.Tab => GameKey.Tab,
         KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Enter,
         KeyboardKey.Space => GameKey.Space,

@@ -190,6 +190,16 @@ internal sealed class MainLoop
         {
             _mustDraw = true;
         }
+        if (Raylib.IsFileDropped())
+        {
+            // A photo dropped on the window goes to the grown-ups' corner, which takes it only while open.
+            foreach (var file in Raylib.GetDroppedFiles().Take(1))
+            {
+                FamilyCorner.Dropped(_stage, file);
+            }
+            _mustDraw = true;
+            urgent = true;
+        }
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
@@ -228,6 +238,12 @@ internal sealed class MainLoop
         while (_control != null && _control.TryTake(out var line))
         {
             any = true;
+            // "drop PATH" stands in for a file dropped on the window (a path may hold spaces).
+            if (line.StartsWith("drop ", StringComparison.Ordinal))
+            {
+                FamilyCorner.Dropped(_stage, line[5..]);
+                continue;
+            }
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             switch (words)
             {

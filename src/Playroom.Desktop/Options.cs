@@ -12,6 +12,7 @@ internal sealed record Options
         Usage: playroom [--screenshot-maker]
 
           --screenshot-maker   open the tool that photographs the game's art for store pages
+          --add-picture FILE   add a family photo (PNG, JPEG or WebP) to the sliding puzzle and exit
           --version            print the name and version and exit
           --help               show this help and exit
 
@@ -28,10 +29,7 @@ internal sealed record Options
 
     public bool Help { get; init; }
 
-    /// <summary>
-    /// A photo to add to the family pictures, without opening a window. Not in the help text until
-    /// the puzzle selection shows the family's pictures.
-    /// </summary>
+    /// <summary>A photo to add to the family pictures, without opening a window.</summary>
     public string? AddPicture { get; init; }
     public bool Version { get; init; }
     public bool ScreenshotMaker { get; init; }

@@ -41,7 +41,7 @@ public static class Program
         if (options.AddPicture is { } picture)
         {
             var added = FamilyAlbum.In(UserFolders.ForThisUser().Data).Add(picture);
-            (added.Ok ? Console.Out : Console.Error).WriteLine(added.Message);
+            (added.Ok ? Console.Out : Console.Error).WriteLine(added.Ok ? $"{added.Message[..^1]}, kept as {added.Added!.Picture}." : added.Message);
             return added.Ok ? 0 : 2;
         }
 

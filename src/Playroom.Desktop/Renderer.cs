@@ -356,10 +356,12 @@ internal sealed class Renderer : IDisposable
                     pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
                 }
             }
-            var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // Mipmaps made here, not by the driver: software GL compiles a shader for its first mipmap chain.
-            Raylib.ImageMipmaps(ref image);
-            _roundImage = image;
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(pixels, size * size * 4), size, size, out var levels);
+            Raylib.MemFree(pixels);
+            var data = (byte*)Raylib.MemAlloc((uint)chain.Length);
+            chain.CopyTo(new Span<byte>(data, chain.Length));
+            _roundImage = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
     }
 

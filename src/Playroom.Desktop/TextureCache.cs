@@ -187,9 +187,24 @@ internal sealed partial class TextureCache : IDisposable
         Raylib.ImageAlphaPremultiply(ref image);
         if (image.Width < NoMipmapsFrom && image.Height < NoMipmapsFrom)
         {
-            Raylib.ImageMipmaps(ref image);
+            WithMipmaps(ref image);
         }
         return image;
+    }
+
+    /// <summary>Puts the premultiplied picture's smaller levels after it (raylib's own would undo the premultiplying).</summary>
+    private static unsafe void WithMipmaps(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return;
+        }
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, out var levels);
+        var data = Raylib.MemAlloc((uint)chain.Length);
+        chain.CopyTo(new Span<byte>(data, chain.Length));
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
     }
 
     /// <summary>

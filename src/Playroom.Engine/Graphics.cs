@@ -44,6 +44,9 @@ public sealed class SpriteView : Component
     public Rgba? Backing { get; set; }
     public float Corner { get; set; }
 
+    /// <summary>The backing stands in only while there is no sprite (art with its own shape and corners).</summary>
+    public bool BackingOnlyAlone { get; set; }
+
     public RectF WorldRect => RectF.Centered(Entity.Position, Size * Entity.WorldScale);
 }
 

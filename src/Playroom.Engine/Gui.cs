@@ -62,57 +62,110 @@ public sealed class Gui
         _items.Clear();
         _windows.Clear();
         _buttons.Clear();
+        _contents = null;
         _origin = Vector2.Zero;
         _pressTaken = false;
     }
 
-    /// <summary>Draws a window and its contents (positions inside are relative to its corner); returns its rectangle.</summary>
+    /// <summary>
+    /// Draws a window and its contents (positions inside are relative to its corner); returns its rectangle.
+    /// The frame is drawn to hold what it is given: its title band grows upward for a title taller than
+    /// the band, and its sides and foot grow to keep the contents inside, so a caller's exact layout and
+    /// font sizes never clip or spill over the frame. The rectangle returned is the caller's own.
+    /// </summary>
     public RectF Window(int id, RectF rect, Action<int> contents, string title)
     {
-        _windows.Add(rect);
         _items.Add(new DrawBox(new RectF(0, 0, _stage.ScreenWidth, _stage.ScreenHeight), Skin.Veil));
         var style = Skin.Window;
-        // The frame's top slice is its title band: it grows with the title's size, but stays clear of
-        // contents laid out from 50 pixels down.
         var size = style.EffectiveSize;
-        var band = Math.Min(Math.Max(style.ArtDrawBorder, size + 12), Math.Min(46f, rect.Height / 3));
-        if (style.Art != null)
-        {
-            _items.Add(new DrawPanel(style.Art, rect, style.ArtBorder, band, style.Tint));
-        }
-        else
-        {
-            _items.Add(new DrawBox(rect, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f));
-        }
-        _items.Add(new DrawText(Shown(title), new RectF(rect.X, rect.Y, rect.Width, band), size, style.TextColor));
-        var saved = _origin;
+        // Contents are laid out from 50 pixels down, so a band up to 46 tall fits inside the rectangle;
+        // a larger title lifts the band above it.
+        var inside = Math.Min(46f, rect.Height / 3);
+        var band = Math.Max(Math.Max(style.ArtDrawBorder, inside), size + 16f);
+        var lift = Math.Max(0f, band - inside);
+        var frameAt = _items.Count;
+        _items.Add(new DrawBox(rect, Rgba.Clear));
+        var titleAt = _items.Count;
+        _items.Add(new DrawBox(rect, Rgba.Clear));
+
+        var (savedOrigin, savedContents) = (_origin, _contents);
         _origin = new Vector2(rect.X, rect.Y);
+        _contents = null;
         contents(id);
-        _origin = saved;
+        var used = _contents;
+        (_origin, _contents) = (savedOrigin, savedContents);
+
+        // The frame's line lies about a seventh of its drawn border in at the sides and a quarter at the
+        // foot (its shadow is below); keep the contents a few pixels clear of it.
+        var pad = band * 0.14f + 6f;
+        var frame = new RectF(rect.X, rect.Y - lift, rect.Width, rect.Height + lift);
+        if (used is { } u)
+        {
+            var side = MathF.Max(0f, MathF.Max(frame.X + pad - u.X, u.Right + pad - frame.Right));
+            var foot = MathF.Max(0f, u.Bottom + band * 0.26f + 6f - frame.Bottom);
+            frame = new RectF(frame.X - side, frame.Y, frame.Width + 2 * side, frame.Height + foot);
+        }
+        _windows.Add(frame);
+        _items[frameAt] = style.Art != null
+            ? new DrawPanel(style.Art, frame, style.ArtBorder, band, style.Tint)
+            : new DrawBox(frame, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f);
+        // The art's band ends a little above its border's full depth.
+        _items[titleAt] = new DrawText(Shown(title), new RectF(frame.X + pad, frame.Y, frame.Width - 2 * pad, band * 0.92f), size, style.TextColor);
         return rect;
     }
 
+    private RectF? _contents;
+
+    /// <summary>Widens the outline of the open window's contents by a control's rectangle.</summary>
+    private void Holds(RectF r) => _contents = _contents is { } c
+        ? new RectF(MathF.Min(c.X, r.X), MathF.Min(c.Y, r.Y), MathF.Max(c.Right, r.Right) - MathF.Min(c.X, r.X), MathF.Max(c.Bottom, r.Bottom) - MathF.Min(c.Y, r.Y))
+        : r;
+
+    /// <summary>Text that wraps inside its rectangle.</summary>
     public void Label(RectF rect, string text)
     {
         var style = Skin.Label;
-        _items.Add(new DrawText(Shown(text), rect.Offset(_origin), style.EffectiveSize, style.TextColor, TextAlign.Left, true));
+        var r = rect.Offset(_origin);
+        Holds(r);
+        _items.Add(new DrawText(Shown(text), r, style.EffectiveSize, style.TextColor, TextAlign.Left, true));
     }
 
-    public bool Button(RectF rect, string text)
+    /// <summary>
+    /// A board size in a picture: a white square tiled n by n, the last tile left empty as on a board,
+    /// drawn at the left end of a control's rectangle.
+    /// </summary>
+    public void Grid(RectF rect, int n, Rgba tile)
+    {
+        var r = rect.Offset(_origin);
+        var side = r.Height * 0.72f;
+        var back = new RectF(r.X + (r.Height - side) / 2, r.Y + (r.Height - side) / 2 - 1, side, side);
+        _items.Add(new DrawBox(back, Rgba.White, side * 0.14f));
+        var inner = back.Inset(side * 0.08f);
+        var step = inner.Width / n;
+        for (var i = 0; i < n * n - 1; i++)
+        {
+            var cell = new RectF(inner.X + step * (i % n), inner.Y + step * (i / n), step, step).Inset(step * 0.09f);
+            _items.Add(new DrawBox(cell, tile, step * 0.16f));
+        }
+    }
+
+    /// <summary>A button; true in the frame a press lands on it. A tint, when given, colours this one button.</summary>
+    public bool Button(RectF rect, string text, Rgba? tint = null)
     {
         var style = Skin.Button;
         var r = rect.Offset(_origin);
         _buttons.Add(r);
+        Holds(r);
         var input = _stage.Input;
         var hit = !_pressTaken && input.PointerWentDown && r.Contains(input.PointerPosition);
         var look = hit ? r.Inset(2) : r;
         if (style.Art != null)
         {
-            _items.Add(new DrawPanel(style.Art, look, style.ArtBorder, Math.Min(style.ArtDrawBorder, r.Height / 2), style.Tint));
+            _items.Add(new DrawPanel(style.Art, look, style.ArtBorder, Math.Min(style.ArtDrawBorder, r.Height / 2), tint ?? style.Tint));
         }
         else
         {
-            _items.Add(new DrawBox(look, style.Tint, Math.Min(14f, r.Height / 2)));
+            _items.Add(new DrawBox(look, tint ?? style.Tint, Math.Min(14f, r.Height / 2)));
         }
         _items.Add(new DrawText(Shown(text), look, style.EffectiveSize, style.TextColor));
         if (hit)

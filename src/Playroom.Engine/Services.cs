@@ -98,6 +98,15 @@ public interface IFamilyPictures
 
     /// <summary>Removes a kept picture; false when there was none by that number.</summary>
     bool Remove(int number);
+
+    /// <summary>
+    /// The square a picture file would give at a nudge, made away from the frame, to show before it
+    /// is kept: a small texture, or null and the line saying why the file cannot be taken.
+    /// </summary>
+    Task<(Texture? Square, string? Why)> Preview(string file, float nudge);
+
+    /// <summary>Photos a grown-up can pick from: the pictures in the user's Pictures folder, newest first.</summary>
+    IReadOnlyList<string> Offered();
 }
 
 /// <summary>A small persistent store of numbers and texts, kept by the platform between runs.</summary>
@@ -290,6 +299,8 @@ public sealed class StageServices
         public IReadOnlyList<FamilyArt> Pictures => [];
         public Task<FamilyOutcome> Add(string file, float nudge = 0) => Task.FromResult(new FamilyOutcome(false, "Family pictures cannot be kept here."));
         public bool Remove(int number) => false;
+        public Task<(Texture? Square, string? Why)> Preview(string file, float nudge) => Task.FromResult<(Texture?, string?)>((null, "Family pictures cannot be kept here."));
+        public IReadOnlyList<string> Offered() => [];
     }
 }
 

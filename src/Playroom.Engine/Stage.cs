@@ -678,7 +678,7 @@ public sealed partial class Stage
         foreach (var s in _sprites)
         {
             var dest = cam?.WorldToScreen(s.WorldRect) ?? Canvas.ToScreen(s.WorldRect);
-            if (s.Backing is { } backing)
+            if (s.Backing is { } backing && !(s.BackingOnlyAlone && s.Sprite != null))
             {
                 list.Add(new DrawBox(dest, backing, s.Corner * scale));
             }

@@ -92,6 +92,7 @@ public sealed partial class Stage
     /// <summary>At the end of a frame: Tab and the arrows move the focus, unless a behaviour took the key.</summary>
     private void MoveFocus(FrameInput input)
     {
+        FollowOpenedWindow();
         if (input.Key is GameKey.None or GameKey.Enter or GameKey.Space || _keyTaken)
         {
             return;
@@ -114,6 +115,24 @@ public sealed partial class Stage
             GameKey.BackTab => spots[(at - 1 + spots.Count) % spots.Count].Target,
             _ => Nearest(spots, spots[at], input.Key)?.Target ?? _focused,
         };
+    }
+
+    private object? _window;
+
+    /// <summary>
+    /// A window that has just opened takes the focus to its first control, so the next key acts in it;
+    /// a focused control that went away (a closed window, a new screen) or was covered hands the focus
+    /// to the first control there is.
+    /// </summary>
+    private void FollowOpenedWindow()
+    {
+        var window = (object?)TopModal() ?? (_gui.WindowRects.Count > 0 ? _gui.WindowRects[0] : null);
+        var opened = window != null && !Equals(window, _window);
+        _window = window;
+        if (FocusVisible && (opened || _focused != null && !IsFocusable(_focused)))
+        {
+            _focused = FocusSpots(TopModal()).FirstOrDefault().Target;
+        }
     }
 
     /// <summary>The closest control in the arrow's direction, counting a step aside twice as far as a step ahead.</summary>
@@ -202,7 +221,7 @@ public sealed partial class Stage
                     continue;
                 }
                 var rect = WorldRectOnScreen(h.WorldRect);
-                if (PressReaches(rect.Center, null) == null)
+                if (WorldReaches(rect.Center))
                 {
                     rest.Add(new FocusSpot(h, rect));
                 }
@@ -214,6 +233,9 @@ public sealed partial class Stage
 
     private static bool IsPressable(UiElement el) =>
         el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true } or UiToggle;
+
+    /// <summary>A press at a screen point falls through to the world: no window or canvas control is over it.</summary>
+    private bool WorldReaches(Vector2 p) => TopModal() == null && !_gui.WindowRects.Any(r => r.Contains(p)) && PressReaches(p, null) == null;
 
     /// <summary>The canvas control a press at a screen point would reach, or null for none (the world below).</summary>
     private UiElement? PressReaches(Vector2 p, Entity? modal)
@@ -283,8 +305,9 @@ public sealed partial class Stage
     private bool IsFocusable(object target) => target switch
     {
         GuiSlot g => g.Index < _gui.ButtonRects.Count,
-        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed,
-        HitBox h => h.TakesFocus && h.Entity.ActiveInHierarchy,
+        // Only where a press would reach it: a panel shown over a control takes its focus away.
+        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed && PressReaches(el.ScreenRect.Center, TopModal()) == el,
+        HitBox h => h.TakesFocus && h.Entity.ActiveInHierarchy && WorldReaches(WorldRectOnScreen(h.WorldRect).Center),
         _ => false,
     };
 

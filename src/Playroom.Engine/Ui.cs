@@ -88,6 +88,9 @@ public sealed class UiImage : UiElement
     /// <summary>Fit the sprite inside the rectangle keeping its proportions.</summary>
     public bool KeepAspect { get; set; }
 
+    /// <summary>Turns the sprite about its middle, in degrees clockwise.</summary>
+    public float Rotation { get; set; }
+
     /// <summary>Stops presses from reaching what lies below.</summary>
     public bool BlocksPointer { get; set; }
 
@@ -120,7 +123,7 @@ public sealed class UiImage : UiElement
             var k = MathF.Max(screen.Width / sprite.Source.Width, screen.Height / sprite.Source.Height);
             dest = RectF.Centered(screen.Center, new Vector2(sprite.Source.Width * k, sprite.Source.Height * k));
         }
-        list.Add(new DrawSprite(sprite, dest, Tint.Fade(fade)));
+        list.Add(new DrawSprite(sprite, dest, Tint.Fade(fade), Rotation));
     }
 }
 

@@ -125,7 +125,7 @@ public sealed class FamilyAlbum
                 return Refused($"\"{shown}\" could not be saved in {Folder}: {Reason(e)}");
             }
             var added = new FamilyPicture(number, PicturePath(number, stamp), ThumbPath(number, stamp));
-            return new FamilyAddResult(added, $"Added \"{shown}\" as family picture {number} ({added.Picture}).");
+            return new FamilyAddResult(added, $"Added \"{shown}\" as family picture {number}.");
         }
     }
 
@@ -230,7 +230,7 @@ public sealed class FamilyAlbum
         return result;
     }
 
-    private static SKBitmap Scaled(SKBitmap source, int side)
+    internal static SKBitmap Scaled(SKBitmap source, int side)
     {
         var result = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(result);
@@ -239,14 +239,14 @@ public sealed class FamilyAlbum
         return result;
     }
 
-    private static byte[] Png(SKBitmap bitmap)
+    internal static byte[] Png(SKBitmap bitmap)
     {
         using var image = SKImage.FromBitmap(bitmap);
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
         return png.ToArray();
     }
 
-    private static (byte[]? Bytes, string? Why) Read(string file)
+    internal static (byte[]? Bytes, string? Why) Read(string file)
     {
         if (Directory.Exists(file))
         {
@@ -304,6 +304,104 @@ public sealed class FamilyShelf(FamilyAlbum album) : IFamilyPictures
         var result = await Task.Run(() => Album.Add(file, nudge)).ConfigureAwait(false);
         _pictures = null;
         return new FamilyOutcome(result.Ok, result.Message);
+    }
+
+    /// <summary>The side of a preview of the square, as the corner shows it.</summary>
+    public const int PreviewSide = 320;
+
+    private static readonly string[] Kinds = [".png", ".jpg", ".jpeg", ".webp"];
+
+    public async Task<(Texture? Square, string? Why)> Preview(string file, float nudge)
+    {
+        var folder = Path.Combine(Album.Folder, ".preview");
+        return await Task.Run<(Texture?, string?)>(() =>
+        {
+            var (bytes, why) = FamilyAlbum.Read(file);
+            if (bytes == null)
+            {
+                return (null, $"\"{Path.GetFileName(file)}\" {why}");
+            }
+            var (square, problem) = FamilyAlbum.Prepare(bytes, nudge);
+            if (square == null)
+            {
+                return (null, $"\"{Path.GetFileName(file)}\" {problem}");
+            }
+            using (square)
+            {
+                try
+                {
+                    // Each preview is a new file: whatever keeps pictures by name never shows an old one.
+                    if (Directory.Exists(folder))
+                    {
+                        foreach (var old in Directory.GetFiles(folder, "*.png"))
+                        {
+                            File.Delete(old);
+                        }
+                    }
+                    Directory.CreateDirectory(folder);
+                    var path = Path.Combine(folder, $"preview-{Guid.NewGuid():N}.png");
+                    using var small = FamilyAlbum.Scaled(square, PreviewSide);
+                    File.WriteAllBytes(path, FamilyAlbum.Png(small));
+                    return (new Texture(path, PreviewSide, PreviewSide), null);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return (null, $"The picture cannot be shown: {e.Message}");
+                }
+            }
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>The pictures in the user's Pictures folder (and its first level of folders), newest first.</summary>
+    public IReadOnlyList<string> Offered()
+    {
+        var folder = PicturesFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return [];
+            }
+            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 1, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.Hidden };
+            return [.. Directory.EnumerateFiles(folder, "*", options)
+                .Where(f => Kinds.Contains(Path.GetExtension(f).ToLowerInvariant()))
+                .Take(500)
+                .OrderByDescending(File.GetLastWriteTimeUtc)
+                .Take(40)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The user's Pictures folder: XDG_PICTURES_DIR from user-dirs.dirs on Linux, else ~/Pictures.</summary>
+    public static string PicturesFolder(Func<string, string?> env, string home)
+    {
+        var config = env("XDG_CONFIG_HOME") is { Length: > 0 } c && Path.IsPathRooted(c) ? c : Path.Combine(home, ".config");
+        var dirs = Path.Combine(config, "user-dirs.dirs");
+        try
+        {
+            if (File.Exists(dirs))
+            {
+                foreach (var line in File.ReadLines(dirs))
+                {
+                    var t = line.Trim();
+                    if (t.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal))
+                    {
+                        var value = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home, StringComparison.Ordinal);
+                        if (Path.IsPathRooted(value))
+                        {
+                            return value;
+                        }
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return Path.Combine(home, "Pictures");
     }
 
     public bool Remove(int number)

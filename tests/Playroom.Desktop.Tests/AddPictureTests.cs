@@ -19,20 +19,24 @@ public sealed class AddPictureTests : IDisposable
             env["WAYLAND_DISPLAY"] = null;
         });
 
+    /// <summary>A photo of one colour, written to the path.</summary>
+    internal static string Photo(string path, int w, int h, SKColor colour, SKEncodedImageFormat format = SKEncodedImageFormat.Png)
+    {
+        using var bitmap = new SKBitmap(w, h);
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(colour);
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, 90);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
+
     [Fact]
     public void A_photo_is_added_with_one_line_and_a_bad_file_is_refused_with_one()
     {
-        var photo = Path.Combine(_home, "grandma's garden; rm -rf ~.jpg");
-        using (var bitmap = new SKBitmap(400, 300))
-        {
-            using (var c = new SKCanvas(bitmap))
-            {
-                c.Clear(SKColors.Orange);
-            }
-            using var image = SKImage.FromBitmap(bitmap);
-            using var data = image.Encode(SKEncodedImageFormat.Jpeg, 90);
-            File.WriteAllBytes(photo, data.ToArray());
-        }
+        var photo = Photo(Path.Combine(_home, "grandma's garden; rm -rf ~.jpg"), 400, 300, SKColors.Orange, SKEncodedImageFormat.Jpeg);
         var (code, errors) = Add(photo);
         Assert.Equal(0, code);
         Assert.Empty(errors.Trim());

@@ -16,8 +16,6 @@ namespace Playroom.Desktop.Tests;
 [Collection(WindowFactAttribute.OneWindowAtATime)]
 public sealed partial class GrownUpGateWindowTests : IDisposable
 {
-    private static readonly string[] Numbers = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-gate-").FullName;
 
     private string Opened => Path.Combine(_home, "opened.txt");
@@ -49,59 +47,13 @@ public sealed partial class GrownUpGateWindowTests : IDisposable
         });
     }
 
-    /// <summary>The program and its rehearsal, pressed together.</summary>
-    private sealed class Both(PlayroomProcess program, string window, TestHost rehearsal)
-    {
-        public TestHost Rehearsal => rehearsal;
-
-        public int Press(Vector2 point)
-        {
-            var (x, y) = ((int)MathF.Round(point.X), (int)MathF.Round(point.Y));
-            var seen = program.LineCount;
-            rehearsal.TapScreen(x, y);
-            Tools.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
-            Thread.Sleep(100);
-            Tools.Run("xdotool", "mouseup", "1");
-            program.WaitForLine($"trace: press at {x},{y}", seen);
-            return seen;
-        }
-
-        public int Press(string name, Entity? within = null)
-        {
-            var buttons = within == null ? rehearsal.Stage.Active<UiButton>() : within.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>();
-            return Press(buttons.Single(b => b.Entity.Name == name && b.Entity.ActiveInHierarchy).ScreenRect.Center);
-        }
-
-        /// <summary>Reads the gate's question from the log, waits as a grown-up reading it would, and presses the right number.</summary>
-        public int Solve(int seen)
-        {
-            var question = Asked().Match(program.WaitForLine("Gate: asking ", seen));
-            var answer = Array.IndexOf(Numbers, question.Groups[1].Value) * Array.IndexOf(Numbers, question.Groups[2].Value);
-            var choices = question.Groups[3].Value.Split(", ").Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList();
-            // The numbers wake only after a quiet moment.
-            Thread.Sleep(800);
-            return Press($"answer-{choices.IndexOf(answer) + 1}", rehearsal.Gate.Window);
-        }
-
-        /// <summary>Presses something that must ask the gate, then the gate's Close; returns the question's log line.</summary>
-        public string AskedThenClosed(Func<int> press)
-        {
-            var seen = press();
-            var asked = program.WaitForLine("Gate: asking ", seen);
-            var gate = rehearsal.Gate.Window ?? throw new InvalidOperationException("The rehearsal shows no gate.");
-            seen = Press("close", gate);
-            program.WaitForLine("Gate: closed; nothing opens.", seen);
-            return asked;
-        }
-    }
-
     [WindowFact]
     public void NothingLeavesTheGameUntilAGrownUpAnswersAndThenExactlyOneLink()
     {
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
         var (w, h) = WindowSize(p);
-        var both = new Both(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
+        var both = new RehearsedProgram(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
         var rehearsal = both.Rehearsal;
 
         var tab = rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center;
@@ -150,7 +102,7 @@ public sealed partial class GrownUpGateWindowTests : IDisposable
         {
             p.WaitForLine("trace: scene 1 ");
             var (w, h) = WindowSize(p);
-            var both = new Both(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
+            var both = new RehearsedProgram(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
             var rehearsal = both.Rehearsal;
             both.Press(rehearsal.Stage.WorldToScreen(rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
 
@@ -193,7 +145,4 @@ public sealed partial class GrownUpGateWindowTests : IDisposable
 
     [GeneratedRegex(@"^trace: window (\d+)x(\d+)$")]
     private static partial Regex Size();
-
-    [GeneratedRegex(@"^Gate: asking ""What is (\w+) times (\w+)\?"" \(([\d, ]+)\)\.$")]
-    private static partial Regex Asked();
 }

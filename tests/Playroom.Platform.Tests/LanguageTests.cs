@@ -208,6 +208,12 @@ public class LanguageChoiceTests
     [InlineData("de", "A text nobody translated", "A text nobody translated")]
     [InlineData("de", "Easy  ({0})", "Leicht  ({0})")]
     [InlineData("de", "", "")]
+    [InlineData("de", "1250", "1.250")]
+    [InlineData("fr", "12345", "12\u00A0345")]
+    [InlineData("de", "2.5 / 10", "2,5 / 10")]
+    [InlineData("en", "1250", "1250")]
+    [InlineData("de", "3 x 3", "3 x 3")]
+    [InlineData("de", "Level 3", "Level 3")]
     public void A_text_is_shown_translated_or_else_as_written(string language, string english, string shown)
     {
         Assert.Equal(shown, Translator.Fixed(language).Translate(english));

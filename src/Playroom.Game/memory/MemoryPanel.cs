@@ -15,11 +15,12 @@ public static class MemoryPanel
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
         var nav = new memo_navigation();
-        var status = Look.Text(stage, panel, new Vector2(210, -208), new Vector2(400, 48), "", 30, Palette.Coral, name: "t");
-        Look.Text(stage, panel, new Vector2(-200, -208), new Vector2(520, 48), "Pick your cards!", 34, name: "heading");
+        // One row along the panel's top, inside its edge: back, the heading in the middle, the chosen level, Levels.
+        var status = Look.Text(stage, panel, new Vector2(318, -199), new Vector2(170, 44), "", 28, Palette.Coral, name: "t");
+        Look.Text(stage, panel, new Vector2(0, -199), new Vector2(440, 48), "Pick your cards!", 34, name: "heading");
 
-        var back = Look.IconButton(stage, panel, new Vector2(-560, -204), 60, "icon-back", Palette.Sky, "back");
-        var levels = Look.Button(stage, panel, new Vector2(505, -204), new Vector2(180, 60), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
+        var back = Look.IconButton(stage, panel, new Vector2(-552, -199), 54, "icon-back", Palette.Sky, "back");
+        var levels = Look.Button(stage, panel, new Vector2(494, -199), new Vector2(170, 52), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
 
         var choices = new Action[] { nav.logomemo1, nav.logomemo2, nav.logomemo3, nav.logomemo4, nav.logomemo5, nav.logomemo6, nav.logomemo7, nav.logomemo8, nav.logomemo9, nav.logomemo10 };
         for (var i = 0; i < choices.Length; i++)
@@ -48,9 +49,13 @@ public static class MemoryPanel
             nav.players[i] = choice.Entity.Get<UiImage>();
             choice.OnClick(nav.PlayButtonSound).OnClick(choose[i]);
         }
-        var easy = Look.Button(stage, card, new Vector2(0, -55), new Vector2(380, 86), $"Easy  ({Levels.Easy.Cards})", Palette.Leaf, 34, "Easy");
-        var hard = Look.Button(stage, card, new Vector2(0, 40), new Vector2(380, 86), $"Hard  ({Levels.Hard.Cards})", Palette.Orange, 34, "Hard");
-        var vhard = Look.Button(stage, card, new Vector2(0, 135), new Vector2(380, 86), $"Very hard  ({Levels.VeryHard.Cards})", Palette.Coral, 34, "Vhard");
+        // The number of cards as a little fan, wider for more cards, with the count on it.
+        UiButton Level(Level level, int spread, float y, Rgba tint, string name) =>
+            Look.Button(stage, card, new Vector2(0, y), new Vector2(380, 86), level.Name, tint, 34, name,
+                (slot, side) => Look.CardFan(slot, side, level.Cards, spread));
+        var easy = Level(Levels.Easy, 3, -55, Palette.Leaf, "Easy");
+        var hard = Level(Levels.Hard, 4, 40, Palette.Orange, "Hard");
+        var vhard = Level(Levels.VeryHard, 5, 135, Palette.Coral, "Vhard");
         var cancel = Look.Button(stage, card, new Vector2(0, 240), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
         window.SetActive(false);
 

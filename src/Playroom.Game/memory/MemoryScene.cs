@@ -31,10 +31,11 @@ public static class MemoryScene
         foreach (var (centre, side) in Grid(cards, players == MemoPlayers.One ? CardArea : MemoTable.CardArea))
         {
             var card = stage.Create($"card {memos.Children.Count}", memos, centre);
-            var corner = side * 0.12f;
+            // The card art is a rounded card a little inside its square; the shadow follows its outline,
+            // and the cream square stands in only for a missing face, so no corner shows outside the art's edge.
             var shadow = stage.Create("shadow", card, new Vector2(side * 0.03f, side * 0.05f));
-            shadow.Add(new SpriteView { Size = new Vector2(side, side), Backing = new Rgba(58, 46, 92, 60), Corner = corner, Order = 0 });
-            card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = corner, Order = 1 });
+            shadow.Add(new SpriteView { Size = new Vector2(side, side) * 0.94f, Backing = new Rgba(58, 46, 92, 60), Corner = side * 0.13f, Order = 0 });
+            card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = side * 0.12f, BackingOnlyAlone = true, Order = 1 });
             card.Add(new HitBox { Size = new Vector2(side, side), TakesFocus = true });
         }
 
@@ -47,7 +48,9 @@ public static class MemoryScene
         }
         board.pairs_text = Look.Counter(stage, column, new Vector2(0, -52), new Vector2(146, 66), "icon-memory", Palette.Pink, "pairs");
         board.turns_text = Look.Counter(stage, column, new Vector2(0, 22), new Vector2(146, 66), "icon-turns", Palette.Grape, "turns");
-        var start = Look.Button(stage, column, new Vector2(0, 122), new Vector2(140, 96), "START", Palette.Leaf, 32, "Start_btn");
+        var start = Look.StackedButton(stage, column, new Vector2(0, 122), new Vector2(140, 96), "START", Palette.Leaf, 26, "Start_btn", "icon-play");
+        // The picture follows the caption: play before the game, replay once it runs.
+        start.Entity.Add(new CaptionIcon { button = start, icon = start.Entity.FindChild("icon")?.Get<UiImage>(), play = Look.Ui("icon-play"), replay = Look.Ui("icon-replay") });
         Look.MuteSwitch(stage, column, new Vector2(0, 243), 80);
 
         var win = BuildWinWindow(stage, board, out var again, out var leave);
@@ -115,8 +118,11 @@ public static class MemoryScene
         root.Layer = 10;
         // Under the veil, so the confetti falls behind the window's card.
         var confetti = stage.Create("confetti", root.FindChild("veil"), new Vector2(0, Look.PlayBottom / 2 - CanvasMap.Height / 2));
-        confetti.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
+        var sheet = stage.Create("confetti sheet", confetti);
+        sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
         var stars = stage.Create("stars", card, new Vector2(0, -130));
+        // The same little show as a finished puzzle: the card pops, the stars hop, the confetti falls and fades.
+        root.Add(new WinCelebration { card = card, stars = stars, confetti = confetti });
         board.win_result = Look.Result(stage, card, stars, new Vector2(0, -30), "icon-turns", Palette.Grape, 96);
         again = Look.Button(stage, card, new Vector2(-150, 166), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
         leave = Look.Button(stage, card, new Vector2(150, 166), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");

@@ -389,22 +389,17 @@ public abstract partial class PuzzleBoard : Behaviour
         gui.Skin.Label.FontSize = 20;
         gui.Skin.Button.FontSize = 40;
         gui.Label(new RectF(5, 50, w, 60), "Please select the level");
-        if (gui.Button(new RectF(5, 100, w + 40, 40), "EASY"))
+        for (var i = 0; i < Levels.WindowCaptions.Count; i++)
         {
-            Stage.LoadScene(GameScenes.PuzzleEasy);
-            show1 = false;
+            var r = new RectF(5, 100 + 50 * i, w + 40, 40);
+            if (gui.Button(r, Levels.WindowCaptions[i], Look.LevelTints[i]))
+            {
+                Stage.LoadScene(Levels.All[i].PuzzleScene);
+                show1 = false;
+            }
+            gui.Grid(r, Levels.All[i].CellsPerRow, Look.LevelTints[i]);
         }
-        if (gui.Button(new RectF(5, 150, w + 40, 40), "Hard"))
-        {
-            Stage.LoadScene(GameScenes.PuzzleHard);
-            show1 = false;
-        }
-        if (gui.Button(new RectF(5, 200, w + 40, 40), "VERY Hard"))
-        {
-            Stage.LoadScene(GameScenes.PuzzleVeryHard);
-            show1 = false;
-        }
-        if (gui.Button(new RectF(5, 250, w + 40, 40), "CANCEL"))
+        if (gui.Button(new RectF(5, 250, w + 40, 40), "CANCEL", Palette.Grape))
         {
             show1 = false;
         }

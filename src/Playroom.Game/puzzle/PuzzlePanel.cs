@@ -84,33 +84,66 @@ public static class PuzzlePanel
     /// </summary>
     private static void BuildFamilyPage(Stage stage, Entity panel, Entity grid, puzzle_navigation nav, Action showPreview)
     {
-        var pictures = stage.Services.Family.Pictures;
         var page = stage.Create("family pictures", panel, grid.LocalPosition);
-        for (var i = 0; i < pictures.Count; i++)
+        var next = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-play", Palette.Pink, "family page");
+        Look.Picture(stage, next.Entity, new Vector2(0, -44), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
+        var back = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-back", Palette.Sky, "our pictures page");
+        var keeper = stage.Create("family keeper", panel).Add(new FamilyPage(page, grid, next.Entity, back.Entity, (p, art, i) =>
         {
-            var art = pictures[i];
             var (col, row) = (i % 5, i / 5);
             var at = new Vector2((col - 2) * (Thumb + Gap), (row - 1.5f) * (Thumb + Gap));
-            var button = Look.PictureButton(stage, page, at, new Vector2(Thumb, Thumb), Sprite.Whole(art.Thumb, $"family thumb {art.Number}"), $"f{art.Number}");
+            var button = Look.PictureButton(stage, p, at, new Vector2(Thumb, Thumb), Sprite.Whole(art.Thumb, $"family thumb {art.Number}"), $"f{art.Number}");
             var number = art.Number;
             button.OnClick(SoundManager.Click).OnClick(() => nav.ChooseFamily(number)).OnClick(showPreview);
             Look.Picture(stage, button.Entity, new Vector2(Thumb / 2 - 12, -Thumb / 2 + 12), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
             Look.Badges(stage, button.Entity, new Vector2(0, Thumb / 2 - 4), BestStars(stage, puzzle_navigation.FamilyBase + number - 1), Thumb);
-        }
-        var next = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-play", Palette.Pink, "family page");
-        Look.Picture(stage, next.Entity, new Vector2(0, -44), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
-        var back = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-back", Palette.Sky, "our pictures page");
-        void Show(bool family)
-        {
-            grid.SetActive(!family);
-            page.SetActive(family);
-            next.Entity.SetActive(!family && pictures.Count > 0);
-            back.Entity.SetActive(family);
-        }
-        next.OnClick(SoundManager.Click).OnClick(() => Show(true));
-        back.OnClick(SoundManager.Click).OnClick(() => Show(false));
+        }));
+        next.OnClick(SoundManager.Click).OnClick(() => keeper.Show(true));
+        back.OnClick(SoundManager.Click).OnClick(() => keeper.Show(false));
+        keeper.Refresh();
         // A family picture chosen last time opens its page again.
-        Show(puzzle_navigation.FamilyNumber(puzzle_navigation.puzzle_nav) != null && pictures.Count > 0);
+        keeper.Show(puzzle_navigation.FamilyNumber(puzzle_navigation.puzzle_nav) != null);
+    }
+
+    /// <summary>
+    /// Keeps the family page in step with the pictures kept: a photo added or removed in the
+    /// grown-ups' corner shows (or goes) at once, without leaving the menu.
+    /// </summary>
+    private sealed class FamilyPage(Entity page, Entity grid, Entity next, Entity back, Action<Entity, FamilyArt, int> add) : Behaviour
+    {
+        private IReadOnlyList<FamilyArt>? _built;
+        private bool _family;
+
+        protected override void EveryFrame()
+        {
+            if (!ReferenceEquals(_built, Stage.Services.Family.Pictures))
+            {
+                Refresh();
+                Show(_family);
+            }
+        }
+
+        public void Refresh()
+        {
+            foreach (var child in page.Children.ToList())
+            {
+                page.Stage.Destroy(child);
+            }
+            _built = page.Stage.Services.Family.Pictures;
+            for (var i = 0; i < _built.Count; i++)
+            {
+                add(page, _built[i], i);
+            }
+        }
+
+        public void Show(bool family)
+        {
+            _family = family && _built is { Count: > 0 };
+            grid.SetActive(!_family);
+            page.SetActive(_family);
+            next.SetActive(!_family && _built is { Count: > 0 });
+            back.SetActive(_family);
+        }
     }
 
     /// <summary>The most stars won with picture k at each size, easy first.</summary>
@@ -141,9 +174,10 @@ public static class PuzzlePanel
         {
             var y = -110 + i * 92f;
             var caption = levels[i].Level.Name;
-            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant());
+            var n = levels[i].Level.CellsPerRow;
+            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant(),
+                (slot, side) => Look.GridMark(slot, side, n));
             b.OnClick(SoundManager.Click).OnClick(levels[i].Pick);
-            Look.Text(stage, card, new Vector2(345, y), new Vector2(90, 40), $"{levels[i].Level.Tiles} tiles", 22, Palette.Ink.WithAlpha(170), name: "tiles");
         }
         var cancel = Look.Button(stage, card, new Vector2(150, 176), new Vector2(240, 70), "Cancel", Palette.Grape, 32, "cancel", "icon-close");
         cancel.OnClick(SoundManager.Click).OnClick(nav.Cancel);

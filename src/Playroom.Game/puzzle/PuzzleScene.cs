@@ -186,7 +186,8 @@ public static class PuzzleScene
 
         // Wide enough to cover the controls on the right, so only the finished picture and the card show.
         var card = stage.Create("card", overlay, new Vector2(935, 360));
-        card.Add(new UiImage { Sprite = Look.Ui("window"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 540), BlocksPointer = true });
+        // A plain card: "Well done!" is its title, so it needs no empty title band above it.
+        card.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 540), BlocksPointer = true });
         var stars = stage.Create("stars", card, new Vector2(0, -190));
         Look.Text(stage, card, new Vector2(0, -104), new Vector2(520, 70), "Well done!", 56, Palette.Grape, name: "cheer");
         board.win_result = Look.Result(stage, card, stars, new Vector2(0, -34), "icon-moves", Palette.Grape, 104);

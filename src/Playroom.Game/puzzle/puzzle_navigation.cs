@@ -107,19 +107,16 @@ public sealed class puzzle_navigation : LevelChooser
         gui.Skin.Label.FontSize = 10;
         gui.Skin.Button.FontSize = 20;
         gui.Label(new RectF(5, 50, w, 50), "Please select the level");
-        if (gui.Button(new RectF(5, 100, w - 10, 50), "EASY"))
+        for (var i = 0; i < Levels.WindowCaptions.Count; i++)
         {
-            LevelPicked();
+            var r = new RectF(5, 100 + 50 * i, w - 10, 50);
+            if (gui.Button(r, Levels.WindowCaptions[i], Look.LevelTints[i]))
+            {
+                LevelPicked();
+            }
+            gui.Grid(r, Levels.All[i].CellsPerRow, Look.LevelTints[i]);
         }
-        if (gui.Button(new RectF(5, 150, w - 10, 50), "Hard"))
-        {
-            LevelPicked();
-        }
-        if (gui.Button(new RectF(5, 200, w - 10, 50), "VERY Hard"))
-        {
-            LevelPicked();
-        }
-        if (gui.Button(new RectF(5, 250, w - 10, 50), "CANCEL"))
+        if (gui.Button(new RectF(5, 250, w - 10, 50), "CANCEL", Palette.Grape))
         {
             show = false;
             enablebtn();

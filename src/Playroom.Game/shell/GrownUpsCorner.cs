@@ -58,6 +58,7 @@ public static class GrownUpsCorner
             YesNo("sound", "Sound on when Playroom starts", "On", "Off", () => GrownUpSettings.SoundAtStart(prefs),
                 on => GrownUpSettings.SetSoundAtStart(prefs, on)),
             LanguageRow.For(services.Translator),
+            FamilyCorner.Row(stage),
         ];
     }
 

@@ -22,6 +22,9 @@ public static class Levels
 
     public static IReadOnlyList<Level> All { get; } = [Easy, Hard, VeryHard];
 
+    /// <summary>How the puzzle's two small level windows name the levels, easy first.</summary>
+    public static IReadOnlyList<string> WindowCaptions { get; } = ["EASY", "Hard", "VERY Hard"];
+
     /// <summary>The level whose sliding board has this many cells a row.</summary>
     public static Level OfPuzzle(int cellsPerRow) => All.Single(l => l.CellsPerRow == cellsPerRow);
 }

@@ -75,22 +75,41 @@ public static class Look
 
     /// <summary>A rounded button with a caption and a caption-coloured tint. Listeners run in order on a press.</summary>
     public static UiButton Button(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize = 30, string name = "button", string? icon = null)
+        => Button(stage, parent, position, size, caption, tint, fontSize, name, icon == null ? null : (slot, side) =>
+            slot.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(side, side), KeepAspect = true }));
+
+    /// <summary>A button whose picture on the left is drawn by <paramref name="mark"/> in a square slot of the given side.</summary>
+    public static UiButton Button(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize, string name, Action<Entity, float>? mark)
     {
         var e = stage.Create(name, parent, position);
         e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
         var button = e.Add(new UiButton { Size = size });
         var textWidth = size.X - 24;
         var textX = 0f;
-        if (icon != null)
+        if (mark != null)
         {
             var iconSize = size.Y * 0.62f;
             var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + 14 + iconSize / 2, -2));
-            ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
+            mark(ie, iconSize);
             textWidth -= iconSize + 8;
             textX = (iconSize + 8) / 2;
         }
         var t = stage.Create("caption", e, new Vector2(textX, -3));
         t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        return button;
+    }
+
+    /// <summary>A tall button with its picture above its caption, for a narrow column.</summary>
+    public static UiButton StackedButton(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize, string name, string icon)
+    {
+        var e = stage.Create(name, parent, position);
+        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        var button = e.Add(new UiButton { Size = size });
+        var side = size.Y * 0.46f;
+        var ie = stage.Create("icon", e, new Vector2(0, -size.Y * 0.18f));
+        ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(side, side), KeepAspect = true });
+        var t = stage.Create("caption", e, new Vector2(0, size.Y * 0.24f));
+        t.Add(new UiText { Text = caption, Size = new Vector2(size.X - 16, size.Y * 0.36f), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
         return button;
     }
 
@@ -176,6 +195,41 @@ public static class Look
         stage.Create("crown", best, new Vector2(-44, 0)).Add(new UiImage { Sprite = Ui("icon-best"), Size = new Vector2(34, 34), KeepAspect = true, Tint = Palette.Orange });
         var bestText = stage.Create("best count", best, new Vector2(24, -2)).Add(new UiText { Text = "0", Size = new Vector2(90, 46), FontSize = 36, Color = Palette.Ink.WithAlpha(200) });
         return new ResultCard { Stars = row, Count = count, Best = bestText, NewBest = glow, Root = e };
+    }
+
+    /// <summary>
+    /// A board size without words: a little white square tiled n by n, the last tile left empty as on
+    /// the board.
+    /// </summary>
+    public static void GridMark(Entity slot, float side, int n)
+    {
+        var stage = slot.Stage;
+        var back = stage.Create("grid", slot);
+        back.Add(new UiImage { Fill = Rgba.White, Corner = side * 0.14f, Size = new Vector2(side, side) });
+        var inner = side * 0.84f;
+        var step = inner / n;
+        for (var i = 0; i < n * n - 1; i++)
+        {
+            var at = new Vector2(-inner / 2 + step * (i % n + 0.5f), -inner / 2 + step * (i / n + 0.5f));
+            var tile = stage.Create("grid tile", back, at);
+            tile.Add(new UiImage { Fill = Palette.Grape, Corner = step * 0.18f, Size = new Vector2(step * 0.82f, step * 0.82f) });
+        }
+    }
+
+    /// <summary>A number of cards without words: a little fan of card backs, wider the more cards, with the count on top.</summary>
+    public static void CardFan(Entity slot, float side, int cards, int spread)
+    {
+        var stage = slot.Stage;
+        var card = new Vector2(side * 0.62f, side * 0.62f);
+        for (var i = 0; i < spread; i++)
+        {
+            var turn = spread == 1 ? 0f : -24f + 48f * i / (spread - 1);
+            var e = stage.Create("fan card", slot, new Vector2(turn / 48f * side * 0.42f, MathF.Abs(turn) / 24f * side * 0.06f));
+            e.Add(new UiImage { Sprite = Sprite.Whole(Assets.CardBack, "card back"), Size = card, Rotation = turn });
+        }
+        var count = stage.Create("fan count", slot, new Vector2(0, side * 0.36f));
+        count.Add(new UiImage { Fill = Rgba.White, Corner = side * 0.16f, Size = new Vector2(side * 0.62f, side * 0.36f), Outline = Palette.Grape, OutlineWidth = 2 });
+        Text(stage, count, Vector2.Zero, new Vector2(side * 0.6f, side * 0.34f), cards.ToString(System.Globalization.CultureInfo.InvariantCulture), side * 0.3f, Palette.Ink, name: "fan number");
     }
 
     /// <summary>The tint of each level's button and badge: easy, hard, very hard.</summary>

@@ -10,7 +10,7 @@ namespace Playroom.Platform;
 /// the one picked in the grown-ups' corner (kept in preferences), else the first one the desktop asks
 /// for that has a catalog, else English. A text the catalog lacks stays English. A text with numbers in
 /// it ("Moves: 12") is looked up with its numbers as placeholders ("Moves: {0}") and shown with the
-/// language's own way of writing them.
+/// language's own way of writing them; so is a text of numbers alone ("1250", a counter).
 /// </summary>
 public sealed partial class Translator : ITranslator
 {
@@ -132,9 +132,18 @@ public sealed partial class Translator : ITranslator
             return english;
         }
         var (template, numbers) = Placeholders(english);
-        if (numbers.Count == 0 || !_catalog.TryGet(template, out var translated))
+        if (numbers.Count == 0)
         {
             return english;
+        }
+        if (!_catalog.TryGet(template, out var translated))
+        {
+            // Numbers alone (a counter, a score, "3 / 10") need no entry to be written the language's way.
+            if (template.Any(char.IsLetter))
+            {
+                return english;
+            }
+            translated = template;
         }
         var b = new StringBuilder(translated);
         for (var i = numbers.Count - 1; i >= 0; i--)

@@ -123,6 +123,21 @@ public class TabOrderTests
         Assert.Equal(to, Keys.Focused(host));
     }
 
+    /// <summary>A control that opens a window, and the window's first control, where the focus goes with it.</summary>
+    [Theory]
+    [InlineData("puzzles", "open", "EASY")]
+    [InlineData("puzzles", "p3", "easy")]
+    [InlineData("memory", "logomemo2", "players one")]
+    public void A_window_opened_from_the_keyboard_takes_the_focus_to_its_first_control(string screen, string opener, string first)
+    {
+        var host = Open(screen);
+        Keys.TabTo(host, opener);
+
+        host.Key(GameKey.Enter).Frame();
+
+        Assert.Equal(first, Keys.Focused(host));
+    }
+
     [Fact]
     public void The_ring_shows_after_a_key_around_the_focused_control_and_hides_after_a_pointer_press()
     {

@@ -1,0 +1,289 @@
+using System.Globalization;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// The real program played from the keyboard alone, as a child without a mouse would: keys go in
+/// through the X server, and what the boards write to standard error says what happened.
+/// </summary>
+[Collection(WindowFactAttribute.OneWindowAtATime)]
+public sealed class KeyboardPlayTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("playroom-keys-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private PlayroomProcess Open(int? scene)
+    {
+        WindowFactAttribute.RequireDisplay();
+        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = _home;
+        });
+        p.WaitForLine("trace: scene 1 ");
+        // With no window manager, the keys go to the window that holds the input focus.
+        Tools.Run("xdotool", "windowfocus", "--sync", Tools.WindowOf(p.Id));
+        if (scene != null)
+        {
+            p.Send($"scene {scene}");
+            p.WaitForLine($"trace: scene {scene} ");
+        }
+        Thread.Sleep(600);
+        return p;
+    }
+
+    /// <summary>Sends keys one at a time and waits until the program has read each of them.</summary>
+    private static void Keys(PlayroomProcess p, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            var seen = p.LineCount;
+            Tools.Run("xdotool", "key", key);
+            p.WaitForLine("trace: key ", seen);
+        }
+    }
+
+    private static string Tabs(int count) => string.Join(' ', Enumerable.Repeat("Tab", count));
+
+    private static void Keys(PlayroomProcess p, string spaced) => Keys(p, spaced.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>The board's own lines (cell numbers and dumps) written since a point, without the trace markers.</summary>
+    private static List<string> BoardLines(PlayroomProcess p, int from) =>
+        p.Lines.Skip(from).Where(l => !l.StartsWith("trace: ", StringComparison.Ordinal)).ToList();
+
+    [WindowFact]
+    public void An_easy_puzzle_is_shuffled_and_solved_with_the_keys_alone()
+    {
+        using var p = Open(4);
+        var window = Tools.WindowOf(p.Id);
+        var whole = Tools.Grab(window, Path.Combine(_home, "whole.png"));
+
+        // The board's Tab order: its nine cells, back, mute, preview, then RANDOMIZE.
+        Keys(p, Tabs(13) + " Return");
+        Thread.Sleep(600);
+        var shuffled = Tools.Grab(window, Path.Combine(_home, "shuffled.png"));
+
+        // Find the gap: an arrow that moves a tile writes the cell it came from, which is the gap's new place.
+        var gap = -1;
+        foreach (var key in new[] { "Left", "Up" })
+        {
+            var seen = p.LineCount;
+            Keys(p, key);
+            Thread.Sleep(300);
+            if (BoardLines(p, seen).FirstOrDefault(l => int.TryParse(l, out _)) is { } cell)
+            {
+                gap = int.Parse(cell, CultureInfo.InvariantCulture);
+                break;
+            }
+        }
+        // Neither arrow had a tile to move: the gap is in the last column and the last row.
+        gap = gap < 0 ? 8 : gap;
+
+        // Walk the gap to the middle and slide cell 5 into it: a press on cell 5 writes the whole board first.
+        var toMiddle = EightPuzzle.Walk(gap, 4);
+        Keys(p, toMiddle);
+        var before = p.LineCount;
+        Keys(p, "Left");
+        p.WaitForLine("-------------------new----------", before);
+        var dump = BoardLines(p, before);
+        var tiles = new int[9];
+        foreach (var line in dump.Where(l => l.Contains(' ') && !l.StartsWith('-')))
+        {
+            var parts = line.Split(' ');
+            tiles[int.Parse(parts[0], CultureInfo.InvariantCulture)] = int.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        // The dump is from before the move; the tile of cell 5 then slid into cell 4.
+        (tiles[4], tiles[5]) = (tiles[5], tiles[4]);
+
+        var solution = EightPuzzle.Solve(tiles);
+        var start = p.LineCount;
+        Keys(p, solution.ToArray());
+        // The confetti has fallen and faded after three seconds.
+        Thread.Sleep(4000);
+        var solved = Tools.Grab(window, Path.Combine(_home, "solved.png"));
+
+        // Every key slid one tile, and each slide wrote its cell.
+        Assert.Equal(solution.Count, BoardLines(p, start).Count(l => int.TryParse(l, out _)));
+        // The board shows the whole picture again, as it did before the shuffle.
+        var (shuffledOff, solvedOff) = (BoardDifference(whole, shuffled), BoardDifference(whole, solved));
+        Assert.True(solvedOff < shuffledOff / 2, $"solved board differs by {solvedOff} from the whole picture, the shuffled one by {shuffledOff}");
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    private double BoardDifference(string a, string b)
+    {
+        string Crop(string file)
+        {
+            var cut = Path.ChangeExtension(file, ".board.png");
+            // The cells of the easy board at 1280x720.
+            Tools.Run("convert", file, "-crop", "470x470+60+95", "+repage", cut);
+            return cut;
+        }
+        return Tools.Difference(Crop(a), Crop(b));
+    }
+
+    [WindowFact]
+    public void A_memory_game_is_played_to_the_end_with_the_keys_alone()
+    {
+        using var p = Open(null);
+        // No to the grown-ups' question (the focus then rests on the first tab); the Memory tab; the first theme; one child on the easy level.
+        Keys(p, "Tab Tab Return");
+        Thread.Sleep(300);
+        Keys(p, "Tab Tab Return " + Tabs(5) + " Return");
+        Thread.Sleep(500);
+        // The window takes the focus to its first question, who plays (one child first), then how many cards.
+        Keys(p, Tabs(3) + " Return");
+        p.WaitForLine("trace: scene 3 ");
+        Thread.Sleep(500);
+        // Tab order on the board: home (where the focus lands on a new screen), START, mute, then the 24 cards in rows.
+        Keys(p, "Tab Return");
+        Thread.Sleep(500);
+        Keys(p, "Tab Tab");
+        var focus = 0;
+        var faces = new Dictionary<int, int>();
+        var open = new HashSet<int>();
+
+        void GoTo(int card)
+        {
+            // The arrows walk the grid of six a row; Tab and Shift+Tab the rest of the way.
+            while (focus / 6 < card / 6)
+            {
+                Keys(p, "Down");
+                focus += 6;
+            }
+            while (focus / 6 > card / 6)
+            {
+                Keys(p, "Up");
+                focus -= 6;
+            }
+            Keys(p, Enumerable.Repeat(card > focus ? "Tab" : "shift+Tab", Math.Abs(card - focus)).ToArray());
+            focus = card;
+        }
+
+        (int, int) Turn(int a, int b)
+        {
+            var seen = p.LineCount;
+            GoTo(a);
+            Keys(p, "Return");
+            GoTo(b);
+            Keys(p, "Return");
+            p.WaitForLine("trace: key Enter", seen);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            List<string> lines;
+            while ((lines = BoardLines(p, seen).Where(l => int.TryParse(l, out _)).ToList()).Count < 2 && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(50);
+            }
+            Assert.True(lines.Count >= 2, $"cards {a} and {b} turned over should write their two faces:\n{string.Join(" ", p.Lines.Select(l => l.Replace("trace: key ", "")))}");
+            var (fa, fb) = (int.Parse(lines[0], CultureInfo.InvariantCulture), int.Parse(lines[1], CultureInfo.InvariantCulture));
+            faces[a] = fa;
+            faces[b] = fb;
+            if (fa == fb)
+            {
+                open.Add(a);
+                open.Add(b);
+            }
+            else
+            {
+                // The pair turns back after a second.
+                Thread.Sleep(1400);
+            }
+            return (fa, fb);
+        }
+
+        // First look at every card two by two, then open each pair where it was seen.
+        for (var c = 0; c < 24; c += 2)
+        {
+            Turn(c, c + 1);
+        }
+        foreach (var pair in faces.Where(f => !open.Contains(f.Key)).GroupBy(f => f.Value).ToList())
+        {
+            var cards = pair.Select(f => f.Key).ToArray();
+            if (cards.Length == 2 && !open.Contains(cards[0]))
+            {
+                Turn(cards[0], cards[1]);
+            }
+        }
+
+        p.WaitForLine("You Won");
+        Assert.Equal(24, open.Count);
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+}
+
+/// <summary>The three by three sliding board, solved by a search over its positions, in arrow keys.</summary>
+internal static class EightPuzzle
+{
+    /// <summary>The arrow that slides a tile from the given side into the gap: Left takes the tile right of the gap.</summary>
+    private static readonly (string Key, int Step)[] Arrows = [("Left", 1), ("Right", -1), ("Up", 3), ("Down", -3)];
+
+    private static bool Legal(int gap, int step) => step switch
+    {
+        1 => gap % 3 < 2,
+        -1 => gap % 3 > 0,
+        3 => gap < 6,
+        _ => gap >= 3,
+    };
+
+    /// <summary>The arrows that bring the gap from one cell to another.</summary>
+    public static string[] Walk(int from, int to)
+    {
+        var keys = new List<string>();
+        while (from % 3 != to % 3)
+        {
+            var (key, step) = from % 3 < to % 3 ? Arrows[0] : Arrows[1];
+            keys.Add(key);
+            from += step;
+        }
+        while (from / 3 != to / 3)
+        {
+            var (key, step) = from / 3 < to / 3 ? Arrows[2] : Arrows[3];
+            keys.Add(key);
+            from += step;
+        }
+        return keys.ToArray();
+    }
+
+    /// <summary>The shortest list of arrows from a position (tile of each cell, 8 the gap) to the solved board.</summary>
+    public static List<string> Solve(int[] tiles)
+    {
+        static string Key(int[] t) => string.Concat(t);
+        var goal = "012345678";
+        var came = new Dictionary<string, (string From, string Key)> { [Key(tiles)] = ("", "") };
+        var queue = new Queue<int[]>([tiles]);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            var here = Key(t);
+            if (here == goal)
+            {
+                var path = new List<string>();
+                for (var k = here; came[k].From != ""; k = came[k].From)
+                {
+                    path.Add(came[k].Key);
+                }
+                path.Reverse();
+                return path;
+            }
+            var gap = Array.IndexOf(t, 8);
+            foreach (var (key, step) in Arrows)
+            {
+                if (!Legal(gap, step))
+                {
+                    continue;
+                }
+                var next = (int[])t.Clone();
+                (next[gap], next[gap + step]) = (next[gap + step], next[gap]);
+                var k = Key(next);
+                if (came.TryAdd(k, (here, key)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+        throw new InvalidOperationException($"The board {Key(tiles)} cannot be solved.");
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Playroom.Engine;
+using Playroom.Testing;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// The real program and a headless rehearsal of the same screens at the window's size, pressed
+/// together, so the rehearsal says where the program's controls are.
+/// </summary>
+internal sealed partial class RehearsedProgram(PlayroomProcess program, string window, TestHost rehearsal)
+{
+    private static readonly string[] Numbers = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+
+    public TestHost Rehearsal => rehearsal;
+
+    public int Press(Vector2 point)
+    {
+        var (x, y) = ((int)MathF.Round(point.X), (int)MathF.Round(point.Y));
+        var seen = program.LineCount;
+        rehearsal.TapScreen(x, y);
+        Tools.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
+        Thread.Sleep(100);
+        Tools.Run("xdotool", "mouseup", "1");
+        program.WaitForLine($"trace: press at {x},{y}", seen);
+        return seen;
+    }
+
+    public int Press(string name, Entity? within = null)
+    {
+        var buttons = within == null ? rehearsal.Stage.Active<UiButton>() : within.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>();
+        return Press(buttons.Single(b => b.Entity.Name == name && b.Entity.ActiveInHierarchy).ScreenRect.Center);
+    }
+
+    /// <summary>Reads the gate's question from the log, waits as a grown-up reading it would, and presses the right number.</summary>
+    public int Solve(int seen)
+    {
+        var question = Asked().Match(program.WaitForLine("Gate: asking ", seen));
+        var answer = Array.IndexOf(Numbers, question.Groups[1].Value) * Array.IndexOf(Numbers, question.Groups[2].Value);
+        var choices = question.Groups[3].Value.Split(", ").Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList();
+        // The numbers wake only after a quiet moment.
+        Thread.Sleep(800);
+        return Press($"answer-{choices.IndexOf(answer) + 1}", rehearsal.Gate.Window);
+    }
+
+    /// <summary>Presses something that must ask the gate, then the gate's Close; returns the question's log line.</summary>
+    public string AskedThenClosed(Func<int> press)
+    {
+        var seen = press();
+        var asked = program.WaitForLine("Gate: asking ", seen);
+        var gate = rehearsal.Gate.Window ?? throw new InvalidOperationException("The rehearsal shows no gate.");
+        seen = Press("close", gate);
+        program.WaitForLine("Gate: closed; nothing opens.", seen);
+        return asked;
+    }
+
+    [GeneratedRegex(@"^Gate: asking ""What is (\w+) times (\w+)\?"" \(([\d, ]+)\)\.$")]
+    private static partial Regex Asked();
+}
