@@ -39,6 +39,7 @@ internal sealed class MainLoop
     private DrawList? _onScreen;
     private int _framesDrawn;
     private bool _mustDraw = true;
+    private bool _redrawNext;
     private (int W, int H) _size;
     private bool _focused;
     private bool _minimised;
@@ -292,7 +293,9 @@ internal sealed class MainLoop
         Raylib.PollInputEvents();
 
         _onScreen = list;
-        _mustDraw = false;
+        // After a new size the next frame is drawn whole, even when nothing in the scene changes.
+        _mustDraw = _redrawNext;
+        _redrawNext = false;
         if (_pressToAnswer != 0)
         {
             _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms");
@@ -331,6 +334,7 @@ internal sealed class MainLoop
             Rlgl.DrawRenderBatchActive();
             Raylib.SwapScreenBuffer();
             _renderer.Invalidate();
+            _redrawNext = true;
             return;
         }
         if (_subCopy != null)

@@ -107,6 +107,12 @@ public interface IFamilyPictures
 
     /// <summary>Photos a grown-up can pick from: the pictures in the user's Pictures folder, newest first.</summary>
     IReadOnlyList<string> Offered();
+
+    /// <summary>
+    /// Asks the desktop's own file chooser for a photo. Ends with Answered false at once where the
+    /// desktop has none, and with the file picked (null when cancelled) where it answered.
+    /// </summary>
+    Task<(bool Answered, string? File)> PickWithDesktop();
 }
 
 /// <summary>A small persistent store of numbers and texts, kept by the platform between runs.</summary>
@@ -301,6 +307,7 @@ public sealed class StageServices
         public bool Remove(int number) => false;
         public Task<(Texture? Square, string? Why)> Preview(string file, float nudge) => Task.FromResult<(Texture?, string?)>((null, "Family pictures cannot be kept here."));
         public IReadOnlyList<string> Offered() => [];
+        public Task<(bool Answered, string? File)> PickWithDesktop() => Task.FromResult<(bool, string?)>((false, null));
     }
 }
 

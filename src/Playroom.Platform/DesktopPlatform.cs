@@ -1,6 +1,8 @@
 using System.Reflection;
 using Playroom.Engine;
 
+using Tmds.DBus.Protocol;
+
 namespace Playroom.Platform;
 
 /// <summary>Choices the desktop program may make when it installs the platform; each has a sound default.</summary>
@@ -93,7 +95,7 @@ public sealed class DesktopPlatform : IDisposable
         services.Rate = rate;
         services.Share = share;
         services.Notifications = notifications;
-        services.Family = new FamilyShelf(FamilyAlbum.In(folders.Data));
+        services.Family = new FamilyShelf(FamilyAlbum.In(folders.Data), DBusAddress.Session);
         return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, options.Instance, bus, queue);
     }
 

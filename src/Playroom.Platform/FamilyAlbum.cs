@@ -289,7 +289,7 @@ public sealed class FamilyAlbum
 }
 
 /// <summary>The album as the game reaches it: pictures as textures, additions made ready on a worker.</summary>
-public sealed class FamilyShelf(FamilyAlbum album) : IFamilyPictures
+public sealed class FamilyShelf(FamilyAlbum album, string? busAddress = null) : IFamilyPictures
 {
     private IReadOnlyList<FamilyArt>? _pictures;
 
@@ -350,6 +350,12 @@ public sealed class FamilyShelf(FamilyAlbum album) : IFamilyPictures
                 }
             }
         }).ConfigureAwait(false);
+    }
+
+    public async Task<(bool Answered, string? File)> PickWithDesktop()
+    {
+        var answer = await PortalFileChooser.PickPhoto(busAddress, "Choose a photo for the puzzle").ConfigureAwait(false);
+        return (answer.Answered, answer.File);
     }
 
     /// <summary>The pictures in the user's Pictures folder (and its first level of folders), newest first.</summary>

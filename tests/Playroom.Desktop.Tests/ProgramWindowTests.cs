@@ -108,6 +108,16 @@ public sealed partial class ProgramWindowTests : IDisposable
         p.Send("capture resized.png 1");
         p.WaitForLine("trace: captured", seen);
         Assert.Equal((1000, 600), Tools.PngSize(Path.Combine(Screenshots, "resized.png")));
+
+        // Grown, the window itself shows the whole frame at its new size, with nothing on screen changing.
+        seen = p.LineCount;
+        Tools.Run("xdotool", "windowsize", window, "1600", "900");
+        p.WaitForLine("trace: window 1600x900", seen);
+        Thread.Sleep(800);
+        var shown = Tools.Grab(window, Path.Combine(_home, "grown-window.png"));
+        p.Send("capture grown.png 1");
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "grown.png"), seen);
+        Assert.True(Tools.Difference(shown, Path.Combine(Screenshots, "grown.png")) < 0.08, "the window does not show the frame at its new size");
         Assert.False(p.HasExited);
     }
 

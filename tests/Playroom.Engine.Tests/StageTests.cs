@@ -436,6 +436,31 @@ public class StageTests
     }
 
     [Fact]
+    public void The_shuffle_keeps_every_item_and_puts_any_item_anywhere()
+    {
+        SharedRandom.Seed(11);
+        var seenAt = new HashSet<(int Item, int Place)>();
+        for (var run = 0; run < 400; run++)
+        {
+            var items = Enumerable.Range(0, 5).ToList();
+            SharedRandom.Shuffle(items);
+            Assert.Equal(Enumerable.Range(0, 5), items.Order());
+            for (var p = 0; p < items.Count; p++)
+            {
+                seenAt.Add((items[p], p));
+            }
+        }
+        SharedRandom.Unseed();
+        Assert.Equal(25, seenAt.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.75f)]
+    [InlineData(1f, 1f)]
+    public void The_ease_starts_quick_and_lands_softly(float t, float eased) => Assert.Equal(eased, Ease.Out(t), 4);
+
+    [Fact]
     public void Pressing_a_button_twice_quickly_leaves_it_its_own_size()
     {
         UiButton button = null!;

@@ -136,7 +136,9 @@ public sealed class FamilyAlbumTests : IDisposable
     public void The_square_is_the_middle_of_the_long_side_or_where_it_was_nudged(string what, int w, int h, float nudge, string colours)
     {
         using var picture = Bands(w, h);
-        var (square, why) = FamilyAlbum.Prepare(Encode(picture, SKEncodedImageFormat.Png), nudge);
+        // WebP photos are read as well as PNG ones.
+        var format = what.StartsWith("portrait", StringComparison.Ordinal) ? SKEncodedImageFormat.Webp : SKEncodedImageFormat.Png;
+        var (square, why) = FamilyAlbum.Prepare(Encode(picture, format), nudge);
         Assert.Null(why);
         using (square)
         {

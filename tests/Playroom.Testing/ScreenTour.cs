@@ -93,6 +93,14 @@ public static class ScreenTour
             return host.Frames(2);
         }
         );
+        yield return ("family photo chooser", () =>
+        {
+            var host = Panel(Fresh(), "about");
+            GrownUpsCorner.Open(host.Stage);
+            host.Frames(2).ClickNamed("family-add");
+            return host.Frames(2);
+        }
+        );
         int[] puzzles = [GameScenes.PuzzleEasy, GameScenes.PuzzleHard, GameScenes.PuzzleVeryHard];
         foreach (var scene in puzzles)
         {

@@ -24,7 +24,7 @@ public static class FamilyCorner
     public static CornerRow Row(Stage stage) =>
         new("family", "Your own photos as puzzles",
         [
-            new("family-add", "Add", Palette.Mint, () => OpenChooser(stage)),
+            new("family-add", "Add", Palette.Mint, () => AskDesktop(stage)),
             new("family-remove", "Remove", Palette.Coral, () => OpenRemover(stage)),
         ]);
 
@@ -42,6 +42,43 @@ public static class FamilyCorner
     }
 
     // ---- picking a photo ----
+
+    public const string WaitingName = "family-waiting";
+
+    /// <summary>The desktop's own chooser where it has one; the game's list of the Pictures folder where not.</summary>
+    private static void AskDesktop(Stage stage)
+    {
+        stage.Find(WaitingName)?.Let(stage.Destroy);
+        var (root, card) = Window(stage, WaitingName, "Choose a photo", new Vector2(760, 360));
+        Look.Text(stage, card, new Vector2(0, -30), new Vector2(640, 120), "Pick a photo in the window that has opened.", 30, name: "waiting");
+        CloseButton(stage, card, root, new Vector2(0, 100), "Cancel");
+        root.Add(new DesktopPick());
+    }
+
+    private sealed class DesktopPick : Behaviour
+    {
+        protected override void WhenStarted() => StartRoutine(Ask());
+
+        private IEnumerator<Wait?> Ask()
+        {
+            var pick = Stage.Services.Family.PickWithDesktop();
+            while (!pick.IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+            var (answered, file) = pick.IsCompletedSuccessfully ? pick.Result : (false, null);
+            var stage = Stage;
+            stage.Destroy(Entity);
+            if (!answered)
+            {
+                OpenChooser(stage);
+            }
+            else if (file != null)
+            {
+                Offer(stage, file);
+            }
+        }
+    }
 
     private static void OpenChooser(Stage stage, int page = 0)
     {

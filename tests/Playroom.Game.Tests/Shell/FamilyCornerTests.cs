@@ -16,6 +16,8 @@ public sealed class FamilyCornerTests : IDisposable
     /// <summary>The album, with the grown-up's Pictures folder standing in the test's folder.</summary>
     private sealed class Shelf(FamilyShelf shelf, IReadOnlyList<string> offered) : IFamilyPictures
     {
+        public TaskCompletionSource<(bool, string?)> Desktop { get; } = new();
+        public Task<(bool Answered, string? File)> PickWithDesktop() => Desktop.Task;
         public IReadOnlyList<FamilyArt> Pictures => shelf.Pictures;
         public Task<FamilyOutcome> Add(string file, float nudge = 0) => shelf.Add(file, nudge);
         public bool Remove(int number) => shelf.Remove(number);
@@ -114,13 +116,37 @@ public sealed class FamilyCornerTests : IDisposable
         Assert.Empty(album.Pictures());
     }
 
+    public static TheoryData<string> DesktopAnswers => new() { "picked", "cancelled" };
+
+    [Theory]
+    [MemberData(nameof(DesktopAnswers))]
+    public void Add_asks_the_desktops_chooser_first_and_takes_what_it_answers(string answer)
+    {
+        var (host, _) = Menu();
+        GrownUpsCorner.Open(host.Stage);
+        host.ClickNamed("family-add").Frames(3);
+        Assert.NotNull(host.Stage.Find(FamilyCorner.WaitingName));
+        Assert.Null(host.Stage.Find(FamilyCorner.ChooserName));
+
+        var photo = Photo("picked.png");
+        ((Shelf)host.Services.Family).Desktop.SetResult((true, answer == "picked" ? photo : null));
+        Settle(host, () => host.Stage.Find(FamilyCorner.WaitingName) == null);
+
+        Assert.Null(host.Stage.Find(FamilyCorner.ChooserName));
+        Assert.Equal(answer == "picked", host.Stage.Find(FamilyCorner.OfferName) != null);
+    }
+
     [Fact]
     public void Add_lists_the_photos_of_the_pictures_folder_and_one_picked_is_offered()
     {
         var photos = Enumerable.Range(1, 12).Select(i => Photo($"photo {i}.png", 300 + i, 300)).ToArray();
         var (host, album) = Menu(photos);
         GrownUpsCorner.Open(host.Stage);
-        host.ClickNamed("family-add");
+        host.ClickNamed("family-add").Frames(2);
+        // This desktop has no chooser of its own: the game's list of the Pictures folder opens.
+        ((Shelf)host.Services.Family).Desktop.SetResult((false, null));
+        Settle(host, () => host.Stage.Find(FamilyCorner.ChooserName) != null);
+        host.Frame();
         var chooser = host.Find(FamilyCorner.ChooserName);
         Assert.Contains(host.DrawList.Texts, t => t == "photo 1.png");
         Assert.NotNull(chooser.FindDeep("more photos"));

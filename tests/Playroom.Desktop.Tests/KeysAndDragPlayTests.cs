@@ -3,11 +3,11 @@ using System.Globalization;
 namespace Playroom.Desktop.Tests;
 
 /// <summary>
-/// The real program played from the keyboard alone, as a child without a mouse would: keys go in
+/// The real program played from the keyboard alone, as a child without a mouse would, and by dragging: keys and drags go in
 /// through the X server, and what the boards write to standard error says what happened.
 /// </summary>
 [Collection(WindowFactAttribute.OneWindowAtATime)]
-public sealed class KeyboardPlayTests : IDisposable
+public sealed class KeysAndDragPlayTests : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-keys-").FullName;
 
@@ -64,21 +64,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Thread.Sleep(600);
         var shuffled = Tools.Grab(window, Path.Combine(_home, "shuffled.png"));
 
-        // Find the gap: an arrow that moves a tile writes the cell it came from, which is the gap's new place.
-        var gap = -1;
-        foreach (var key in new[] { "Left", "Up" })
-        {
-            var seen = p.LineCount;
-            Keys(p, key);
-            Thread.Sleep(300);
-            if (BoardLines(p, seen).FirstOrDefault(l => int.TryParse(l, out _)) is { } cell)
-            {
-                gap = int.Parse(cell, CultureInfo.InvariantCulture);
-                break;
-            }
-        }
-        // Neither arrow had a tile to move: the gap is in the last column and the last row.
-        gap = gap < 0 ? 8 : gap;
+        var gap = FindGap(p);
 
         // Walk the gap to the middle and slide cell 5 into it: a press on cell 5 writes the whole board first.
         var toMiddle = EightPuzzle.Walk(gap, 4);
@@ -108,6 +94,65 @@ public sealed class KeyboardPlayTests : IDisposable
         // The board shows the whole picture again, as it did before the shuffle.
         var (shuffledOff, solvedOff) = (BoardDifference(whole, shuffled), BoardDifference(whole, solved));
         Assert.True(solvedOff < shuffledOff / 2, $"solved board differs by {solvedOff} from the whole picture, the shuffled one by {shuffledOff}");
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    /// <summary>
+    /// Where the gap of a shuffled easy board is: an arrow that moves a tile writes the cell it came
+    /// from, which is the gap's new place; when neither Left nor Up has a tile to move, the gap is in
+    /// the last column and the last row.
+    /// </summary>
+    private static int FindGap(PlayroomProcess p)
+    {
+        foreach (var key in new[] { "Left", "Up" })
+        {
+            var seen = p.LineCount;
+            Keys(p, key);
+            Thread.Sleep(300);
+            if (BoardLines(p, seen).FirstOrDefault(l => int.TryParse(l, out _)) is { } cell)
+            {
+                return int.Parse(cell, CultureInfo.InvariantCulture);
+            }
+        }
+        return 8;
+    }
+
+    /// <summary>The middle of an easy board's cell in the window at 1280x720.</summary>
+    private static (int X, int Y) CellMiddle(int cell) => (135 + 165 * (cell % 3), 166 + 164 * (cell / 3));
+
+    private static void DragMouse(string window, (int X, int Y) from, (int X, int Y) to)
+    {
+        Tools.Run("xdotool", "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
+        for (var i = 1; i <= 8; i++)
+        {
+            Thread.Sleep(40);
+            Tools.Run("xdotool", "mousemove", "--window", window, $"{from.X + (to.X - from.X) * i / 8}", $"{from.Y + (to.Y - from.Y) * i / 8}");
+        }
+        Thread.Sleep(60);
+        Tools.Run("xdotool", "mouseup", "1");
+    }
+
+    [WindowFact]
+    public void A_tile_dragged_past_half_way_slides_into_the_gap_and_one_let_go_short_stays()
+    {
+        using var p = Open(4);
+        var window = Tools.WindowOf(p.Id);
+        Keys(p, Tabs(13) + " Return");
+        Thread.Sleep(600);
+        var gap = FindGap(p);
+        var tile = gap % 3 < 2 ? gap + 1 : gap - 1;
+        var (from, to) = (CellMiddle(tile), CellMiddle(gap));
+
+        // A third of the way and let go: the tile goes back and nothing is pressed.
+        var before = p.LineCount;
+        DragMouse(window, from, (from.X + (to.X - from.X) / 3, from.Y));
+        Thread.Sleep(500);
+        Assert.DoesNotContain(tile.ToString(CultureInfo.InvariantCulture), BoardLines(p, before));
+
+        // Most of the way: the tile slides in through the board's one move, which writes its cell.
+        DragMouse(window, from, (from.X + (to.X - from.X) * 4 / 5, from.Y));
+        p.WaitForLine(tile.ToString(CultureInfo.InvariantCulture), before);
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
