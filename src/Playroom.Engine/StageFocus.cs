@@ -129,7 +129,12 @@ public sealed partial class Stage
         var window = (object?)TopModal() ?? (_gui.WindowRects.Count > 0 ? _gui.WindowRects[0] : null);
         var opened = window != null && !Equals(window, _window);
         _window = window;
-        if (FocusVisible && (opened || _focused != null && !IsFocusable(_focused)))
+        if (opened && !FocusVisible)
+        {
+            // Opened by the pointer: the first key starts in the window.
+            _focused = null;
+        }
+        else if (FocusVisible && (opened || _focused != null && !IsFocusable(_focused)))
         {
             _focused = FocusSpots(TopModal()).FirstOrDefault().Target;
         }

@@ -139,6 +139,17 @@ public class TabOrderTests
     }
 
     [Fact]
+    public void After_a_window_is_opened_by_the_pointer_the_first_Tab_goes_into_it()
+    {
+        var host = Open("puzzles");
+        Keys.TabTo(host, "puzzle-tab");
+
+        host.ClickNamed("open").Frame().Key(GameKey.Tab);
+
+        Assert.Equal("EASY", Keys.Focused(host));
+    }
+
+    [Fact]
     public void The_ring_shows_after_a_key_around_the_focused_control_and_hides_after_a_pointer_press()
     {
         var host = Open("sounds");

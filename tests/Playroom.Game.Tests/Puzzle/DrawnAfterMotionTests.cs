@@ -54,6 +54,18 @@ public class DrawnAfterMotionTests
 
         host.TapThing(board.Cell(beside));
         Assert.NotNull(host.Stage.Find("sliding tile"));
+
+        // Mid-slide: the piece's new cell is see-through and its moving copy is drawn whole over every cell.
+        host.Frame();
+        var moving = Boards.Shown(board, gap);
+        var drawn = Sprites(host);
+        var copies = drawn.Select((d, i) => (d, i)).Where(x => x.d.Sprite == moving).ToList();
+        Assert.Equal(2, copies.Count);
+        Assert.Equal(0, copies[0].d.Tint.A);
+        Assert.Equal(255, copies[1].d.Tint.A);
+        var lastCell = drawn.FindLastIndex(d => d.Sprite != moving && (d.Sprite.Name.StartsWith("picture ", StringComparison.Ordinal) || d.Sprite.Name == "blank"));
+        Assert.True(copies[1].i > lastCell, "the moving piece is drawn under a cell");
+
         host.Advance(PuzzleBoard.SlideSeconds + 0.1);
 
         Assert.Equal(board.B, board.random[beside]);
