@@ -68,6 +68,7 @@ internal sealed class MainLoop
         {
             control.Arrived = _events.Wake;
         }
+        renderer.PicturesDecoded = _events.Wake;
         trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}, frame kept {(_subCopy != null ? "in the back buffer" : "offscreen")}");
     }
 
@@ -104,6 +105,15 @@ internal sealed class MainLoop
             var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= moveDue);
             if (!due)
             {
+                // Spare time goes to uploading the pictures decoded ahead, one at a time.
+                var more = _renderer.UploadDecoded();
+                // A picture on screen loaded again at another size: the window is drawn anew.
+                _mustDraw |= _renderer.PicturesReplaced;
+                if (more || _mustDraw)
+                {
+                    wait = 0;
+                    continue;
+                }
                 wait = Math.Min(Math.Min(nextFrame, _input.Moved ? moveDue : double.PositiveInfinity) - now, IdleWakeSeconds);
                 continue;
             }
@@ -158,6 +168,7 @@ internal sealed class MainLoop
         {
             _control.Arrived = null;
         }
+        _renderer.PicturesDecoded = null;
         _events.Dispose();
     }
 
@@ -289,16 +300,21 @@ internal sealed class MainLoop
         {
             _renderer.Invalidate();
         }
+        var drawing = Stopwatch.GetTimestamp();
+        var whole = _renderer.FramesKept.Whole;
         Show(list);
+        var drawn = Stopwatch.GetElapsedTime(drawing).TotalMilliseconds;
         Raylib.PollInputEvents();
 
         _onScreen = list;
-        // After a new size the next frame is drawn whole, even when nothing in the scene changes.
-        _mustDraw = _redrawNext;
+        // After a new size, or once a picture on screen was loaded again, the next frame is drawn
+        // whole, even when nothing in the scene changes.
+        _mustDraw = _redrawNext || _renderer.NeedsRepaint;
         _redrawNext = false;
+        _renderer.NeedsRepaint = false;
         if (_pressToAnswer != 0)
         {
-            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms");
+            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms (drawn {(_renderer.FramesKept.Whole > whole ? "whole" : "in part")} in {drawn:0.0} ms)");
             _pressToAnswer = 0;
         }
         _framesDrawn++;
@@ -312,7 +328,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
-            _renderer.SceneChanged();
+            _renderer.SceneChanged(_stage);
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }

@@ -119,7 +119,9 @@ public static class Program
                 stage.LoadScene(GameScenes.StartUp);
             }
             stage.RunFrame(FrameInput.Idle(GameWindow.DefaultWidth, GameWindow.DefaultHeight, Vector2.Zero), 0f);
-            textures.Prefetch(TexturesOf(stage.DrawList));
+            var pictures = new Dictionary<Engine.Texture, PictureScale>();
+            Stage.CollectPictures(stage.DrawList, pictures);
+            textures.Prefetch(pictures);
             renderer.Prepare();
             return stage;
         });
@@ -167,12 +169,4 @@ public static class Program
         }
         return 0;
     }
-
-    private static IEnumerable<Engine.Texture> TexturesOf(DrawList list) =>
-        list.Items.Select(i => i switch
-        {
-            DrawSprite s => s.Sprite.Texture,
-            DrawPanel p => p.Texture,
-            _ => null,
-        }).OfType<Engine.Texture>().Distinct();
 }

@@ -52,8 +52,29 @@ internal sealed class Renderer : IDisposable
     /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
-    /// <summary>Another scene is on screen: the pictures of the one before may be given back.</summary>
-    public void SceneChanged() => _textures.SceneChanged();
+    /// <summary>
+    /// Another scene is on screen: the pictures of the one before may be given back, and those this
+    /// one shows or can show are decoded ahead on a worker.
+    /// </summary>
+    public void SceneChanged(Stage stage)
+    {
+        _textures.SceneChanged();
+        var pictures = new Dictionary<Engine.Texture, PictureScale>();
+        stage.CollectPictures(pictures);
+        _textures.Preload(pictures);
+    }
+
+    /// <summary>Called on a worker's thread when pictures decoded ahead wait to be uploaded.</summary>
+    public Action? PicturesDecoded
+    {
+        set => _textures.PicturesDecoded = value;
+    }
+
+    /// <summary>A picture was loaded again at another size since the frame was drawn.</summary>
+    public bool PicturesReplaced => _textures.Replaced;
+
+    /// <summary>Uploads one picture decoded ahead; true while more wait. For a loop with nothing else to do.</summary>
+    public bool UploadDecoded() => _textures.UploadDecoded();
 
     /// <summary>Frames drawn in part (only where they changed) and drawn whole, since the start.</summary>
     public (long Partial, long Whole) FramesKept => (_partialFrames, _wholeFrames);
@@ -138,8 +159,18 @@ internal sealed class Renderer : IDisposable
             ReleaseLightMapsOtherThan(width, height);
             TextureCache.ReturnFreedMemory();
         }
+        if (_textures.Replaced)
+        {
+            // Parts of the frame show a picture as it was loaded before: the next frame is drawn whole.
+            _textures.Replaced = false;
+            _onFrame = null;
+            NeedsRepaint = true;
+        }
         return _damage.Regions;
     }
+
+    /// <summary>The frame shows pictures that have been loaded again since: draw the next one whole, even if its list is the same.</summary>
+    public bool NeedsRepaint { get; set; }
 
     /// <summary>Forgets what the kept frame holds, so the next frame is painted whole (the window was uncovered, restored).</summary>
     public void Invalidate() => _onFrame = null;
@@ -229,12 +260,18 @@ internal sealed class Renderer : IDisposable
 
     private void DrawSprite(DrawSprite s, float k)
     {
-        if (_textures.Get(s.Sprite.Texture) is not { } tex || s.Tint.A == 0)
+        if (s.Tint.A == 0)
         {
             return;
         }
         var d = Scale(s.Dest, k);
-        var src = new Rectangle(s.Sprite.Source.X, s.Sprite.Source.Y, s.Sprite.Source.Width, s.Sprite.Source.Height);
+        var part = s.Sprite.Source;
+        if (_textures.Get(s.Sprite.Texture, Stage.ScaleOf(new RectF(d.X, d.Y, d.Width, d.Height), part)) is not { } hit)
+        {
+            return;
+        }
+        var (tex, f) = hit;
+        var src = new Rectangle(part.X * f, part.Y * f, part.Width * f, part.Height * f);
         Use(BlendMode.AlphaPremultiply);
         var centre = new Rectangle(d.X + d.Width / 2f, d.Y + d.Height / 2f, d.Width, d.Height);
         Raylib.DrawTexturePro(tex, src, centre, new Vector2(d.Width / 2f, d.Height / 2f), s.Rotation, Premultiplied(s.Tint));
@@ -242,11 +279,12 @@ internal sealed class Renderer : IDisposable
 
     private void DrawPanel(DrawPanel p, float k)
     {
-        if (_textures.Get(p.Texture) is not { } tex || p.Tint.A == 0)
+        if (p.Tint.A == 0 || _textures.Get(p.Texture, 1f) is not { } hit)
         {
             return;
         }
-        NineSlice(tex, Scale(p.Dest, k), p.Border, p.DestBorder * k, Premultiplied(p.Tint));
+        var (tex, f) = hit;
+        NineSlice(tex, Scale(p.Dest, k), p.Border * f, p.DestBorder * k, Premultiplied(p.Tint));
     }
 
     /// <summary>The texture's corners drawn destBorder wide, its edges stretched along, its middle filled in.</summary>

@@ -6,26 +6,34 @@ using Raylib_cs;
 namespace Playroom.Desktop;
 
 /// <summary>
-/// Pictures loaded on first use, by path. Each is premultiplied by its alpha (so soft edges blend
-/// without dark fringes when scaled) and given mipmaps (so a large picture drawn small stays smooth).
-/// A picture that fails to load (missing, or broken past its header) is logged once, by its path,
-/// and drawn as a bright stand-in of its size, so that a board shows it is missing something
-/// instead of going blank.
+/// Pictures by path, each premultiplied by its alpha (so soft edges blend without dark fringes when
+/// scaled) and loaded at the size the screen shows it: a picture drawn at a third of its size is
+/// decoded at about that size, in steps of a half octave, and is loaded again larger if it is later
+/// drawn larger. Mipmaps are made only for a picture also drawn well below the size it is loaded at.
+/// Pictures of a scene are decoded ahead on a worker (<see cref="Preload"/>) and uploaded while the
+/// loop has nothing to do. A picture that fails to load (missing, or broken past its header) is
+/// logged once, by its path, and drawn as a bright stand-in of its size, so that a board shows it
+/// is missing something instead of going blank.
 /// </summary>
 internal sealed partial class TextureCache : IDisposable
 {
+    /// <summary>A texture may be drawn this much larger than it is before it is loaded again bigger.</summary>
+    private const float Stretch = 1.25f;
+    private const int SmallestLevel = 6;
+
     private readonly ILogSink _log;
-    private readonly Dictionary<string, Texture2D?> _loaded = new();
-    private readonly ConcurrentDictionary<string, Image> _decoded = new();
+    private readonly Dictionary<string, Loaded?> _loaded = new();
+    private readonly ConcurrentDictionary<string, DecodedPicture> _decoded = new();
     private readonly Dictionary<string, (long Draw, double Seconds, int Scene)> _lastUse = new();
-    private readonly Dictionary<string, Texture2D?> _standIns = new();
     private int _scene;
     private long _draws;
     private double _nextTrim;
 
-    /// <summary>Pictures this big are drawn near their own size (backgrounds), so they need no mipmaps.</summary>
-    private const int NoMipmapsFrom = 1500;
+    private sealed record Loaded(Texture2D Texture, int Level, bool Mipmaps, int FullWidth);
 
+    private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene);
+
+    private readonly Dictionary<string, Texture2D?> _standIns = new();
     private readonly Func<string, bool> _toldMissing;
 
     /// <param name="toldMissing">Whether a path was reported missing at start-up already (then its use is not reported again).</param>
@@ -35,29 +43,74 @@ internal sealed partial class TextureCache : IDisposable
         _toldMissing = toldMissing ?? (_ => false);
     }
 
-    public Texture2D? Get(Engine.Texture texture)
+    /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
+    public bool Replaced { get; set; }
+
+    /// <summary>Called on the worker's thread when pictures decoded ahead are ready to upload.</summary>
+    public Action? PicturesDecoded { get; set; }
+
+    /// <summary>
+    /// The level a picture shown at a scale is loaded at: level L is its size times 2^(-L/2), the
+    /// smallest step that the screen does not show more than a little enlarged.
+    /// </summary>
+    public static int LevelFor(float scale)
     {
-        if (_loaded.TryGetValue(texture.Path, out var known))
+        if (scale <= 0 || float.IsNaN(scale))
         {
-            return known;
+            return 0;
         }
-        if (_standIns.TryGetValue(texture.Path, out var standIn))
+        var level = (int)MathF.Floor(2f * MathF.Log2(Stretch / scale));
+        return Math.Clamp(level, 0, SmallestLevel);
+    }
+
+    public static float FactorOf(int level) => MathF.Pow(2f, -level / 2f);
+
+    /// <summary>The texture for a picture shown at a scale (screen pixels per picture pixel), and the factor from picture pixels to texture pixels.</summary>
+    public (Texture2D Texture, float Factor)? Get(Engine.Texture texture, float scale)
+    {
+        var path = texture.Path;
+        if (_standIns.TryGetValue(path, out var standIn))
         {
-            return standIn;
+            return standIn is { } made ? (made, made.Width / (float)(texture.Width > 0 ? texture.Width : made.Width)) : null;
         }
-        var loaded = Load(texture.Path);
+        if (_loaded.TryGetValue(path, out var known))
+        {
+            if (known == null)
+            {
+                return null;
+            }
+            // At its own size a picture is as large as it gets, however much the screen enlarges it.
+            var enough = known.Level == 0 || FactorOf(known.Level) * Stretch >= scale;
+            var smoothEnough = known.Mipmaps || scale >= FactorOf(known.Level) * 0.5f;
+            if (enough && smoothEnough)
+            {
+                return (known.Texture, known.Texture.Width / (float)known.FullWidth);
+            }
+            // Drawn larger than it was loaded, or much smaller without mipmaps: load it again to suit.
+            // What the screen already shows of it was drawn from the old one.
+            Replaced = true;
+            Raylib.UnloadTexture(known.Texture);
+            _loaded.Remove(path);
+            var level = enough ? known.Level : Math.Min(known.Level, LevelFor(scale));
+            return Store(texture, Upload(path, level, known.Mipmaps || !smoothEnough));
+        }
+        return Store(texture, Upload(path, LevelFor(scale), false));
+    }
+
+    private (Texture2D Texture, float Factor)? Store(Engine.Texture texture, Loaded? loaded)
+    {
         if (loaded == null)
         {
+            _loaded.Remove(texture.Path);
             if (!_toldMissing(texture.Path) || File.Exists(texture.Path))
             {
                 _log.Write($"Could not load the picture {texture.Path}; a stand-in is shown in its place.");
             }
-            standIn = StandIn(texture);
-            _standIns[texture.Path] = standIn;
-            return standIn;
+            _standIns[texture.Path] = StandIn(texture);
+            return Get(texture, 1f);
         }
         _loaded[texture.Path] = loaded;
-        return loaded;
+        return (loaded.Texture, loaded.Texture.Width / (float)loaded.FullWidth);
     }
 
     // Big pastel squares of the picture's own size (as its header gave it), so every tile cut from it shows.
@@ -125,7 +178,7 @@ internal sealed partial class TextureCache : IDisposable
             {
                 _loaded.Remove(path);
                 _lastUse.Remove(path);
-                Raylib.UnloadTexture(t);
+                Raylib.UnloadTexture(t.Texture);
                 freed = true;
             }
         }
@@ -139,29 +192,104 @@ internal sealed partial class TextureCache : IDisposable
     /// Decodes pictures ahead of their first use, on any thread and before the window exists: the
     /// start-up screen's pictures are read while the window opens.
     /// </summary>
-    public void Prefetch(IEnumerable<Engine.Texture> textures)
+    public void Prefetch(Dictionary<Engine.Texture, PictureScale> pictures, int scene = 0)
     {
-        foreach (var t in textures)
+        foreach (var (t, scale) in pictures)
         {
-            if (!_decoded.ContainsKey(t.Path) && Decode(t.Path) is { } image && !_decoded.TryAdd(t.Path, image))
+            var level = LevelFor(scale.Largest);
+            var mipmaps = scale.Smallest < FactorOf(level) * 0.5f;
+            if (!_decoded.ContainsKey(t.Path) && Decode(t.Path, level, mipmaps) is { } d && !_decoded.TryAdd(t.Path, d with { Scene = scene }))
             {
-                Raylib.UnloadImage(image);
+                Raylib.UnloadImage(d.Image);
             }
         }
     }
 
-    private Texture2D? Load(string path)
+    private Task? _preloading;
+
+    /// <summary>
+    /// Decodes on a worker the pictures of the scene just shown that are not loaded yet at a size that
+    /// suits, so that showing them later (another tab of the menu) costs no decoding. Main thread.
+    /// </summary>
+    public void Preload(Dictionary<Engine.Texture, PictureScale> pictures)
     {
-        if (!_decoded.TryRemove(path, out var image))
+        var wanted = new Dictionary<Engine.Texture, PictureScale>();
+        foreach (var (t, scale) in pictures)
         {
-            if (Decode(path) is not { } fresh)
+            if (_standIns.ContainsKey(t.Path))
             {
-                return null;
+                continue;
             }
-            image = fresh;
+            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && known.Level > 0 && FactorOf(known.Level) * Stretch < scale.Largest)
+            {
+                wanted[t] = scale;
+            }
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        if (wanted.Count == 0)
+        {
+            return;
+        }
+        var scene = _scene;
+        var before = _preloading ?? Task.CompletedTask;
+        _preloading = before.ContinueWith(_ =>
+        {
+            Prefetch(wanted, scene);
+            PicturesDecoded?.Invoke();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Uploads a picture decoded ahead for the scene on screen (or drops one left from a scene that
+    /// is gone); true while more wait. Main thread, when nothing else is due.
+    /// </summary>
+    public bool UploadDecoded()
+    {
+        if (_decoded.IsEmpty)
+        {
+            return false;
+        }
+        foreach (var (path, d) in _decoded)
+        {
+            if (!_decoded.TryRemove(path, out _))
+            {
+                continue;
+            }
+            if (d.Scene != _scene || _loaded.TryGetValue(path, out var known) && known != null && known.Level <= d.Level)
+            {
+                Raylib.UnloadImage(d.Image);
+                return !_decoded.IsEmpty;
+            }
+            if (known is { } old)
+            {
+                Replaced = true;
+                Raylib.UnloadTexture(old.Texture);
+            }
+            _loaded[path] = ToTexture(d);
+            // Known as belonging to this scene, so it is given back once another scene has come.
+            ref var use = ref CollectionsMarshal.GetValueRefOrAddDefault(_lastUse, path, out var existed);
+            use = (existed ? use.Draw : -1, existed ? use.Seconds : _nextTrim, _scene);
+            return !_decoded.IsEmpty;
+        }
+        return false;
+    }
+
+    private Loaded? Upload(string path, int level, bool mipmaps)
+    {
+        if (_decoded.TryRemove(path, out var d) && d.Level <= level && (d.Mipmaps || !mipmaps))
+        {
+            return ToTexture(d);
+        }
+        if (d != null)
+        {
+            Raylib.UnloadImage(d.Image);
+        }
+        return Decode(path, level, mipmaps) is { } fresh ? ToTexture(fresh) : null;
+    }
+
+    private static Loaded? ToTexture(DecodedPicture d)
+    {
+        var texture = Raylib.LoadTextureFromImage(d.Image);
+        Raylib.UnloadImage(d.Image);
         ReturnFreedMemory();
         if (!Raylib.IsTextureValid(texture))
         {
@@ -169,11 +297,11 @@ internal sealed partial class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return new Loaded(texture, d.Level, texture.Mipmaps > 1, d.FullWidth);
     }
 
-    /// <summary>The picture premultiplied and with its mipmaps, all on the CPU.</summary>
-    private static Image? Decode(string path)
+    /// <summary>The picture premultiplied, at a level, with mipmaps if asked, all on the CPU (any thread).</summary>
+    private static DecodedPicture? Decode(string path, int level, bool mipmaps)
     {
         if (!File.Exists(path))
         {
@@ -184,12 +312,25 @@ internal sealed partial class TextureCache : IDisposable
         {
             return null;
         }
-        Raylib.ImageAlphaPremultiply(ref image);
-        if (image.Width < NoMipmapsFrom && image.Height < NoMipmapsFrom)
+        var full = image.Width;
+        var k = FactorOf(level);
+        int w = Math.Max(1, (int)MathF.Ceiling(image.Width * k)), h = Math.Max(1, (int)MathF.Ceiling(image.Height * k));
+        if (level > 0 && w >= 8 && h >= 8)
         {
+            // Made smaller before the premultiplying: the resize weighs colour by alpha itself.
+            Raylib.ImageResize(ref image, w, h);
+        }
+        else
+        {
+            level = 0;
+        }
+        Raylib.ImageAlphaPremultiply(ref image);
+        if (mipmaps)
+        {
+            // Made here, not by the driver: software GL compiles a shader for its first mipmap chain.
             WithMipmaps(ref image);
         }
-        return image;
+        return new DecodedPicture(image, level, mipmaps, full, 0);
     }
 
     /// <summary>Puts the premultiplied picture's smaller levels after it (raylib's own would undo the premultiplying).</summary>
@@ -232,11 +373,12 @@ internal sealed partial class TextureCache : IDisposable
 
     public void Dispose()
     {
+        _preloading?.Wait(TimeSpan.FromSeconds(5));
         foreach (var t in _loaded.Values)
         {
             if (t is { } tex)
             {
-                Raylib.UnloadTexture(tex);
+                Raylib.UnloadTexture(tex.Texture);
             }
         }
         _loaded.Clear();
@@ -248,9 +390,9 @@ internal sealed partial class TextureCache : IDisposable
             }
         }
         _standIns.Clear();
-        foreach (var image in _decoded.Values)
+        foreach (var d in _decoded.Values)
         {
-            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(d.Image);
         }
         _decoded.Clear();
     }
