@@ -97,6 +97,7 @@ internal sealed class Renderer : IDisposable
         if (resized)
         {
             _fonts.BeginSweep();
+            _textures.BeginMeasure();
         }
         if (onWindow)
         {
@@ -156,6 +157,7 @@ internal sealed class Renderer : IDisposable
         if (resized && _damage.Whole)
         {
             _fonts.EndSweep();
+            _textures.FitToMeasured();
             ReleaseLightMapsOtherThan(width, height);
             TextureCache.ReturnFreedMemory();
         }
