@@ -6,18 +6,25 @@ namespace Playroom.Game;
 public static partial class SlidingSolver
 {
     /// <summary>
-    /// The 4x4 searches with the table, in turn: the weight in tenths (ten proves a shortest way), the
-    /// positions it may look at, and the time since the solve began (ms) past which the next one takes
-    /// over. Most deals are proved within the first; the weighted ones answer a hard deal in a few
-    /// milliseconds, in practice a move or two over the shortest.
+    /// The 4x4 searches for a quick way, in turn until one answers: the weight in tenths, the positions
+    /// it may look at, and the time since the solve began (ms) past which the next one takes over.
+    /// The first answers nearly every deal within a few milliseconds, in practice a move or two over the
+    /// shortest; the bolder ones are there for a slow or busy machine.
     /// </summary>
-    private static readonly (int Weight, long Budget, long StopAt)[] TablePhases =
+    private static readonly (int Weight, long Budget, long StopAt)[] QuickPhases =
     [
-        (10, 3_000_000, 50),
-        (12, 2_000_000, 85),
-        (14, 1_000_000, 95),
-        (20, 1_000_000, 98),
+        (12, 2_000_000, 35),
+        (14, 1_000_000, 50),
+        (20, 1_000_000, 60),
     ];
+
+    /// <summary>
+    /// Positions the search for a shorter way may look at, and when (ms) it must give up: well before a
+    /// tenth of a second, for the clock is read only now and then and a busy machine may pause the search.
+    /// </summary>
+    private const long ProofBudget = 6_000_000;
+
+    private const long ProofStopAt = 80;
 
     /// <summary>
     /// The least each deepening round raises its bound by, in tenths of a move: two moves, since every
@@ -25,28 +32,37 @@ public static partial class SlidingSolver
     /// </summary>
     private const int BoundStep = 20;
 
+    /// <summary>
+    /// A quick way first (weighted searches, or row by row if the clock beats them), then, in the time
+    /// left, the plain search for any way shorter than it: it finds a shortest way, or shows that
+    /// nothing shorter exists, or runs out of time and leaves the quick way standing. Knowing the quick
+    /// way's length spares the plain search its costliest round.
+    /// </summary>
     private static SlidingPlan SolveWithTable(byte[] board, PatternTable table, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
         var search = new TableSearch(table);
         long spent = 0;
-        var atLeast = 0;
-        foreach (var (weight, budget, stopAt) in TablePhases)
+        List<int>? quick = null;
+        foreach (var (weight, budget, stopAt) in QuickPhases)
         {
-            var way = search.Run(board, weight, budget, clock, stopAt, cancel);
+            quick = search.Run(board, weight, budget, clock, stopAt, cancel);
             spent += search.Nodes;
-            if (weight == 10)
+            if (quick != null)
             {
-                atLeast = search.AtLeast;
-            }
-            if (way != null)
-            {
-                // A weighted way as short as the rounds of the plain search already ruled out is a shortest one too.
-                return new SlidingPlan(way, weight == 10 || way.Count <= atLeast, spent);
+                break;
             }
         }
-        var (plain, nodes) = RowByRow.Run(board, 4, cancel);
-        return new SlidingPlan(plain, false, spent + nodes);
+        if (quick == null)
+        {
+            var (plain, nodes) = RowByRow.Run(board, 4, cancel);
+            (quick, spent) = (plain, spent + nodes);
+        }
+        var shorter = search.Run(board, 10, ProofBudget, clock, ProofStopAt, cancel, 10 * (quick.Count - 2));
+        spent += search.Nodes;
+        return shorter != null
+            ? new SlidingPlan(shorter, true, spent)
+            : new SlidingPlan(quick, search.AtLeast >= quick.Count, spent);
     }
 
     /// <summary>
@@ -93,7 +109,7 @@ public static partial class SlidingSolver
         /// A way home no longer than <paramref name="weight"/> tenths of the shortest, or null when the
         /// budget of positions ran out or the clock passed <paramref name="stopAt"/> milliseconds.
         /// </summary>
-        public List<int>? Run(byte[] start, int weight, long budget, Stopwatch clock, long stopAt, CancellationToken cancel)
+        public List<int>? Run(byte[] start, int weight, long budget, Stopwatch clock, long stopAt, CancellationToken cancel, int ceiling = int.MaxValue)
         {
             Load(start);
             (_weight, _budget, _clock, _stopAt, _cancel) = (weight, budget, clock, stopAt, cancel);
@@ -102,7 +118,7 @@ public static partial class SlidingSolver
             _path.Clear();
             var bound = weight * Heuristic;
             AtLeast = Heuristic;
-            while (true)
+            while (bound <= ceiling)
             {
                 var next = Dive(0, -1, bound);
                 if (next < 0)
@@ -114,10 +130,12 @@ public static partial class SlidingSolver
                 {
                     return null;
                 }
-                // Nothing within this bound: every way home is longer, and of the same parity.
-                AtLeast = bound / 10 + 2;
+                // Nothing within this bound: every way home is at least as long as the least bound that
+                // went over it (the estimate never says too much), and of the same parity.
+                AtLeast = Math.Max(bound / 10 + 2, next / 10);
                 bound = Math.Max(next, bound + BoundStep);
             }
+            return null;
         }
 
         private void Load(byte[] board)

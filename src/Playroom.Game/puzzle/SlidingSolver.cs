@@ -10,10 +10,11 @@ public sealed record SlidingPlan(IReadOnlyList<int> Presses, bool Shortest, long
 /// Finds solutions for the sliding boards, apart from any screen, so the hint, the stars and the
 /// bench all ask the same thing.
 /// - 3x3: iterative-deepening A* on Manhattan distance with linear conflicts, always a shortest way.
-/// - 4x4: iterative-deepening A* on the pattern table's estimate, which proves a shortest way for
-///   nearly every deal well inside the time a hint may take; a deal that runs past it gets a way at
-///   most a tenth longer from the same search with the estimate weighted, then bolder weights, and
-///   last of all the row-by-row method below, so an answer always comes in time.
+/// - 4x4: iterative-deepening A* on the pattern table's estimate, weighted a little for a quick way
+///   (in practice a move or two over the shortest), then unweighted, in the time left, for anything
+///   shorter: most deals come back with a proven shortest way, every one well inside the tenth of a
+///   second a first hint may take. Bolder weights, and last of all the row-by-row method below, stand
+///   by for a slow or busy machine.
 ///   Without the table (it is still being built, or could not be), the older chain on linear
 ///   conflicts: a shortest way near home, else weighted searches.
 /// - 5x5: row by row and column by column, each step a small breadth-first search over just the

@@ -146,6 +146,8 @@ public class SlidingSolverTests
         var plan = SlidingSolver.Solve(deal);
         Assert.True(IsHome(SlidingSolver.Apply(deal, plan.Presses)));
         Assert.InRange(plan.Presses.Count, shortest, shortest * 1.1);
+        // A way the solver calls shortest is one (it proves most of these deals well within its time).
+        Assert.True(!plan.Shortest || plan.Presses.Count == shortest);
         // Without the table (still building, or no room for it) the hint is still near-shortest here.
         var plain = SlidingSolver.Solve(deal, null);
         Assert.True(IsHome(SlidingSolver.Apply(deal, plain.Presses)));
