@@ -54,6 +54,29 @@ internal sealed class FontCache : IDisposable
         return (bake.Font, pixels > LargestBake ? pixels : size);
     }
 
+    private long _sweepFrom = -1;
+
+    /// <summary>Marks the bakes in use so far; <see cref="EndSweep"/> lets go of those not used again since.</summary>
+    public void BeginSweep() => _sweepFrom = _uses;
+
+    /// <summary>
+    /// Lets go of the bakes not used since <see cref="BeginSweep"/>: after the window shrinks, the big
+    /// sizes it drew are not needed, and a size wanted again is baked again.
+    /// </summary>
+    public void EndSweep()
+    {
+        if (_sweepFrom < 0)
+        {
+            return;
+        }
+        foreach (var (size, bake) in _bakes.Where(b => b.Value.LastUse <= _sweepFrom).ToList())
+        {
+            Raylib.UnloadFont(bake.Font);
+            _bakes.Remove(size);
+        }
+        _sweepFrom = -1;
+    }
+
     private void LetGoOfLeastUsed()
     {
         while (_bakes.Count >= KeepAtMost)

@@ -22,6 +22,7 @@ internal sealed class Renderer : IDisposable
     private RenderTexture2D _frame;
     private DrawList? _onFrame;
     private (int W, int H) _windowSize;
+    private (int W, int H) _drawnSize;
     private long _partialFrames;
     private long _wholeFrames;
     private BlendMode _blend;
@@ -90,6 +91,14 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public IReadOnlyList<RectF> DrawFrame(DrawList list, int width, int height, bool onWindow)
     {
+        // At a new size, what the old one needed (text baked large, light maps) goes once the new size is drawn whole.
+        var resized = _drawnSize != (width, height) && _drawnSize != default;
+        _drawnSize = (width, height);
+        if (resized)
+        {
+            _fonts.BeginSweep();
+            _textures.BeginMeasure();
+        }
         if (onWindow)
         {
             if (_frame.Id != 0)
@@ -144,6 +153,13 @@ internal sealed class Renderer : IDisposable
         if (!onWindow && _damage.Regions.Count > 0)
         {
             Raylib.EndTextureMode();
+        }
+        if (resized && _damage.Whole)
+        {
+            _fonts.EndSweep();
+            _textures.FitToMeasured();
+            ReleaseLightMapsOtherThan(width, height);
+            TextureCache.ReturnFreedMemory();
         }
         if (_textures.Replaced)
         {
@@ -502,6 +518,20 @@ internal sealed class Renderer : IDisposable
             _lightMaps[index] = map;
         }
         return map;
+    }
+
+    // Light maps of another size (the window's before, a large capture's) are made again when next needed.
+    private void ReleaseLightMapsOtherThan(int width, int height)
+    {
+        for (var i = 0; i < _lightMaps.Count; i++)
+        {
+            var map = _lightMaps[i];
+            if (map.Id != 0 && (map.Texture.Width != width || map.Texture.Height != height))
+            {
+                Raylib.UnloadRenderTexture(map);
+                _lightMaps[i] = default;
+            }
+        }
     }
 
     private static void RenderLightMap(RenderTexture2D map, DrawLighting lighting, float k)

@@ -69,6 +69,11 @@ internal sealed partial class TextureCache : IDisposable
     public (Texture2D Texture, float Factor)? Get(Engine.Texture texture, float scale)
     {
         var path = texture.Path;
+        if (_measuring)
+        {
+            ref var largest = ref CollectionsMarshal.GetValueRefOrAddDefault(_largestShown, path, out _);
+            largest = MathF.Max(largest, scale);
+        }
         if (_standIns.TryGetValue(path, out var standIn))
         {
             return standIn is { } made ? (made, made.Width / (float)(texture.Width > 0 ? texture.Width : made.Width)) : null;
@@ -95,6 +100,40 @@ internal sealed partial class TextureCache : IDisposable
             return Store(texture, Upload(path, level, known.Mipmaps || !smoothEnough));
         }
         return Store(texture, Upload(path, LevelFor(scale), false));
+    }
+
+    private readonly Dictionary<string, float> _largestShown = new();
+    private bool _measuring;
+
+    /// <summary>Starts noting the largest scale each picture is drawn at, for <see cref="FitToMeasured"/>.</summary>
+    public void BeginMeasure()
+    {
+        _largestShown.Clear();
+        _measuring = true;
+    }
+
+    /// <summary>
+    /// After the window shrinks: a picture loaded for a much larger window (two steps or more above
+    /// what it was just drawn at) is loaded again at the size it is shown, so the memory a big window
+    /// took comes back. Pictures not drawn since <see cref="BeginMeasure"/> stay as they are.
+    /// </summary>
+    public void FitToMeasured()
+    {
+        _measuring = false;
+        foreach (var (path, scale) in _largestShown)
+        {
+            if (_loaded.TryGetValue(path, out var known) && known is { } k && LevelFor(scale) >= k.Level + 2)
+            {
+                Raylib.UnloadTexture(k.Texture);
+                _loaded.Remove(path);
+                if (Upload(path, LevelFor(scale), k.Mipmaps) is { } smaller)
+                {
+                    _loaded[path] = smaller;
+                }
+                Replaced = true;
+            }
+        }
+        _largestShown.Clear();
     }
 
     private (Texture2D Texture, float Factor)? Store(Engine.Texture texture, Loaded? loaded)
@@ -352,7 +391,7 @@ internal sealed partial class TextureCache : IDisposable
     /// Decoding a large picture leaves megabytes of freed buffers in the C heap; hand them back to the
     /// system, which otherwise keeps counting them against the game.
     /// </summary>
-    private static void ReturnFreedMemory()
+    public static void ReturnFreedMemory()
     {
         if (OperatingSystem.IsLinux())
         {

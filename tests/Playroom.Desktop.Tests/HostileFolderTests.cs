@@ -164,4 +164,52 @@ public sealed class HostileFolderTests : IDisposable
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
+
+    [WindowFact]
+    public void After_a_very_large_window_the_memory_comes_back_down()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        Thread.Sleep(1000);
+        var before = Resident(p.Id);
+
+        SizeAndPaint(p, 8192, 8192);
+        var large = Resident(p.Id);
+        SizeAndPaint(p, 1280, 720);
+        var after = Resident(p.Id);
+
+        Assert.True(after <= before * 1.2, $"resident memory {before >> 20} MiB before the large window, {large >> 20} MiB at 8192x8192, {after >> 20} MiB back at 1280x720");
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    // Sizes the window and waits until a frame of that size has been painted whole.
+    private static void SizeAndPaint(PlayroomProcess p, int w, int h)
+    {
+        var seen = p.LineCount;
+        p.Send("stats");
+        var wholeBefore = Whole(p.WaitForLine("trace: stats ", seen));
+        seen = p.LineCount;
+        p.Send($"size {w} {h}");
+        p.WaitForLine($"trace: window {w}x{h}", seen);
+        var until = DateTime.UtcNow + PlayroomProcess.Patience;
+        while (DateTime.UtcNow < until)
+        {
+            var asked = p.LineCount;
+            p.Send("stats");
+            if (Whole(p.WaitForLine("trace: stats ", asked)) > wholeBefore)
+            {
+                Thread.Sleep(500);
+                return;
+            }
+            Thread.Sleep(250);
+        }
+        Assert.Fail($"no whole frame at {w}x{h}");
+    }
+
+    private static long Whole(string stats) =>
+        long.Parse(stats[(stats.IndexOf(" whole ", StringComparison.Ordinal) + 7)..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static long Resident(int pid) =>
+        long.Parse(File.ReadLines($"/proc/{pid}/status").Single(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
 }

@@ -110,4 +110,131 @@ public sealed class DamageTests
         Assert.Empty(damage.Regions);
         Assert.False(damage.Whole);
     }
+
+    /// <summary>
+    /// Random frames and random edits of them (moves, turns, tints, items added, removed and reordered,
+    /// clips moved) checked against a painter of our own: wherever the items that cover a point differ
+    /// between the two lists, in what they are or in their order, that point lies in a repainted region.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryPointThatPaintsDifferentlyIsRepainted(int seed)
+    {
+        var dice = new Random(seed);
+        var damage = new Damage();
+        for (var round = 0; round < 40; round++)
+        {
+            var before = RandomFrame(dice);
+            var after = Edited(before, dice);
+            damage.Compare(before, after, W, H);
+
+            Assert.InRange(damage.Regions.Count, 0, Damage.MostRegions);
+            Assert.All(damage.Regions, d => Assert.True(d.X >= 0 && d.Y >= 0 && d.Right <= W && d.Bottom <= H, $"{d} is off the screen"));
+            for (var y = 1.5f; y < H; y += 11)
+            {
+                for (var x = 1.5f; x < W; x += 11)
+                {
+                    var p = new Vector2(x, y);
+                    if (!Painted(before, p).SequenceEqual(Painted(after, p)))
+                    {
+                        Assert.True(damage.Regions.Any(d => d.Contains(p)), $"seed {seed}, round {round}: {p} paints differently and is not repainted ({string.Join(", ", damage.Regions)})");
+                    }
+                }
+            }
+        }
+    }
+
+    private static readonly Texture[] Pictures = [Art, Frame, new("card.png", 128, 128)];
+
+    private static DrawItem RandomSprite(Random dice) => new DrawSprite(
+        Sprite.Whole(Pictures[dice.Next(Pictures.Length)], "piece"),
+        new RectF(dice.Next(-50, W), dice.Next(-50, H), dice.Next(4, 300), dice.Next(4, 300)),
+        dice.Next(4) == 0 ? Rgba.Hex("#ffcc00") : Rgba.White,
+        dice.Next(5) == 0 ? dice.Next(1, 90) : 0);
+
+    private static DrawList RandomFrame(Random dice)
+    {
+        var list = new DrawList { ClearColor = Rgba.White };
+        list.Add(new DrawBox(new RectF(0, 0, W, H), Rgba.Hex("#fdf3e1")));
+        for (var i = dice.Next(1, 12); i > 0; i--)
+        {
+            list.Add(RandomSprite(dice));
+        }
+        if (dice.Next(2) == 0)
+        {
+            list.Add(new DrawClipBegin(new RectF(dice.Next(0, 600), dice.Next(0, 400), dice.Next(50, 600), dice.Next(50, 300))));
+            for (var i = dice.Next(1, 6); i > 0; i--)
+            {
+                list.Add(RandomSprite(dice));
+            }
+            list.Add(new DrawClipEnd());
+        }
+        for (var i = dice.Next(0, 8); i > 0; i--)
+        {
+            list.Add(RandomSprite(dice));
+        }
+        return list;
+    }
+
+    // One to three edits of a frame, each of a kind a real frame makes.
+    private static DrawList Edited(DrawList before, Random dice)
+    {
+        var items = before.Items.ToList();
+        var sprites = () => Enumerable.Range(0, items.Count).Where(i => items[i] is DrawSprite).ToList();
+        for (var edits = dice.Next(1, 4); edits > 0; edits--)
+        {
+            var at = sprites();
+            var i = at[dice.Next(at.Count)];
+            var s = (DrawSprite)items[i];
+            switch (dice.Next(7))
+            {
+                case 0: items[i] = s with { Dest = s.Dest with { X = s.Dest.X + dice.Next(-30, 31), Y = s.Dest.Y + dice.Next(-30, 31) } }; break;
+                case 1: items[i] = s with { Rotation = s.Rotation + dice.Next(5, 40) }; break;
+                case 2: items[i] = s with { Tint = new Rgba(255, 255, 255, (byte)dice.Next(0, 255)) }; break;
+                case 3: items.Insert(dice.Next(1, items.Count + 1), RandomSprite(dice)); break;
+                case 4 when at.Count > 1: items.RemoveAt(i); break;
+                case 5 when at.Count > 1:
+                    var j = at[dice.Next(at.Count)];
+                    (items[i], items[j]) = (items[j], items[i]);
+                    break;
+                default:
+                    var clip = items.FindIndex(d => d is DrawClipBegin);
+                    if (clip >= 0)
+                    {
+                        var r = ((DrawClipBegin)items[clip]).Rect;
+                        items[clip] = new DrawClipBegin(r with { X = r.X + dice.Next(-40, 41), Width = r.Width + dice.Next(0, 60) });
+                    }
+                    break;
+            }
+        }
+        var after = new DrawList { ClearColor = before.ClearColor };
+        after.Items.AddRange(items);
+        return after;
+    }
+
+    // What paints at a point, bottom to top: each item whose footprint (its box turned about its
+    // centre, with a pixel and a half of soft edge) holds the point, inside the clip in force.
+    private static IEnumerable<DrawItem> Painted(DrawList list, Vector2 p)
+    {
+        RectF? clip = null;
+        foreach (var item in list.Items)
+        {
+            switch (item)
+            {
+                case DrawClipBegin c: clip = c.Rect; break;
+                case DrawClipEnd: clip = null; break;
+                case DrawSprite s when clip is not { } c || c.Contains(p):
+                    var turned = Vector2.Transform(p - s.Dest.Center, Matrix3x2.CreateRotation(-s.Rotation * MathF.PI / 180f));
+                    if (MathF.Abs(turned.X) <= s.Dest.Width / 2 + 1.5f && MathF.Abs(turned.Y) <= s.Dest.Height / 2 + 1.5f)
+                    {
+                        yield return s;
+                    }
+                    break;
+                case DrawBox b when b.Dest.Contains(p): yield return b; break;
+            }
+        }
+    }
 }

@@ -107,6 +107,12 @@ public abstract partial class PuzzleBoard : Behaviour
     protected override void WhenStarted()
     {
         ComputeWindowRects();
+        if (n == 4)
+        {
+            // The hard board's hints lean on a table built once, in the background, while the child
+            // still looks at the whole picture.
+            PatternTable.Shared();
+        }
         SetCaption(SetPre_btn, PreviewCaption);
         SetCaption(randmize_btn, RandomizeCaption);
 

@@ -10,15 +10,18 @@ public sealed record SlidingPlan(IReadOnlyList<int> Presses, bool Shortest, long
 /// Finds solutions for the sliding boards, apart from any screen, so the hint, the stars and the
 /// bench all ask the same thing.
 /// - 3x3: iterative-deepening A* on Manhattan distance with linear conflicts, always a shortest way.
-/// - 4x4: the same search with a small budget of positions, which proves a shortest way for deals
-///   near home; otherwise best-first search with the estimate weighted a little, which gives a way a
-///   few moves longer than the shortest; if that runs long, deepening searches with bolder weights,
-///   and last of all the row-by-row method below.
+/// - 4x4: iterative-deepening A* on the pattern table's estimate, weighted a little for a quick way
+///   (in practice a move or two over the shortest), then unweighted, in the time left, for anything
+///   shorter: most deals come back with a proven shortest way, every one well inside the tenth of a
+///   second a first hint may take. Bolder weights, and last of all the row-by-row method below, stand
+///   by for a slow or busy machine.
+///   Without the table (it is still being built, or could not be), the older chain on linear
+///   conflicts: a shortest way near home, else weighted searches.
 /// - 5x5: row by row and column by column, each step a small breadth-first search over just the
 ///   tiles being placed and the gap, until a 3x3 corner is left, solved the shortest way. It always
 ///   finishes, in about a tenth of a second.
 /// </summary>
-public static class SlidingSolver
+public static partial class SlidingSolver
 {
     /// <summary>Positions the 4x4 search may look at before it settles for a near-shortest way.</summary>
     public const long ShortestBudget = 60_000;
@@ -37,9 +40,28 @@ public static class SlidingSolver
 
     /// <summary>
     /// Solves a position given as the tile in each cell (tile N - 1 the blank). Throws when the position
-    /// cannot be solved: the board only deals solvable ones.
+    /// cannot be solved: the board only deals solvable ones. On 4x4 it uses the shared pattern table,
+    /// waiting for it when it is still being built (the board starts that when it opens).
     /// </summary>
     public static SlidingPlan Solve(IReadOnlyList<int> tiles, CancellationToken cancel = default)
+    {
+        PatternTable? table = null;
+        if (tiles.Count == 16)
+        {
+            try
+            {
+                table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is OutOfMemoryException or AggregateException { InnerException: OutOfMemoryException })
+            {
+                // No room for the table: the search without it still finds a way.
+            }
+        }
+        return Solve(tiles, table, cancel);
+    }
+
+    /// <summary>Solves a position as above, on 4x4 with the given table, or without one when it is null.</summary>
+    public static SlidingPlan Solve(IReadOnlyList<int> tiles, PatternTable? table, CancellationToken cancel = default)
     {
         var n = (int)Math.Round(Math.Sqrt(tiles.Count));
         var rules = new SlidingRules(n);
@@ -53,6 +75,10 @@ public static class SlidingSolver
             throw new ArgumentException("That position cannot be solved.", nameof(tiles));
         }
         var board = tiles.Select(t => (byte)t).ToArray();
+        if (n == 4 && table != null)
+        {
+            return SolveWithTable(board, table, cancel);
+        }
         if (n <= 4)
         {
             var search = new DeepeningSearch(n);

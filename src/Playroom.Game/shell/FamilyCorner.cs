@@ -24,7 +24,7 @@ public static class FamilyCorner
     public static CornerRow Row(Stage stage) =>
         new("family", "Your own photos as puzzles",
         [
-            new("family-add", "Add", Palette.Mint, () => AskDesktop(stage)),
+            new("family-add", "Add a picture", Palette.Mint, () => AskDesktop(stage)),
             new("family-remove", "Remove", Palette.Coral, () => OpenRemover(stage)),
         ]);
 

@@ -107,7 +107,7 @@ public static class GrownUpsCorner
         Look.Text(stage, line, new Vector2(left + LabelWidth / 2, 0), new Vector2(LabelWidth, height), row.Label, 28, align: TextAlign.Left, name: "label");
 
         var count = row.Choices.Count;
-        var width = MathF.Min(170, (ChoicesWidth - ChoiceGap * (count - 1)) / count);
+        var width = (ChoicesWidth - ChoiceGap * (count - 1)) / count;
         var x = Width / 2 - 40 - ChoicesWidth + width / 2;
         var buttons = new List<(UiButton Button, CornerChoice Choice)>();
         foreach (var choice in row.Choices)

@@ -111,6 +111,7 @@ public class SlidingSolverTests
     [InlineData(4, 4)]
     [InlineData(4, 5)]
     [InlineData(4, 6)]
+    [InlineData(4, 33)]
     [InlineData(5, 1)]
     [InlineData(5, 2)]
     [InlineData(5, 3)]
@@ -135,13 +136,22 @@ public class SlidingSolverTests
     [InlineData(3, 80)]
     [InlineData(4, 90)]
     [InlineData(5, 100)]
-    public void Hard_board_hints_are_within_a_tenth_of_the_shortest(int seed, int walk)
+    public async Task Hard_board_hints_are_within_a_tenth_of_the_shortest(int seed, int walk)
     {
         var deal = Walk(4, seed, walk);
         var shortest = ShortestByDeepening(deal, 4);
+        // The pattern table's sum never says more than the shortest way.
+        var table = await PatternTable.Shared();
+        Assert.InRange(table.Estimate(deal), 0, shortest);
         var plan = SlidingSolver.Solve(deal);
         Assert.True(IsHome(SlidingSolver.Apply(deal, plan.Presses)));
         Assert.InRange(plan.Presses.Count, shortest, shortest * 1.1);
+        // A way the solver calls shortest is one (it proves most of these deals well within its time).
+        Assert.True(!plan.Shortest || plan.Presses.Count == shortest);
+        // Without the table (still building, or no room for it) the hint is still near-shortest here.
+        var plain = SlidingSolver.Solve(deal, null);
+        Assert.True(IsHome(SlidingSolver.Apply(deal, plain.Presses)));
+        Assert.InRange(plain.Presses.Count, shortest, shortest * 1.1);
     }
 
     [Theory]
