@@ -232,8 +232,16 @@ public sealed partial class Stage
     }
 
     /// <summary>Every component of a kind on things active in the hierarchy.</summary>
-    public IEnumerable<T> Active<T>() where T : class =>
-        All().Where(e => e.ActiveInHierarchy).SelectMany(e => e.Components.OfType<T>());
+    public IReadOnlyList<T> Active<T>() where T : class
+    {
+        // One walk into one list: a press asks for every hit box, and a query per thing made heaps of garbage.
+        var found = new List<T>();
+        foreach (var r in _roots)
+        {
+            CollectActive(r, found);
+        }
+        return found;
+    }
 
     // ---- scenes ----
 
