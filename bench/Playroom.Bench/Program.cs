@@ -125,6 +125,28 @@ try
         }
     }
     p.Send("size 1280 720");
+    Thread.Sleep(1500);
+
+    // A 3x3 board shuffled, then solved by pressing the hint bulb until the win shows; measured once
+    // the confetti has fallen.
+    Idle("win screen after its confetti", () =>
+    {
+        p.LoadAndAwait(4);
+        Thread.Sleep(1000);
+        p.Press(1075, 318);
+        Thread.Sleep(1000);
+        var hints = 0;
+        while (!p.Shown("wincanvas"))
+        {
+            if (++hints > 80)
+            {
+                throw new InvalidOperationException("the hints never finished the 3x3 board");
+            }
+            p.Press(1160, 532);
+            Thread.Sleep(1200);
+        }
+        Thread.Sleep(4000);
+    });
 
     // Scene loads: resident memory after 10 and after 1,000.
     p.Loads(10);
@@ -265,6 +287,13 @@ internal sealed class Run : IDisposable
     {
         Send($"loads {count}");
         Next("trace: loads done");
+    }
+
+    /// <summary>Whether a thing of that name is on screen now.</summary>
+    public bool Shown(string name)
+    {
+        Send($"shown {name}");
+        return Next($"trace: shown {name} ").Line.EndsWith(" yes", StringComparison.Ordinal);
     }
 
     public long Drawn() => Stats().Drawn;

@@ -149,9 +149,19 @@ internal sealed class MainLoop
             var drew = false;
             if (!_minimised && (_mustDraw || _framesDrawn < FramesAlwaysDrawn || !list.SameAs(_onScreen)))
             {
+                var replaced = _onScreen;
                 Present(list);
                 polled = true;
                 drew = true;
+                // The list it replaced on screen is filled again by a later frame, so frames make no new lists.
+                if (replaced != null && !ReferenceEquals(replaced, list))
+                {
+                    _stage.Recycle(replaced);
+                }
+            }
+            else if (!ReferenceEquals(list, _onScreen))
+            {
+                _stage.Recycle(list);
             }
             CaptureKeptAndWhole();
 
@@ -279,6 +289,10 @@ internal sealed class MainLoop
                     break;
                 case ["loads", var count] when int.TryParse(count, out var n) && n > 0:
                     _loadsLeft = n;
+                    break;
+                case ["shown", var name]:
+                    // Whether a thing of that name is on screen now (the bench waits for a win this way).
+                    _trace.Line($"shown {name} {(_stage.Find(name) is { ActiveInHierarchy: true } ? "yes" : "no")}");
                     break;
                 case ["stats"]:
                     _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} bytes per frame {_frameBytes / Math.Max(1, _framesCounted)}");

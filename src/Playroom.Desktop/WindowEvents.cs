@@ -167,6 +167,9 @@ internal sealed unsafe class WindowEvents : IDisposable
         }
     }
 
+    /// <summary>A wake this close to its time is posted now rather than waited for.</summary>
+    private const double TimerSlackSeconds = 0.0005;
+
     private void RunTimer()
     {
         lock (_gate)
@@ -178,9 +181,11 @@ internal sealed unsafe class WindowEvents : IDisposable
                 {
                     Monitor.Wait(_gate);
                 }
-                else if (left > 0)
+                else if (left > TimerSlackSeconds)
                 {
-                    Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min(left, 3600)));
+                    // Whole milliseconds, rounded up: a timeout rounded down to none would spin here
+                    // until the deadline, and a wait may end a little early, never much late.
+                    Monitor.Wait(_gate, (int)Math.Ceiling(Math.Min(left, 3600) * 1000));
                 }
                 else
                 {

@@ -25,7 +25,11 @@ public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, Te
 /// <summary>Everything between a clip begin and its end is cut to the rectangle.</summary>
 public sealed record DrawClipBegin(RectF Rect) : DrawItem;
 
-public sealed record DrawClipEnd : DrawItem;
+public sealed record DrawClipEnd : DrawItem
+{
+    /// <summary>All clip ends are alike: this one serves every list.</summary>
+    public static readonly DrawClipEnd Instance = new();
+}
 
 /// <summary>
 /// A light map over the world drawn so far: the scene is multiplied by Ambient, and each light adds its
@@ -49,8 +53,21 @@ public sealed class DrawList
 
     public void Add(DrawItem item) => Items.Add(item);
 
-    public bool SameAs(DrawList? other) =>
-        other != null && other.ClearColor == ClearColor && other.Items.SequenceEqual(Items);
+    public bool SameAs(DrawList? other)
+    {
+        if (other == null || other.ClearColor != ClearColor || other.Items.Count != Items.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < Items.Count; i++)
+        {
+            if (!ReferenceEquals(Items[i], other.Items[i]) && !Items[i].Equals(other.Items[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     public IEnumerable<string> Texts => Items.OfType<DrawText>().Select(t => t.Text);
 }

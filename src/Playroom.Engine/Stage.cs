@@ -201,7 +201,35 @@ public sealed partial class Stage
         }
     }
 
-    public Entity? Find(string name) => All().FirstOrDefault(e => e.Name == name);
+    /// <summary>The first thing of that name, in the order of <see cref="All"/>.</summary>
+    public Entity? Find(string name)
+    {
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (FindBelow(_roots[i], name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+
+        static Entity? FindBelow(Entity e, string name)
+        {
+            if (e.Name == name)
+            {
+                return e;
+            }
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (FindBelow(children[i], name) is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+    }
 
     /// <summary>Every component of a kind on things active in the hierarchy.</summary>
     public IEnumerable<T> Active<T>() where T : class =>
@@ -251,8 +279,45 @@ public sealed partial class Stage
     {
         get
         {
-            var cams = Active<ViewCamera>().Where(c => c.Enabled).ToList();
-            return cams.FirstOrDefault(c => c.IsMain) ?? cams.FirstOrDefault();
+            // Asked every frame (backdrops, pointers): a walk that makes no garbage.
+            ViewCamera? first = null;
+            for (var i = 0; i < _roots.Count; i++)
+            {
+                if (CameraBelow(_roots[i], ref first) is { } main)
+                {
+                    return main;
+                }
+            }
+            return first;
+
+            static ViewCamera? CameraBelow(Entity e, ref ViewCamera? first)
+            {
+                if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+                {
+                    return null;
+                }
+                var components = e.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is ViewCamera { Enabled: true } c)
+                    {
+                        if (c.IsMain)
+                        {
+                            return c;
+                        }
+                        first ??= c;
+                    }
+                }
+                var children = e.Children;
+                for (var i = 0; i < children.Count; i++)
+                {
+                    if (CameraBelow(children[i], ref first) is { } main)
+                    {
+                        return main;
+                    }
+                }
+                return null;
+            }
         }
     }
 
@@ -607,9 +672,25 @@ public sealed partial class Stage
         }
     }
 
+    // The n-th clip of a frame is given as the n-th of the frame before while its rectangle stays.
+    private KeptItem[] _keptClips = [];
+    private int _clipsGiven;
+    private DrawList? _spareList;
+
+    /// <summary>
+    /// Hands back a draw list the host no longer holds (one it has replaced on screen, or one it did
+    /// not draw), so the next frame fills it again instead of making a new one. <see cref="DrawList"/>
+    /// stays as it is until then.
+    /// </summary>
+    public void Recycle(DrawList list) => _spareList = list;
+
     private DrawList BuildDrawList()
     {
-        var list = new DrawList { ClearColor = ClearColor };
+        var list = _spareList ?? new DrawList();
+        _spareList = null;
+        list.Items.Clear();
+        list.ClearColor = ClearColor;
+        _clipsGiven = 0;
         _cameras.Clear();
         _sprites.Clear();
         _lights.Clear();
@@ -638,7 +719,7 @@ public sealed partial class Stage
             {
                 if (cam.Background is { } bg)
                 {
-                    list.Add(new DrawBox(new RectF(0, 0, ScreenWidth, ScreenHeight), bg));
+                    list.Add(cam.KeptBackground.Box(new RectF(0, 0, ScreenWidth, ScreenHeight), bg));
                 }
                 DrawWorld(list, cam, Canvas.Scale * cam.Zoom);
             }
@@ -657,7 +738,7 @@ public sealed partial class Stage
         }
         if (openClip != null)
         {
-            list.Add(new DrawClipEnd());
+            list.Add(DrawClipEnd.Instance);
             openClip = null;
         }
         list.Items.AddRange(_gui.Items);
@@ -667,7 +748,7 @@ public sealed partial class Stage
         }
         if (openClip != null)
         {
-            list.Add(new DrawClipEnd());
+            list.Add(DrawClipEnd.Instance);
         }
         EmitFocusRing(list);
         return list;
@@ -680,11 +761,11 @@ public sealed partial class Stage
             var dest = cam?.WorldToScreen(s.WorldRect) ?? Canvas.ToScreen(s.WorldRect);
             if (s.Backing is { } backing && !(s.BackingOnlyAlone && s.Sprite != null))
             {
-                list.Add(new DrawBox(dest, backing, s.Corner * scale));
+                list.Add(s.KeptBacking.Box(dest, backing, s.Corner * scale));
             }
             if (s.Sprite != null)
             {
-                list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
+                list.Add(s.Kept.Sprite(s.Sprite, dest, s.Tint));
             }
         }
         if (_lights.Count > 0)
@@ -699,17 +780,21 @@ public sealed partial class Stage
         }
     }
 
-    private static void EmitCanvas(DrawList list, (Entity Entity, RectF? Clip) x, ref RectF? openClip)
+    private void EmitCanvas(DrawList list, (Entity Entity, RectF? Clip) x, ref RectF? openClip)
     {
         if (x.Clip != openClip)
         {
             if (openClip != null)
             {
-                list.Add(new DrawClipEnd());
+                list.Add(DrawClipEnd.Instance);
             }
             if (x.Clip != null)
             {
-                list.Add(new DrawClipBegin(x.Clip.Value));
+                if (_clipsGiven == _keptClips.Length)
+                {
+                    Array.Resize(ref _keptClips, Math.Max(4, _keptClips.Length * 2));
+                }
+                list.Add(_keptClips[_clipsGiven++].Clip(x.Clip.Value));
             }
             openClip = x.Clip;
         }

@@ -334,6 +334,8 @@ public sealed partial class Stage
     }
 
     /// <summary>The ring over everything else: a dark band round a bright one, breathing for a moment after a key.</summary>
+    private KeptItem _keptRingOuter, _keptRingInner;
+
     private void EmitFocusRing(DrawList list)
     {
         if (!FocusVisible || _focused == null || !IsFocusable(_focused) || SpotRect(_focused) is not { } r)
@@ -347,7 +349,7 @@ public sealed partial class Stage
         var outer = new RectF(r.X - grow - look.OuterWidth * s, r.Y - grow - look.OuterWidth * s,
             r.Width + 2 * (grow + look.OuterWidth * s), r.Height + 2 * (grow + look.OuterWidth * s));
         var inner = outer.Inset((look.OuterWidth - look.InnerWidth) * s / 2f);
-        list.Add(new DrawBox(outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s));
-        list.Add(new DrawBox(inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s));
+        list.Add(_keptRingOuter.Box(outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s));
+        list.Add(_keptRingInner.Box(inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s));
     }
 }

@@ -65,6 +65,9 @@ public abstract class UiElement : Component
     public RectF ScreenRect => Stage.Canvas.ToScreen(CanvasRect, Pin);
 
     internal abstract void Emit(DrawList list, RectF screen, float fade);
+
+    /// <summary>The items this element gave last frame, given again while unchanged.</summary>
+    private protected KeptItem _kept, _keptBehind;
 }
 
 /// <summary>A picture, a nine-slice panel or a rounded box on the canvas.</summary>
@@ -101,7 +104,7 @@ public sealed class UiImage : UiElement
         var s = Stage.Canvas.Scale;
         if (Fill is { } fill)
         {
-            list.Add(new DrawBox(screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s));
+            list.Add(_keptBehind.Box(screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s));
         }
         if (Sprite is not { } sprite)
         {
@@ -109,7 +112,7 @@ public sealed class UiImage : UiElement
         }
         if (SliceBorder > 0)
         {
-            list.Add(new DrawPanel(sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade)));
+            list.Add(_kept.Panel(sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade)));
             return;
         }
         var dest = screen;
@@ -123,7 +126,7 @@ public sealed class UiImage : UiElement
             var k = MathF.Max(screen.Width / sprite.Source.Width, screen.Height / sprite.Source.Height);
             dest = RectF.Centered(screen.Center, new Vector2(sprite.Source.Width * k, sprite.Source.Height * k));
         }
-        list.Add(new DrawSprite(sprite, dest, Tint.Fade(fade), Rotation));
+        list.Add(_kept.Sprite(sprite, dest, Tint.Fade(fade), Rotation));
     }
 }
 
@@ -149,7 +152,7 @@ public sealed class UiText : UiElement
         {
             return;
         }
-        list.Add(new DrawText(Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade)));
+        list.Add(_kept.Text(Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade)));
     }
 }
 
@@ -250,7 +253,7 @@ public sealed class UiToggle : UiElement
         var sprite = _on ? OnSprite : OffSprite;
         if (sprite != null)
         {
-            list.Add(new DrawSprite(sprite, screen, Rgba.White.Fade(fade)));
+            list.Add(_kept.Sprite(sprite, screen, Rgba.White.Fade(fade)));
         }
     }
 }

@@ -12,13 +12,16 @@ public sealed class DamageTests
 
     private static DrawSprite Tile(float x, float y, float size = 100) => new(Sprite.Whole(Art, "tile"), new RectF(x, y, size, size), Rgba.White);
 
-    private static DrawList List(params DrawItem[] items)
+    private static DrawList List(params DrawItem[] items) => Laid(1f, items);
+
+    /// <summary>The board screen as laid out for a window k times the canvas, its background covering the window.</summary>
+    private static DrawList Laid(float k, params DrawItem[] items)
     {
         var list = new DrawList { ClearColor = Rgba.White };
-        list.Add(new DrawBox(new RectF(0, 0, W, H), Rgba.Hex("#fdf3e1")));
-        list.Add(new DrawPanel(Frame, new RectF(100, 100, 600, 500), 16, 24, Rgba.White));
+        list.Add(new DrawBox(new RectF(0, 0, W * k, H * k), Rgba.Hex("#fdf3e1")));
+        list.Add(new DrawPanel(Frame, new RectF(100 * k, 100 * k, 600 * k, 500 * k), 16, 24 * k, Rgba.White));
         list.Items.AddRange(items);
-        list.Add(new DrawText("Shuffle, then slide!", new RectF(800, 560, 300, 40), 26, Rgba.Black));
+        list.Add(new DrawText("Shuffle, then slide!", new RectF(800 * k, 560 * k, 300 * k, 40 * k), 26 * k, Rgba.Black));
         return list;
     }
 
@@ -45,6 +48,8 @@ public sealed class DamageTests
         { "nothing on screen yet", null, List(), [new(0, 0, W, H)], W * H },
         { "the clear colour changes", List(), With(new DrawList { ClearColor = Rgba.Black }, List().Items.ToArray()), [new(0, 0, W, H)], W * H },
         { "a light moves", List(Light(300)), List(Light(320)), [new(0, 0, W, H)], W * H },
+        // The window grew from 1024x576: every item is laid out again, so nothing kept on screen is of use.
+        { "the window is resized", Laid(0.8f, Tile(120, 120, 80)), List(Tile(150, 150)), [new(0, 0, W, H)], W * H },
     };
 
     private static DrawLighting Light(float x) => new(new Rgba(60, 60, 80), [new LightSpot(new Vector2(x, 300), 200, Rgba.White, 1)]);

@@ -470,4 +470,49 @@ public class StageTests
         host.Advance(0.5);
         Assert.Equal(1f, button.Entity.Scale, 4);
     }
+
+    [Fact]
+    public void A_frame_where_nothing_changed_gives_the_same_items_and_refills_a_list_handed_back()
+    {
+        Entity tile = null!;
+        UiText title = null!;
+        var art = new Texture("t.png", 8, 8);
+        var host = Host(s =>
+        {
+            s.Create("camera", null, new Vector2(640, 360)).Add(new ViewCamera { IsMain = true, Background = Rgba.White });
+            tile = s.Create("tile", null, new Vector2(1000, 500));
+            tile.Add(new SpriteView { Sprite = Sprite.Whole(art, "tile"), Size = new Vector2(100, 50), Backing = Rgba.Black });
+            s.Create("card", null, new Vector2(300, 300)).Add(new UiImage { Sprite = Sprite.Whole(art, "card"), Fill = Rgba.Black, Size = new Vector2(200, 200) });
+            title = s.Create("title", null, new Vector2(600, 100)).Add(new UiText { Text = "Hello", Size = new Vector2(300, 60) });
+            var shelf = s.Create("shelf", null, new Vector2(640, 600));
+            shelf.Add(new UiClip { Size = new Vector2(400, 100) });
+            s.Create("app", shelf, new Vector2(0, 0)).Add(new UiImage { Sprite = Sprite.Whole(art, "app"), Size = new Vector2(80, 80) });
+        });
+        host.Load(0).Frame();
+        var first = host.DrawList;
+        var items = first.Items.ToList();
+        Assert.Contains(items, i => i is DrawClipBegin);
+
+        host.Frame();
+        var second = host.DrawList;
+        Assert.NotSame(first, second);
+        Assert.Equal(items.Count, second.Items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            Assert.Same(items[i], second.Items[i]);
+        }
+
+        // What changed is given anew, all else as it was.
+        tile.LocalPosition += new Vector2(10, 0);
+        title.Text = "Well done!";
+        host.Stage.Recycle(first);
+        Assert.Same(second, host.DrawList);
+        host.Frame();
+        Assert.Same(first, host.DrawList);
+        var changed = host.DrawList.Items.Where((item, i) => !ReferenceEquals(item, items[i])).ToList();
+        Assert.Equal(3, changed.Count);
+        Assert.Contains(changed, c => c is DrawText { Text: "Well done!" });
+        Assert.Equal(2, changed.Count(c => c is DrawSprite or DrawBox && Damage.BoundsOf(c, default).X > 900));
+        Assert.Equal(items.Count, second.Items.Count);
+    }
 }
