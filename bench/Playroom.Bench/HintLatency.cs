@@ -15,14 +15,12 @@ internal static class HintLatency
     {
         Console.WriteLine($"Hint latency: first hint on {Deals} fresh seeded deals per size (solver run directly, on one thread)");
 
-        // The 4x4 table, built as the hard board builds it when it opens.
-        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        var clock = Stopwatch.StartNew();
-        var table = PatternTable.Build();
-        clock.Stop();
-        var buildCpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
+        // The 4x4 table, built as the hard board builds it when it opens, and on one core as a small
+        // machine would.
+        var (table, wall, cpu) = TimedBuild(0);
+        var (_, oneWall, oneCpu) = TimedBuild(1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  4x4 table: built in {clock.Elapsed.TotalMilliseconds:0} ms (CPU {buildCpu:0} ms over up to {Math.Max(1, Environment.ProcessorCount - 1)} cores), keeps {table.Size / 1024} KB."));
+            $"  4x4 table: built in {wall:0} ms (CPU {cpu:0} ms) on up to {Math.Max(1, Environment.ProcessorCount - 1)} cores, in {oneWall:0} ms (CPU {oneCpu:0} ms) on one; keeps {table.Size / 1024} KB."));
         Console.WriteLine("    The board starts it when it opens, and a deal only comes with the first shuffle, so the 4x4 hints");
         Console.WriteLine("    below were measured with the table ready, as a child meets them; a deal asked for sooner waits for the build.");
 
@@ -46,6 +44,15 @@ internal static class HintLatency
         Report("4x4 before, linear conflicts, no table", before);
         Report("4x4 after, the table ready", after);
         Report("5x5", Measure(5, deal => SlidingSolver.Solve(deal)));
+    }
+
+    private static (PatternTable Table, double Wall, double Cpu) TimedBuild(int cores)
+    {
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        var table = PatternTable.Build(cores: cores);
+        clock.Stop();
+        return (table, clock.Elapsed.TotalMilliseconds, (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds);
     }
 
     private static Figures Measure(int n, Func<int[], SlidingPlan> solve)

@@ -89,9 +89,16 @@ public sealed class PatternTable
         }
     }
 
-    /// <summary>Builds a table from scratch: about a second on one core, less on several.</summary>
-    public static PatternTable Build(CancellationToken cancel = default) =>
-        new(Groups.Select(g => Search(g, cancel)).ToArray());
+    /// <summary>
+    /// Builds a table from scratch: about a second on one core, less on several. It uses all cores but
+    /// one, or at most <paramref name="cores"/> when that is given.
+    /// </summary>
+    public static PatternTable Build(CancellationToken cancel = default, int cores = 0)
+    {
+        var spare = Math.Max(1, Environment.ProcessorCount - 1);
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = cores > 0 ? Math.Min(cores, spare) : spare };
+        return new(Groups.Select(g => Search(g, options)).ToArray());
+    }
 
     /// <summary>
     /// The estimate for a 4x4 position given as the tile in each cell (tile 15 the blank): never more
@@ -221,7 +228,7 @@ public sealed class PatternTable
     /// and a slide of a group tile next to it costs one. The first time a placing is reached, with the gap
     /// anywhere, is its fewest slides. Each layer is spread over the spare cores.
     /// </summary>
-    private static byte[] Search(int[] group, CancellationToken cancel)
+    private static byte[] Search(int[] group, ParallelOptions options)
     {
         var k = group.Length;
         var placings = 1;
@@ -250,7 +257,6 @@ public sealed class PatternTable
         var startStretch = BitOperations.TrailingZeroCount(Stretch(1 << Blank, 0xFFFF & ~homeMask));
         List<int> layer = [home | startStretch << (4 * k)];
         reached[Rank(group)] = 1u << 16 | 1u << startStretch;
-        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
         for (var depth = 0; layer.Count > 0; depth++)
         {
             var mark = (uint)(depth + 2) << 16;
