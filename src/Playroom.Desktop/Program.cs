@@ -86,7 +86,7 @@ public static class Program
         }
         if (OperatingSystem.IsLinux())
         {
-            instance.OwnBusName(Tmds.DBus.Protocol.DBusAddress.Session);
+            instance.OwnBusName(static () => Tmds.DBus.Protocol.DBusAddress.Session);
         }
 
         var app = new DesktopApp(log);

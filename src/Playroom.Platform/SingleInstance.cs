@@ -107,15 +107,25 @@ public sealed class SingleInstance : IDisposable
     /// so that the desktop can tell the game is open. It happens in the background; without a bus,
     /// or with the name taken, the game goes on and the log says so.
     /// </summary>
-    public void OwnBusName(string? address)
+    public void OwnBusName(string? address) => OwnBusName(() => address);
+
+    /// <summary>
+    /// The same, with the bus's address looked up in the background too: finding the session bus
+    /// loads the bus library, which the window opening meanwhile need not wait for.
+    /// </summary>
+    public void OwnBusName(Func<string?> address)
     {
-        if (string.IsNullOrEmpty(address) || _bus != null)
+        if (_bus != null)
         {
             return;
         }
         _bus = Task.Run(async () =>
         {
-            var connection = new DBusConnection(address);
+            if (address() is not { Length: > 0 } at)
+            {
+                return null;
+            }
+            var connection = new DBusConnection(at);
             try
             {
                 await connection.ConnectAsync();
