@@ -29,6 +29,12 @@ internal sealed class FontCache : IDisposable
         _log = log;
     }
 
+    /// <summary>Told each size baked (the trace shows them).</summary>
+    public Action<int>? SizeBaked { get; set; }
+
+    /// <summary>How many bakes have been made so far.</summary>
+    public long Bakes { get; private set; }
+
     /// <summary>The font to draw at a pixel size, and the size to draw it at.</summary>
     public (Font Font, float Size) For(float pixels)
     {
@@ -47,11 +53,28 @@ internal sealed class FontCache : IDisposable
                 return (Raylib.GetFontDefault(), MathF.Max(pixels, 10));
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(font);
             bake = (font, 0);
+            Bakes++;
+            SizeBaked?.Invoke(size);
             LetGoOfLeastUsed();
         }
         _bakes[size] = (bake.Font, ++_uses);
         return (bake.Font, pixels > LargestBake ? pixels : size);
+    }
+
+    /// <summary>
+    /// The bake keeps each glyph's picture beside the atlas; text is drawn from the atlas alone, so
+    /// the pictures go (unloading the font later frees nothing twice).
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            Raylib.UnloadImage(glyph.Image);
+            glyph.Image = default;
+        }
     }
 
     private long _sweepFrom = -1;

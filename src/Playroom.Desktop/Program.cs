@@ -96,6 +96,12 @@ public static class Program
         using var textures = new TextureCache(log, catalog.ToldMissing);
         using var fonts = new FontCache(catalog.FontPath, log);
         using var renderer = new Renderer(textures, fonts);
+        if (trace.On)
+        {
+            fonts.SizeBaked = size => trace.Line($"type size {size} baked");
+            textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {Path.GetFileName(path)}");
+            renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
+        }
         var services = DesktopServices.Create(log, audio, app, capture);
         DesktopPlatform? platform = null;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Playroom.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -58,10 +59,18 @@ internal sealed class Renderer : IDisposable
     /// </summary>
     public void SceneChanged(Stage stage)
     {
+        _settleDue = true;
         _textures.SceneChanged();
         var pictures = new Dictionary<Engine.Texture, PictureScale>();
         stage.CollectPictures(pictures);
         _textures.Preload(pictures);
+        var texts = new List<DrawText>();
+        stage.CollectTexts(texts);
+        _textsAhead.Clear();
+        foreach (var t in texts)
+        {
+            _textsAhead.Enqueue(t);
+        }
     }
 
     /// <summary>Called on a worker's thread when pictures decoded ahead wait to be uploaded.</summary>
@@ -73,8 +82,38 @@ internal sealed class Renderer : IDisposable
     /// <summary>A picture was loaded again at another size since the frame was drawn.</summary>
     public bool PicturesReplaced => _textures.Replaced;
 
-    /// <summary>Uploads one picture decoded ahead; true while more wait. For a loop with nothing else to do.</summary>
-    public bool UploadDecoded() => _textures.UploadDecoded();
+    /// <summary>Uploads one picture decoded ahead, or bakes a type size ahead; true while more wait. For a loop with nothing else to do.</summary>
+    public bool UploadDecoded()
+    {
+        if (_textures.UploadDecoded() || BakeAhead())
+        {
+            return true;
+        }
+        if (_settleDue && _textures.DoneDecoding)
+        {
+            _settleDue = false;
+            Settle();
+        }
+        return false;
+    }
+
+    private bool _settleDue;
+
+    /// <summary>
+    /// A scene has come and its pictures and type sizes are ready: what the one before left behind is given back. A
+    /// screen sitting still allocates nothing, so without this no collection would ever run and the
+    /// garbage of the last scene change would stay resident.
+    /// </summary>
+    private void Settle()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        TextureCache.ReturnFreedMemory();
+        Settled?.Invoke();
+    }
+
+    /// <summary>Told when a scene's pictures and type sizes are all made ready and what the scene before left is given back.</summary>
+    public Action? Settled { get; set; }
 
     /// <summary>Frames drawn in part (only where they changed) and drawn whole, since the start.</summary>
     public (long Partial, long Whole) FramesKept => (_partialFrames, _wholeFrames);
@@ -424,13 +463,9 @@ internal sealed class Renderer : IDisposable
         return _round;
     }
 
-    private void DrawText(DrawText t, float k)
+    /// <summary>The bake a text is drawn from, its size and its lines, in a box on screen.</summary>
+    private (Font Font, float Size, List<string> Lines) Layout(DrawText t, Rectangle box, float k)
     {
-        if (t.Text.Length == 0 || t.Color.A == 0 || t.Size * k < 1f)
-        {
-            return;
-        }
-        var box = Scale(t.Box, k);
         var (font, size) = _fonts.For(t.Size * k);
         float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
         var (scale, lines, _) = TextLayout.Fit(t.Text, box.Width, box.Height, size, t.Wrap, Measure);
@@ -440,6 +475,38 @@ internal sealed class Renderer : IDisposable
             (font, size) = _fonts.For(t.Size * k * scale);
             lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
         }
+        return (font, size, lines);
+    }
+
+    private readonly Queue<DrawText> _textsAhead = new();
+
+    /// <summary>
+    /// Bakes ahead the type sizes of a text the scene can show (another tab's), a few texts at a
+    /// time, so that the first press on that tab does not wait for them; true while more wait.
+    /// </summary>
+    private bool BakeAhead()
+    {
+        var bakes = _fonts.Bakes;
+        while (_textsAhead.TryDequeue(out var t))
+        {
+            Layout(t, Scale(t.Box, 1f), 1f);
+            if (_fonts.Bakes != bakes)
+            {
+                break;
+            }
+        }
+        return _textsAhead.Count > 0;
+    }
+
+    private void DrawText(DrawText t, float k)
+    {
+        if (t.Text.Length == 0 || t.Color.A == 0 || t.Size * k < 1f)
+        {
+            return;
+        }
+        var box = Scale(t.Box, k);
+        var (font, size, lines) = Layout(t, box, k);
+        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
         var pitch = size * TextLayout.LinePitch;
         var blockHeight = size + (lines.Count - 1) * pitch;
         var y = box.Y + (box.Height - blockHeight) / 2f;

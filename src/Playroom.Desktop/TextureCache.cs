@@ -46,6 +46,9 @@ internal sealed partial class TextureCache : IDisposable
     /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
     public bool Replaced { get; set; }
 
+    /// <summary>Told each picture decoded on the main thread because it was drawn before it was decoded ahead.</summary>
+    public Action<string>? DecodedWhenDrawn { get; set; }
+
     /// <summary>Called on the worker's thread when pictures decoded ahead are ready to upload.</summary>
     public Action? PicturesDecoded { get; set; }
 
@@ -246,6 +249,9 @@ internal sealed partial class TextureCache : IDisposable
 
     private Task? _preloading;
 
+    /// <summary>No picture is being decoded ahead or waits to be uploaded.</summary>
+    public bool DoneDecoding => (_preloading?.IsCompleted ?? true) && _decoded.IsEmpty;
+
     /// <summary>
     /// Decodes on a worker the pictures of the scene just shown that are not loaded yet at a size that
     /// suits, so that showing them later (another tab of the menu) costs no decoding. Main thread.
@@ -322,6 +328,7 @@ internal sealed partial class TextureCache : IDisposable
         {
             Raylib.UnloadImage(d.Image);
         }
+        DecodedWhenDrawn?.Invoke(path);
         return Decode(path, level, mipmaps) is { } fresh ? ToTexture(fresh) : null;
     }
 

@@ -16,41 +16,65 @@ public sealed partial class Stage
     /// </summary>
     public void CollectPictures(Dictionary<Texture, PictureScale> into)
     {
-        foreach (var r in _roots)
+        foreach (var c in AllComponents())
         {
-            Collect(r);
+            switch (c)
+            {
+                case UiImage { Sprite: { } sprite } image:
+                    Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.ScreenRect, sprite.Source));
+                    break;
+                case UiToggle toggle:
+                    foreach (var sprite in new[] { toggle.OnSprite, toggle.OffSprite })
+                    {
+                        if (sprite != null)
+                        {
+                            Note(into, sprite, ScaleOf(toggle.ScreenRect, sprite.Source));
+                        }
+                    }
+                    break;
+                case SpriteView { Sprite: { } sprite } view:
+                    Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * Canvas.Scale), sprite.Source));
+                    break;
+            }
         }
+    }
 
-        void Collect(Entity e)
+    /// <summary>
+    /// Every text the scene's things show or can show, active or not, as it would be drawn now: a
+    /// host can make ready the type sizes they need before another tab shows them.
+    /// </summary>
+    public void CollectTexts(List<DrawText> into)
+    {
+        foreach (var c in AllComponents())
+        {
+            if (c is UiText text && text.Shown is { Length: > 0 } shown)
+            {
+                into.Add(new DrawText(shown, text.ScreenRect, text.FontSize * text.Entity.WorldScale * Canvas.Scale, text.Color, text.Align, text.Wrap, text.Shadow));
+            }
+        }
+    }
+
+    /// <summary>The components of every thing in the scene that is not destroyed, active or not.</summary>
+    private IEnumerable<Component> AllComponents()
+    {
+        var pending = new Stack<Entity>();
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            pending.Push(_roots[i]);
+        }
+        while (pending.TryPop(out var e))
         {
             if (e.IsDestroyed)
             {
-                return;
+                continue;
             }
             foreach (var c in e.Components)
             {
-                switch (c)
-                {
-                    case UiImage { Sprite: { } sprite } image:
-                        Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.ScreenRect, sprite.Source));
-                        break;
-                    case UiToggle toggle:
-                        foreach (var sprite in new[] { toggle.OnSprite, toggle.OffSprite })
-                        {
-                            if (sprite != null)
-                            {
-                                Note(into, sprite, ScaleOf(toggle.ScreenRect, sprite.Source));
-                            }
-                        }
-                        break;
-                    case SpriteView { Sprite: { } sprite } view:
-                        Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * Canvas.Scale), sprite.Source));
-                        break;
-                }
+                yield return c;
             }
-            foreach (var child in e.Children)
+            for (var i = e.Children.Count - 1; i >= 0; i--)
             {
-                Collect(child);
+                pending.Push(e.Children[i]);
             }
         }
     }

@@ -146,6 +146,40 @@ public sealed partial class ProgramWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void SwitchesMenuTabsWithNothingLeftToDecodeOrBakeOnTheWay()
+    {
+        WindowFactAttribute.RequireDisplay();
+        // The advertising question answered already, so no popup covers the tabs.
+        var config = Path.Combine(_home, "config", "Playroom");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"UserConsent\":2}");
+        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        });
+        var menu = p.WaitForLine("trace: scene 1 ");
+        var (w, _) = WindowSize(p);
+        var k = w / 1280f;
+        // Once the menu has settled, the pictures and type sizes of every tab are ready, shown or not.
+        p.WaitForLine("trace: scene settled", p.Lines.ToList().IndexOf(menu));
+        foreach (var tab in new[] { 1, 2, 3, 0 })
+        {
+            var from = p.LineCount;
+            p.Send(FormattableString.Invariant($"press {(36 + 131 + tab * 280) * k:0} {74 * k:0}"));
+            p.WaitForLine("trace: press answered after ", from);
+            // From the frame that takes the press to the frame it changed (the tab before may still be settling its last animation frames until then).
+            var onTheWay = p.Lines.Skip(from)
+                .SkipWhile(l => !l.StartsWith("trace: press at ", StringComparison.Ordinal))
+                .TakeWhile(l => !l.StartsWith("trace: press answered after ", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(onTheWay);
+            Assert.DoesNotContain(onTheWay, l => l.StartsWith("trace: type size ", StringComparison.Ordinal) || l.StartsWith("trace: picture decoded when drawn", StringComparison.Ordinal));
+        }
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    [WindowFact]
     public void PiecesTogetherOverPartialFramesExactlyWhatAWholeRedrawDraws()
     {
         using var p = Start();
