@@ -32,8 +32,18 @@ internal sealed class FontCache : IDisposable
     /// <summary>Told each size baked (the trace shows them).</summary>
     public Action<int>? SizeBaked { get; set; }
 
-    /// <summary>How many bakes have been made so far.</summary>
-    public long Bakes { get; private set; }
+    /// <summary>
+    /// While true, a size not baked yet is drawn for now from the nearest bake (scaled, a little
+    /// soft) and baked when the loop has time (<see cref="BakeWanted"/>), so a frame that answers a
+    /// press never waits for a bake: a tab shown for the first time, a caption that grows.
+    /// Captures leave it off and are drawn from exact bakes.
+    /// </summary>
+    public bool StandInsAllowed { get; set; }
+
+    private readonly HashSet<int> _wanted = new();
+
+    /// <summary>Some text is drawn from a bake of another size until its own is baked.</summary>
+    public bool Wanting => _wanted.Count > 0;
 
     /// <summary>The font to draw at a pixel size, and the size to draw it at.</summary>
     public (Font Font, float Size) For(float pixels)
@@ -45,22 +55,76 @@ internal sealed class FontCache : IDisposable
         }
         if (!_bakes.TryGetValue(size, out var bake))
         {
-            var font = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.BaseSize != size)
+            if (StandInsAllowed && Near(size) is { } near)
             {
-                _broken = true;
-                _log.Write($"Could not load the font {_path}; text falls back to the built-in font.");
+                _wanted.Add(size);
+                bake = _bakes[near];
+                _bakes[near] = (bake.Font, ++_uses);
+                return (bake.Font, pixels > LargestBake ? pixels : size);
+            }
+            if (Bake(size) is not { } font)
+            {
                 return (Raylib.GetFontDefault(), MathF.Max(pixels, 10));
             }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            DropGlyphImages(font);
             bake = (font, 0);
-            Bakes++;
-            SizeBaked?.Invoke(size);
-            LetGoOfLeastUsed();
         }
         _bakes[size] = (bake.Font, ++_uses);
         return (bake.Font, pixels > LargestBake ? pixels : size);
+    }
+
+    /// <summary>Bakes one size that was drawn from a stand-in; true when one was baked (what shows it is then drawn again).</summary>
+    public bool BakeWanted()
+    {
+        while (_wanted.Count > 0)
+        {
+            var size = _wanted.First();
+            _wanted.Remove(size);
+            if (!_broken && !_bakes.ContainsKey(size) && Bake(size) is { } font)
+            {
+                _bakes[size] = (font, ++_uses);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The baked size that draws a size best (the nearest, by ratio); none when nothing is baked yet or
+    /// when the bakes are at their bound (a stand-in's own bake would push out one in use).
+    /// </summary>
+    private int? Near(int size)
+    {
+        if (_bakes.Count >= KeepAtMost - 1)
+        {
+            return null;
+        }
+        int? best = null;
+        var bestRatio = float.MaxValue;
+        foreach (var baked in _bakes.Keys)
+        {
+            var ratio = MathF.Abs(MathF.Log((float)baked / size));
+            if (ratio < bestRatio)
+            {
+                (best, bestRatio) = (baked, ratio);
+            }
+        }
+        return best;
+    }
+
+    private Font? Bake(int size)
+    {
+        var font = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.BaseSize != size)
+        {
+            _broken = true;
+            _log.Write($"Could not load the font {_path}; text falls back to the built-in font.");
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
+        SizeBaked?.Invoke(size);
+        LetGoOfLeastUsed();
+        return font;
     }
 
     /// <summary>

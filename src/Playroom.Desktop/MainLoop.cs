@@ -349,6 +349,11 @@ internal sealed class MainLoop
         {
             _renderer.Invalidate();
         }
+        var scene = $"{_stage.SceneIndex} \"{_stage.SceneName}\"";
+        if (scene != _sceneOnScreen)
+        {
+            _renderer.SceneComing();
+        }
         var drawing = Stopwatch.GetTimestamp();
         var whole = _renderer.FramesKept.Whole;
         Show(list);
@@ -373,7 +378,6 @@ internal sealed class MainLoop
             // The first sound plays seconds later; opening the device now keeps it off the first frame's path.
             _audio.Open();
         }
-        var scene = $"{_stage.SceneIndex} \"{_stage.SceneName}\"";
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;

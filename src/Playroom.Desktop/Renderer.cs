@@ -53,6 +53,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
+    /// <summary>The next frame shows another scene: until it settles, its frames bake the type sizes they need.</summary>
+    public void SceneComing() => _settled = false;
+
     /// <summary>
     /// Another scene is on screen: the pictures of the one before may be given back, and those this
     /// one shows or can show are decoded ahead on a worker.
@@ -64,13 +67,6 @@ internal sealed class Renderer : IDisposable
         var pictures = new Dictionary<Engine.Texture, PictureScale>();
         stage.CollectPictures(pictures);
         _textures.Preload(pictures);
-        var texts = new List<DrawText>();
-        stage.CollectTexts(texts);
-        _textsAhead.Clear();
-        foreach (var t in texts)
-        {
-            _textsAhead.Enqueue(t);
-        }
     }
 
     /// <summary>Called on a worker's thread when pictures decoded ahead wait to be uploaded.</summary>
@@ -80,13 +76,21 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>A picture was loaded again at another size since the frame was drawn.</summary>
-    public bool PicturesReplaced => _textures.Replaced;
+    public bool PicturesReplaced => _textures.Replaced || _typeReplaced;
 
-    /// <summary>Uploads one picture decoded ahead, or bakes a type size ahead; true while more wait. For a loop with nothing else to do.</summary>
+    private bool _typeReplaced;
+
+    /// <summary>Uploads one picture decoded ahead, or bakes a type size a text was drawn without; true while more wait. For a loop with nothing else to do.</summary>
     public bool UploadDecoded()
     {
-        if (_textures.UploadDecoded() || BakeAhead())
+        if (_textures.UploadDecoded())
         {
+            return true;
+        }
+        if (_fonts.BakeWanted())
+        {
+            // Once every size wanted is baked, the texts drawn from stand-ins are drawn again from their own.
+            _typeReplaced |= !_fonts.Wanting;
             return true;
         }
         if (_settleDue && _textures.DoneDecoding)
@@ -99,6 +103,9 @@ internal sealed class Renderer : IDisposable
 
     private bool _settleDue;
 
+    // Until a scene has settled its frames bake the type sizes they need; after, they never wait for one.
+    private bool _settled;
+
     /// <summary>
     /// A scene has come and its pictures and type sizes are ready: what the one before left behind is given back. A
     /// screen sitting still allocates nothing, so without this no collection would ever run and the
@@ -109,6 +116,7 @@ internal sealed class Renderer : IDisposable
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         TextureCache.ReturnFreedMemory();
+        _settled = true;
         Settled?.Invoke();
     }
 
@@ -162,6 +170,11 @@ internal sealed class Renderer : IDisposable
             _onFrame = null;
         }
         _textures.Shown(list);
+        if (_typeReplaced)
+        {
+            _typeReplaced = false;
+            _onFrame = null;
+        }
         _damage.Compare(_onFrame, list, width, height);
         _onFrame = list;
         if (_damage.Regions.Count > 0)
@@ -176,6 +189,8 @@ internal sealed class Renderer : IDisposable
         {
             Raylib.BeginTextureMode(_frame);
         }
+        // Once the scene has settled, a frame in the window never waits for a type size to be baked; captures do.
+        _fonts.StandInsAllowed = _settled;
         if (_damage.Whole)
         {
             Draw(list, 1f, null);
@@ -189,6 +204,7 @@ internal sealed class Renderer : IDisposable
             }
             _partialFrames++;
         }
+        _fonts.StandInsAllowed = false;
         if (!onWindow && _damage.Regions.Count > 0)
         {
             Raylib.EndTextureMode();
@@ -199,6 +215,8 @@ internal sealed class Renderer : IDisposable
             _textures.FitToMeasured();
             ReleaseLightMapsOtherThan(width, height);
             TextureCache.ReturnFreedMemory();
+            // What the frames at the old size left is collected once the loop is idle.
+            _settleDue = true;
         }
         if (_textures.Replaced)
         {
@@ -476,26 +494,6 @@ internal sealed class Renderer : IDisposable
             lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
         }
         return (font, size, lines);
-    }
-
-    private readonly Queue<DrawText> _textsAhead = new();
-
-    /// <summary>
-    /// Bakes ahead the type sizes of a text the scene can show (another tab's), a few texts at a
-    /// time, so that the first press on that tab does not wait for them; true while more wait.
-    /// </summary>
-    private bool BakeAhead()
-    {
-        var bakes = _fonts.Bakes;
-        while (_textsAhead.TryDequeue(out var t))
-        {
-            Layout(t, Scale(t.Box, 1f), 1f);
-            if (_fonts.Bakes != bakes)
-            {
-                break;
-            }
-        }
-        return _textsAhead.Count > 0;
     }
 
     private void DrawText(DrawText t, float k)

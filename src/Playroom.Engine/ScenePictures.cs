@@ -39,21 +39,6 @@ public sealed partial class Stage
         }
     }
 
-    /// <summary>
-    /// Every text the scene's things show or can show, active or not, as it would be drawn now: a
-    /// host can make ready the type sizes they need before another tab shows them.
-    /// </summary>
-    public void CollectTexts(List<DrawText> into)
-    {
-        foreach (var c in AllComponents())
-        {
-            if (c is UiText text && text.Shown is { Length: > 0 } shown)
-            {
-                into.Add(new DrawText(shown, text.ScreenRect, text.FontSize * text.Entity.WorldScale * Canvas.Scale, text.Color, text.Align, text.Wrap, text.Shadow));
-            }
-        }
-    }
-
     /// <summary>The components of every thing in the scene that is not destroyed, active or not.</summary>
     private IEnumerable<Component> AllComponents()
     {

@@ -174,6 +174,17 @@ public sealed partial class ProgramWindowTests : IDisposable
                 .TakeWhile(l => !l.StartsWith("trace: press answered after ", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(onTheWay);
             Assert.DoesNotContain(onTheWay, l => l.StartsWith("trace: type size ", StringComparison.Ordinal) || l.StartsWith("trace: picture decoded when drawn", StringComparison.Ordinal));
+            if (tab == 1)
+            {
+                // The sizes this first visit drew from near bakes are baked soon after, and the window
+                // drawn again from them: what it keeps is what a whole repaint from exact bakes draws.
+                p.WaitForLine("trace: type size ", from);
+                Thread.Sleep(1500);
+                var seen = p.LineCount;
+                p.Send("capture-kept tab-kept.png tab-whole.png");
+                p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "tab-whole.png"), seen);
+                Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "tab-kept.png"), Path.Combine(Screenshots, "tab-whole.png")));
+            }
         }
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
