@@ -7,6 +7,7 @@ using System.Text.RegularExpressions;
 // its screens are measured, so both see the same load on a shared machine. Everything is printed,
 // with medians and ratios to the floor; nothing is asserted.
 //   --span SECONDS   how long each screen is watched for its CPU (default 60)
+//   --idle           only the screens sitting still, each with its CPU split by thread
 //   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
 
 if (args is ["--compare-start", .. var builds])
@@ -37,6 +38,7 @@ if (args.Contains("--hints"))
     return 0;
 }
 
+var idleOnly = args.Contains("--idle");
 var ownServer = XServer.StartIfNeeded();
 try
 {
@@ -47,7 +49,7 @@ try
     // Cold starts, interleaved: floor, Playroom, floor, Playroom, ...
     var first = (Floor: new List<double>(), Game: new List<double>());
     var rss = (Floor: new List<double>(), Game: new List<double>());
-    for (var round = 0; round < 3; round++)
+    for (var round = 0; round < (idleOnly ? 0 : 3); round++)
     {
         foreach (var game in new[] { false, true })
         {
@@ -57,10 +59,13 @@ try
             (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
         }
     }
-    var ff = (Floor: Median(first.Floor), Game: Median(first.Game));
-    table.Add(Row("ms to first frame", ff.Game, ff.Floor, "ms", ff.Game / ff.Floor <= 1.2, "within 1.2x", $"Playroom {List(first.Game)}; floor {List(first.Floor)}"));
-    var mem = (Floor: Median(rss.Floor), Game: Median(rss.Game));
-    table.Add(Row("resident memory after 5 s", mem.Game, mem.Floor, "MB", mem.Game - mem.Floor <= 50, "within 50 MB", $"Playroom {List(rss.Game)}; floor {List(rss.Floor)}"));
+    if (!idleOnly)
+    {
+        var ff = (Floor: Median(first.Floor), Game: Median(first.Game));
+        table.Add(Row("ms to first frame", ff.Game, ff.Floor, "ms", ff.Game / ff.Floor <= 1.2, "within 1.2x", $"Playroom {List(first.Game)}; floor {List(first.Floor)}"));
+        var mem = (Floor: Median(rss.Floor), Game: Median(rss.Game));
+        table.Add(Row("resident memory after 5 s", mem.Game, mem.Floor, "MB", mem.Game - mem.Floor <= 50, "within 50 MB", $"Playroom {List(rss.Game)}; floor {List(rss.Floor)}"));
+    }
 
     using var floor = Run.Floor();
     floor.Await("trace: first frame presented");
@@ -73,14 +78,16 @@ try
     {
         before?.Invoke();
         Thread.Sleep(3000);
+        var threads = p.ThreadTicks();
         var (game, fl) = Run.CpuSide(p, floor, TimeSpan.FromSeconds(span));
-        table.Add(Row($"CPU, {what}", game, fl, "% core", game < 0.5, "under 0.5 %", $"over {span:0} s"));
+        var split = idleOnly ? "; ticks by thread: " + Run.TicksSince(threads, p.ThreadTicks()) : "";
+        table.Add(Row($"CPU, {what}", game, fl, "% core", game < 0.5, "under 0.5 %", $"over {span:0} s{split}"));
     }
     Idle("menu sitting still");
 
     // Tabs: press each, twice round, and time the press to the changed frame.
     var tabTimes = new List<double>();
-    for (var visit = 0; visit < 2; visit++)
+    for (var visit = 0; visit < (idleOnly ? 0 : 2); visit++)
     {
         foreach (var tab in new[] { 1, 2, 3, 0 })
         {
@@ -89,8 +96,10 @@ try
             Thread.Sleep(2500);
         }
     }
-    var tabMedian = Median(tabTimes);
-    table.Add(Row("press on a menu tab to frame", tabMedian, null, "ms", tabTimes.Max() < 30, "under 30 ms", $"puzzle, memory, about, sounds, twice: {List(tabTimes)}"));
+    if (!idleOnly)
+    {
+        table.Add(Row("press on a menu tab to frame", Median(tabTimes), null, "ms", tabTimes.Max() < 30, "under 30 ms", $"puzzle, memory, about, sounds, twice: {List(tabTimes)}"));
+    }
 
     Idle("sound screen after its sound", () => p.LoadAndAwait(2));
     Idle("27-pair memory board", () => p.LoadAndAwait(8));
@@ -98,7 +107,7 @@ try
 
     // Tile glides on the 5x5 board: shuffle (the blank goes home, bottom right), then move the
     // piece left of it back and forth.
-    foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+    foreach (var (w, h) in idleOnly ? [] : new[] { (1280, 720), (1920, 1080) })
     {
         p.Send($"size {w} {h}");
         Thread.Sleep(1500);
@@ -149,13 +158,16 @@ try
     });
 
     // Scene loads: resident memory after 10 and after 1,000.
-    p.Loads(10);
-    Thread.Sleep(4000);
-    var after10 = p.ResidentKilobytes() / 1024.0;
-    p.Loads(990);
-    Thread.Sleep(4000);
-    var after1000 = p.ResidentKilobytes() / 1024.0;
-    table.Add(Row("memory after 1,000 loads", after1000, after10, "MB", after1000 <= after10 * 1.05, "within 5 % of 10", "second column: after 10 loads"));
+    if (!idleOnly)
+    {
+        p.Loads(10);
+        Thread.Sleep(4000);
+        var after10 = p.ResidentKilobytes() / 1024.0;
+        p.Loads(990);
+        Thread.Sleep(4000);
+        var after1000 = p.ResidentKilobytes() / 1024.0;
+        table.Add(Row("memory after 1,000 loads", after1000, after10, "MB", after1000 <= after10 * 1.05, "within 5 % of 10", "second column: after 10 loads"));
+    }
 
     Console.WriteLine();
     Console.WriteLine($"  {"figure",-34} {"Playroom",12} {"floor",10} {"ratio",7}  {"mark",-18} {"",-5}");
@@ -366,6 +378,37 @@ internal sealed class Run : IDisposable
     }
 
     public const int ClockTicksPerSecond = 100;
+
+    /// <summary>CPU ticks of each thread alive now, by thread id, with the thread's name.</summary>
+    public Dictionary<string, (string Name, long Ticks)> ThreadTicks()
+    {
+        var ticks = new Dictionary<string, (string, long)>();
+        foreach (var task in Directory.GetDirectories($"/proc/{_process.Id}/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var open = stat.IndexOf('(');
+                var close = stat.LastIndexOf(')');
+                var fields = stat[(close + 2)..].Split(' ');
+                ticks[Path.GetFileName(task)] = (stat[(open + 1)..close], long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture));
+            }
+            catch (IOException)
+            {
+                // The thread ended while it was read.
+            }
+        }
+        return ticks;
+    }
+
+    /// <summary>The ticks each kind of thread (by name) took between two looks, largest first.</summary>
+    public static string TicksSince(Dictionary<string, (string Name, long Ticks)> before, Dictionary<string, (string Name, long Ticks)> after) =>
+        string.Join(", ", after
+            .Select(t => (t.Value.Name, Ticks: t.Value.Ticks - (before.TryGetValue(t.Key, out var b) ? b.Ticks : 0)))
+            .GroupBy(t => t.Name, (name, ts) => (Name: name, Ticks: ts.Sum(t => t.Ticks), Count: ts.Count()))
+            .Where(g => g.Ticks > 0)
+            .OrderByDescending(g => g.Ticks)
+            .Select(g => g.Count > 1 ? $"{g.Name} x{g.Count} {g.Ticks}" : $"{g.Name} {g.Ticks}"));
 
     public void Quit()
     {

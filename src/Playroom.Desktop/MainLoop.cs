@@ -9,18 +9,26 @@ using Raylib_cs;
 namespace Playroom.Desktop;
 
 /// <summary>
-/// Runs the stage in the window. Input is polled often and cheaply; a frame runs when input arrives,
-/// when a routine or animation is due, or now and then while idle; the window is drawn only when the
-/// draw list differs from the one on screen (or the window changed). An idle screen so costs next to
-/// no CPU, yet a routine due in two seconds still runs on time.
+/// Runs the stage in the window. The loop sleeps in the window's event wait; a frame runs when input
+/// arrives or a routine or animation is due, and the wait also ends for a reminder falling due and
+/// for work handed over by other threads; the window is drawn only when the draw list differs from the
+/// one on screen (or the window changed). An idle screen so costs next to no CPU, yet a routine due in
+/// two seconds still runs on time.
 /// </summary>
 internal sealed class MainLoop
 {
     private const double FrameSeconds = 1 / 60.0;
     // While something moves, frames come at most at the display's refresh (read when the loop starts).
     private double _drawPacingSeconds = 1 / 60.0;
-    // Reminders are looked at at least this often while the game sleeps; no game frame runs for it.
-    private const double IdleWakeSeconds = 1.0;
+    // The wait ends for a window event, for a wake from another thread (a command, a later launch, a
+    // reminder opened, pictures decoded) and when the next frame or reminder is due. With nothing due it
+    // still ends this often, no game frame run: reminders fall due by the wall clock, which may jump
+    // (a machine that slept, a clock set anew) while the wait counts time that passed here.
+    private const double IdleWakeSeconds = 60;
+    // After another scene comes on screen, the pictures of the one before are given back once unused
+    // for a little while (TextureCache.Trim, at most once a second): the loop looks that often until then.
+    private const double TrimWakeSeconds = 1.0;
+    private const double TrimLookSeconds = 4.0;
     private const float LongestStep = 0.25f;
     private const int FramesAlwaysDrawn = 3;
 
@@ -50,6 +58,8 @@ internal sealed class MainLoop
     private (int W, int H) _copiedSize;
     private long _frameBytes;
     private long _framesCounted;
+    private readonly Stopwatch _clock = new();
+    private double _trimUntil;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
     {
@@ -69,12 +79,17 @@ internal sealed class MainLoop
             control.Arrived = _events.Wake;
         }
         renderer.PicturesDecoded = _events.Wake;
+        if (platform != null)
+        {
+            platform.Wake = _events.Wake;
+        }
         trace.Line($"waiting for events {(_events.CanSleep ? "until due" : "in short sleeps")}, {(_events.HearsEveryPress ? "every press heard" : "presses read from the button state")}, frame kept {(_subCopy != null ? "in the back buffer" : "offscreen")}");
     }
 
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
+        clock.Start();
         var lastFrame = 0.0;
         var nextFrame = 0.0;
         var polled = false;
@@ -114,7 +129,7 @@ internal sealed class MainLoop
                     wait = 0;
                     continue;
                 }
-                wait = Math.Min(Math.Min(nextFrame, _input.Moved ? moveDue : double.PositiveInfinity) - now, IdleWakeSeconds);
+                wait = Math.Min(Math.Min(nextFrame, _input.Moved ? moveDue : double.PositiveInfinity) - now, LongestWait(now));
                 continue;
             }
 
@@ -165,13 +180,13 @@ internal sealed class MainLoop
             }
             CaptureKeptAndWhole();
 
-            // Nothing due: sleep until the next routine wakes, not a frame sooner. The wait still
-            // ends now and then so that reminders are looked at; no game frame runs for that.
+            // Nothing due: sleep until the next routine or animation step, not a frame sooner. A wait
+            // that ends for a reminder or another thread's work runs no game frame.
             paced = drew || _stage.NextDue is { } d && d <= _stage.Time;
             var frameIn = paced ? _drawPacingSeconds
                 : _stage.NextDue is { } next ? Math.Max(0, next - _stage.Time) : double.PositiveInfinity;
             nextFrame = now + frameIn;
-            wait = Math.Min(frameIn, IdleWakeSeconds);
+            wait = Math.Min(frameIn, LongestWait(now));
         }
         _trace.Line($"closing after {_stage.FrameNumber} frames, {_framesDrawn} drawn");
         if (_control != null)
@@ -179,7 +194,23 @@ internal sealed class MainLoop
             _control.Arrived = null;
         }
         _renderer.PicturesDecoded = null;
+        if (_platform != null)
+        {
+            _platform.Wake = null;
+        }
         _events.Dispose();
+    }
+
+    /// <summary>How long the loop may sleep with no frame due: until the next reminder, or the next look for pictures to give back.</summary>
+    private double LongestWait(double now)
+    {
+        var longest = now < _trimUntil ? TrimWakeSeconds : IdleWakeSeconds;
+        if (_platform?.NextDue is { } reminder)
+        {
+            // A little after its time, so that the wall clock has surely reached it when the loop looks.
+            longest = Math.Min(longest, Math.Max(0, (reminder - DateTimeOffset.Now).TotalSeconds + 0.005));
+        }
+        return longest;
     }
 
     /// <summary>Reads the poll's input and the window's state; true when a frame should run at once.</summary>
@@ -294,6 +325,10 @@ internal sealed class MainLoop
                     // Whether a thing of that name is on screen now (the bench waits for a win this way).
                     _trace.Line($"shown {name} {(_stage.Find(name) is { ActiveInHierarchy: true } ? "yes" : "no")}");
                     break;
+                case ["remind", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var due) && due >= 0:
+                    // The first return reminder, due that many seconds from now, as a switch away from the menu leaves it.
+                    _stage.Services.Notifications.Schedule("", ReturnReminders.Table[0].Text, TimeSpan.FromSeconds(due), null, null, ReturnReminders.CustomData);
+                    break;
                 case ["stats"]:
                     _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} bytes per frame {_frameBytes / Math.Max(1, _framesCounted)}");
                     (_frameBytes, _framesCounted) = (0, 0);
@@ -343,6 +378,7 @@ internal sealed class MainLoop
         {
             _sceneOnScreen = scene;
             _renderer.SceneChanged(_stage);
+            _trimUntil = _clock.Elapsed.TotalSeconds + TrimLookSeconds;
             _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }

@@ -354,9 +354,18 @@ public sealed partial class Stage
     /// Runs a step every frame for a while, with progress from 0 to 1 (the last call gets exactly 1).
     /// It ends with its owner.
     /// </summary>
-    public void Animate(Entity owner, float seconds, Action<float> step)
+    public void Animate(Entity owner, float seconds, Action<float> step) => Animate(owner, seconds, 0, step);
+
+    /// <summary>
+    /// Like <see cref="Animate(Entity, float, Action{float})"/>, stepped at most stepsPerSecond times a
+    /// second, on a beat of its own: progress moves in even steps and frames between two beats leave
+    /// it as it was, so nothing needs drawing then. For a soft change over a small area (a fade) that
+    /// looks as smooth at a few steps a second as at the display's refresh. The last call still gets
+    /// exactly 1, at the end.
+    /// </summary>
+    public void Animate(Entity owner, float seconds, float stepsPerSecond, Action<float> step)
     {
-        _animations.Add(new Animation(owner, Time, Math.Max(seconds, 0.001f), step));
+        _animations.Add(new Animation(owner, Time, Math.Max(seconds, 0.001f), step) { Rate = Math.Max(0, stepsPerSecond) });
         step(0f);
     }
 
@@ -400,7 +409,19 @@ public sealed partial class Stage
                 _animations.Remove(a);
                 continue;
             }
-            var t = (float)Math.Clamp((Time - a.Start) / a.Seconds, 0, 1);
+            // A frame landing on a step's time to the last rounding error is on that step, not the one before.
+            var elapsed = Time - a.Start + Animation.Slack;
+            var t = (float)Math.Clamp(elapsed / a.Seconds, 0, 1);
+            if (a.Rate > 0 && t < 1f)
+            {
+                var beat = a.BeatAt(elapsed);
+                if (beat == a.Beat)
+                {
+                    continue;
+                }
+                a.Beat = beat;
+                t = (float)Math.Min(beat / (a.Seconds * a.Rate), 1);
+            }
             a.Step(t);
             if (t >= 1f)
             {
@@ -411,8 +432,21 @@ public sealed partial class Stage
 
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
+        public const double Slack = 1e-6;
+
         public float? PulseBase { get; init; }
         public Vector2? Home { get; init; }
+
+        /// <summary>Steps a second; 0 steps every frame.</summary>
+        public float Rate { get; init; }
+
+        /// <summary>The beat last stepped (the first call, with 0, is beat 0).</summary>
+        public long Beat { get; set; }
+
+        public long BeatAt(double elapsed) => (long)Math.Floor(elapsed * Rate);
+
+        /// <summary>The game time of the next step: now for one stepped every frame.</summary>
+        public double DueAfter(double now) => Rate > 0 ? Math.Min(Start + (Beat + 1) / (double)Rate, Start + Seconds) : now;
     }
 
     // ---- focus ----
@@ -421,7 +455,26 @@ public sealed partial class Stage
     public void NotifyFocus(bool focused) => _focusChanges.Enqueue(focused);
 
     /// <summary>The next game time at which something is due, for a host that sleeps while idle.</summary>
-    public double? NextDue => Animating || LoadPending ? Time : Routines.NextWake;
+    public double? NextDue
+    {
+        get
+        {
+            if (LoadPending || FocusBreathing)
+            {
+                return Time;
+            }
+            var next = Routines.NextWake;
+            foreach (var a in _animations)
+            {
+                var due = a.DueAfter(Time);
+                if (next == null || due < next)
+                {
+                    next = due;
+                }
+            }
+            return next;
+        }
+    }
 
     // ---- the frame ----
 

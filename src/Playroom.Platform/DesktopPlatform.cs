@@ -20,8 +20,9 @@ public sealed record PlatformOptions
 
 /// <summary>
 /// The platform services of the desktop, made and handed to the stage in one call. The program calls
-/// <see cref="Pump"/> from its loop on the main thread (at least once a second, also while the window
-/// sleeps or has no focus), and disposes it when it ends.
+/// <see cref="Pump"/> from its loop on the main thread, also while the window sleeps or has no focus:
+/// by <see cref="NextDue"/> for reminders, and whenever <see cref="Wake"/> is called; it disposes it
+/// when it ends.
 /// </summary>
 public sealed class DesktopPlatform : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class DesktopPlatform : IDisposable
     private readonly SingleInstance? _instance;
     private readonly IDisposable? _bus;
     private readonly WorkQueue _timerQueue;
+    private volatile Action? _wake;
 
     private DesktopPlatform(UserFolders folders, JsonPreferences preferences, GrownUpGate gate, AdLayer ads, RatePrompt rate,
         ShareSheet share, NotificationService notifications, InstanceLock running, SingleInstance? instance, IDisposable? bus, WorkQueue timerQueue)
@@ -44,7 +46,10 @@ public sealed class DesktopPlatform : IDisposable
         _running = running;
         _bus = bus;
         _timerQueue = timerQueue;
+        instance?.Arrived += RaiseWake;
     }
+
+    private void RaiseWake() => _wake?.Invoke();
 
     public UserFolders Folders { get; }
     public JsonPreferences Preferences { get; }
@@ -90,7 +95,10 @@ public sealed class DesktopPlatform : IDisposable
         services.Share = share;
         services.Notifications = notifications;
         services.Family = new FamilyShelf(FamilyAlbum.In(folders.Data), DBusAddress.Session);
-        return new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, options.Instance, bus, queue);
+        var platform = new DesktopPlatform(folders, preferences, gate, adLayer, rate, share, notifications, running, options.Instance, bus, queue);
+        // After the service has queued the activation, so that the loop woken finds it.
+        presenter.Activated += _ => platform.RaiseWake();
+        return platform;
     }
 
     /// <summary>
@@ -116,6 +124,16 @@ public sealed class DesktopPlatform : IDisposable
             // A reminder left in the tray for longer than this can no longer start the game; it is only a reminder.
             return delivery.Run(id, TimeSpan.FromHours(12));
         }
+    }
+
+    /// <summary>
+    /// Called on another thread when <see cref="Pump"/> has work: a later launch asked for the window, or
+    /// the player opened a reminder the game showed. The program's loop sets it to end its wait.
+    /// </summary>
+    public Action? Wake
+    {
+        get => _wake;
+        set => _wake = value;
     }
 
     /// <summary>Brings the game's window to the front; the program sets it once the window is open. Main thread only.</summary>

@@ -84,6 +84,9 @@ public sealed class HouseAdNetwork : IAdNetwork
     internal sealed class HouseRotation : Behaviour
     {
         private const float FadeSeconds = 0.8f;
+        // A soft fade over a small strip looks as smooth at this many steps a second as at the display's
+        // refresh, and costs a fraction of the frames.
+        internal const float FadeStepsPerSecond = 20;
         private readonly HouseAdNetwork _network;
         private UiImage _front;
         private UiImage _back;
@@ -122,7 +125,7 @@ public sealed class HouseAdNetwork : IAdNetwork
                 Show(_front, next, 0f);
                 var arriving = _front;
                 var leaving = _back;
-                Stage.Animate(Entity, FadeSeconds, t =>
+                Stage.Animate(Entity, FadeSeconds, FadeStepsPerSecond, t =>
                 {
                     arriving.Tint = Rgba.White.Fade(t);
                     leaving.Tint = Rgba.White.Fade(1f - t);

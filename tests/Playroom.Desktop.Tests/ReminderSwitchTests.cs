@@ -1,3 +1,4 @@
+using Playroom.Game;
 using Playroom.Platform;
 using Playroom.Testing;
 
@@ -124,5 +125,43 @@ public sealed class ReminderSwitchTests : IDisposable
         Assert.Equal(0, p.WaitForExit());
         // Back in the game, the reminders left behind are cleared.
         Assert.Empty(Store().Read());
+    }
+
+    [WindowFact]
+    public void A_reminder_falling_due_while_the_game_sleeps_shows_on_time_and_a_click_on_it_is_heard_at_once()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var bus = new PrivateBus();
+        using var server = new NotificationServer(bus.Address, markup: false);
+        var display = System.Environment.GetEnvironmentVariable("DISPLAY");
+        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            Environment(bus.Address)(env);
+            env["DISPLAY"] = display;
+            // No per-user timers: the reminder is the running game's alone to show.
+            env["XDG_RUNTIME_DIR"] = _home;
+        });
+        p.WaitForLine("trace: scene 1 ");
+        // Past the few looks after a new screen for pictures to give back.
+        Thread.Sleep(5000);
+
+        // Nothing else wakes the idle menu meanwhile: its banner turns only after half a minute, and the
+        // wait for nothing in particular is longer still. So the reminder shows because the loop sleeps
+        // until it is due, and the click is heard because it ends the wait.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        p.Send("remind 2");
+        Assert.True(server.WaitForNotified(1, PlayroomProcess.Patience), "the reminder was never shown:\n" + string.Join("\n", p.Lines));
+        var shownAfter = clock.Elapsed;
+        Assert.Equal(ReturnReminders.Table[0].Text, server.Notified.Single().Body);
+        Assert.InRange(shownAfter.TotalSeconds, 1.9, 8);
+
+        clock.Restart();
+        var seen = p.LineCount;
+        server.Click(41);
+        p.WaitForLine($"Notifications: the player opened \"{ReturnReminders.Table[0].Text}\"", seen);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), $"the click was heard only after {clock.Elapsed.TotalSeconds:0.0} s");
+
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
     }
 }

@@ -21,6 +21,10 @@ public sealed partial class ProgramWindowTests
         other.WaitForLine("trace: first frame presented");
         var otherWindow = Tools.WindowOf(other.Id);
         Assert.True(Above(otherWindow, firstWindow), "the other game's window should open on top");
+        // The open game settles: its menu is on, the other window's coming is handled, and the few looks
+        // after a new screen for pictures to give back are over.
+        first.WaitForLine("trace: scene 1 ");
+        Thread.Sleep(5000);
 
         // Every window mapped on the display from now on is seen: the second launch may make its window
         // while it finds out that it hands over, but never shows it.
@@ -38,7 +42,10 @@ public sealed partial class ProgramWindowTests
         Assert.Contains("trace: handed over to the game that is open already", second.Lines);
         Assert.Empty(maps.Stop());
 
+        // The request ends the open game's wait: it sleeps otherwise until its banner turns, half a minute on.
+        clock.Restart();
         first.WaitForLine("trace: raised by a later launch");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), $"the open game answered only {clock.Elapsed.TotalSeconds:0.0} s after the later launch ended");
         var raised = false;
         for (var i = 0; i < 50 && !raised; i++)
         {

@@ -89,4 +89,49 @@ public class DueTimeTests
         host.Frame();
         Assert.Null(host.Stage.NextDue);
     }
+
+    [Fact]
+    public void An_animation_given_a_rate_steps_on_its_beat_only_and_ends_exactly_on_one()
+    {
+        // 0.45 s at 10 steps a second: steps at 0.1, 0.2, 0.3 and 0.4 s, and the last, 1, at 0.45 s.
+        float[] beats = [0f, 1 / 4.5f, 2 / 4.5f, 3 / 4.5f, 4 / 4.5f, 1f];
+
+        // At the display's refresh, the frames between two beats leave it as it was.
+        var (host, probe) = Host();
+        var steps = new List<float>();
+        host.Stage.Animate(probe.Entity, 0.45f, 10, steps.Add);
+        host.Advance(0.25);
+        Assert.Equal(3, steps.Count);
+        Assert.True(host.Stage.Animating);
+        host.Advance(0.3);
+        Assert.Equal(beats, steps, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.Equal(1f, steps[^1]);
+        Assert.False(host.Stage.Animating);
+
+        // A host that sleeps until the next thing due runs a frame for each beat and no other, and a
+        // late frame takes the beat it lands in, not every one it missed.
+        (host, probe) = Host();
+        steps.Clear();
+        host.Stage.Animate(probe.Entity, 0.45f, 10, steps.Add);
+        var start = host.Stage.Time;
+        var frames = 0;
+        while (host.Stage.NextDue is { } due)
+        {
+            Assert.Equal(start + Math.Min(0.1 * (frames + 1), 0.45), due, 5);
+            Assert.True(due > host.Stage.Time, "nothing should be due between two beats");
+            host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), (float)(due - host.Stage.Time));
+            frames++;
+        }
+        Assert.Equal(5, frames);
+        Assert.Equal(beats, steps, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.Equal(1f, steps[^1]);
+
+        (host, probe) = Host();
+        steps.Clear();
+        host.Stage.Animate(probe.Entity, 0.45f, 10, steps.Add);
+        host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), 0.34f);
+        host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), 0.5f);
+        Assert.Equal([0f, 3 / 4.5f, 1f], steps, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.Null(host.Stage.NextDue);
+    }
 }

@@ -62,8 +62,9 @@ public class DesktopPlatformTests
         platform.RaiseWindow = () => raised++;
         PendingNotification? opened = null;
         platform.Notifications.Activated += n => opened = n;
+        // The request wakes the program's loop, which then pumps.
         using var arrived = new ManualResetEventSlim();
-        instance.Arrived += arrived.Set;
+        platform.Wake = arrived.Set;
 
         Assert.Null(SingleInstance.Claim(folders.Data, new InstanceRequest("5eed5eed5eed5eed"), new LogRecorder(), TimeSpan.FromSeconds(2)));
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(5)));
