@@ -85,7 +85,7 @@ public sealed class DesktopPlatform : IDisposable
         var share = new ShareSheet(stage, gate, clipboard, log, art);
 
         var running = options.Instance?.Running ?? InstanceLock.Take(folders.Data);
-        var (notifications, bus) = reminders.GetAwaiter().GetResult();
+        var (notifications, presenter, bus) = reminders.GetAwaiter().GetResult();
 
         services.Preferences = preferences;
         services.Gate = gate;
@@ -184,7 +184,7 @@ public sealed class DesktopPlatform : IDisposable
     }
 
     /// <summary>The reminders: their schedule (off when the data folder cannot keep it), the user timers that deliver them after the game, and how they are shown.</summary>
-    private static (NotificationService, IDisposable?) Reminders(UserFolders folders, ILogSink log, ProcessLauncher launcher, WorkQueue queue, PlatformOptions options, string[] args, Func<string, string> translate)
+    private static (NotificationService, INotificationPresenter, IDisposable?) Reminders(UserFolders folders, ILogSink log, ProcessLauncher launcher, WorkQueue queue, PlatformOptions options, string[] args, Func<string, string> translate)
     {
         var (presenter, bus) = Presenter(log, options.AppIcon, translate);
         // Without a usable data folder the game plays on; only the reminders, which live there, are off.
@@ -197,7 +197,7 @@ public sealed class DesktopPlatform : IDisposable
         IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
             ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
             : new NoUserTimers();
-        return (new NotificationService(options.Clock, store, presenter, timers, log, args), bus);
+        return (new NotificationService(options.Clock, store, presenter, timers, log, args), presenter, bus);
     }
 
     /// <summary>How to start this very program again: its own file, or the .NET host with its assembly.</summary>
