@@ -49,6 +49,8 @@ internal static class StartCompare
                 UseShellExecute = false,
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
+                // Kept open until the end: the floor ends when its standard input does.
+                RedirectStandardInput = true,
                 // Started from a folder of its own, as a launcher would.
                 WorkingDirectory = home,
             };
@@ -56,9 +58,13 @@ internal static class StartCompare
             {
                 start.ArgumentList.Add(program);
             }
+            // As the full bench starts it: the grown-ups have answered the advertising question already.
             start.ArgumentList.Add("--trace");
+            start.ArgumentList.Add("--control");
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+            Directory.CreateDirectory(Path.Combine(home, "config", "Playroom"));
+            File.WriteAllText(Path.Combine(home, "config", "Playroom", "preferences.json"), "{\"UserConsent\": 2}");
             using var seen = new ManualResetEventSlim();
             var clock = Stopwatch.StartNew();
             double at = 0;

@@ -57,13 +57,17 @@ internal static unsafe class GameWindow
         return null;
     }
 
-    /// <summary>Opens the window; false when the system would not give one.</summary>
-    public static bool Open(Catalog catalog, bool verbose)
+    /// <summary>
+    /// Opens the window, hidden until <see cref="Show"/>: a launch that ends without playing (it hands
+    /// over to the game already open, or its files are missing) never shows one. False when the system
+    /// would not give a window. Main thread.
+    /// </summary>
+    public static bool Open(bool verbose)
     {
         Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         // The loop paces itself and runs on while minimised, so routines stay on time.
         // No multisampling: it slows window creation and every frame on software GL; the renderer smooths edges itself.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (OperatingSystem.IsMacOS())
         {
             // A Retina screen gets a framebuffer at its full resolution; the renderer draws in framebuffer
@@ -71,7 +75,10 @@ internal static unsafe class GameWindow
             flags |= ConfigFlags.HighDpiWindow;
         }
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Playroom");
+        using (WithoutComposeTable())
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, "Playroom");
+        }
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -80,9 +87,14 @@ internal static unsafe class GameWindow
         // Escape belongs to the game (the about page decides what it does), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
-        SetIcons(catalog);
-        NameForX11();
         return true;
+    }
+
+    /// <summary>Shows the window opened hidden, with the game's icons (which it frees). Main thread.</summary>
+    public static void Show(List<Image> icons)
+    {
+        SetIcons(icons);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public static void Close() => Raylib.CloseWindow();
@@ -100,8 +112,10 @@ internal static unsafe class GameWindow
     /// <summary>
     /// Gives the X11 window the application id as its class, so the desktop matches it with the launcher
     /// entry and its icon (the windowing library would name it after the title and offers no way to ask).
+    /// Done before the window is shown, since a window manager reads the class when it maps the window.
+    /// It speaks over a connection of its own, so it may run on a worker while the main thread waits.
     /// </summary>
-    private static void NameForX11()
+    public static void NameForX11()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !NativeLibrary.TryLoad("libX11.so.6", out var lib))
@@ -213,7 +227,8 @@ internal static unsafe class GameWindow
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
     }
 
-    private static void SetIcons(Catalog catalog)
+    /// <summary>The game's icons at every size it has, decoded on the CPU (any thread, before the window is shown).</summary>
+    public static List<Image> ReadIcons(Catalog catalog)
     {
         var images = new List<Image>();
         foreach (var size in new[] { 16, 32, 48, 64, 128, 256 })
@@ -231,18 +246,88 @@ internal static unsafe class GameWindow
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             images.Add(image);
         }
-        if (images.Count == 0)
-        {
-            return;
-        }
-        var array = images.ToArray();
-        fixed (Image* first = array)
-        {
-            Raylib.SetWindowIcons(first, array.Length);
-        }
-        foreach (var image in array)
+        return images;
+    }
+
+    /// <summary>Lets go of icons read but never given to a window.</summary>
+    public static void Free(List<Image> icons)
+    {
+        foreach (var image in icons)
         {
             Raylib.UnloadImage(image);
+        }
+        icons.Clear();
+    }
+
+    private static void SetIcons(List<Image> icons)
+    {
+        if (icons.Count > 0)
+        {
+            var array = icons.ToArray();
+            fixed (Image* first = array)
+            {
+                Raylib.SetWindowIcons(first, array.Length);
+            }
+        }
+        Free(icons);
+    }
+
+    /// <summary>
+    /// The game takes no typed text, so the windowing library's input method need not read the desktop's
+    /// table of compose sequences: a file of thousands of lines that it reads twice while the window
+    /// opens, a good part of the whole wait. It reads an empty one instead; keys are not affected. The
+    /// variable is set in the native environment only while the window opens (the runtime's own copy,
+    /// which programs the game starts inherit, never holds it).
+    /// </summary>
+    private static ComposeTableOverride? WithoutComposeTable() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? ComposeTableOverride.Apply() : null;
+
+    private sealed class ComposeTableOverride : IDisposable
+    {
+        private const string Variable = "XCOMPOSEFILE";
+        private readonly delegate* unmanaged[Cdecl]<byte*, byte*, int, int> _set;
+        private readonly delegate* unmanaged[Cdecl]<byte*, int> _unset;
+
+        private ComposeTableOverride(nint set, nint unset)
+        {
+            _set = (delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)set;
+            _unset = (delegate* unmanaged[Cdecl]<byte*, int>)unset;
+        }
+
+        public static ComposeTableOverride? Apply()
+        {
+            var c = NativeLibrary.GetMainProgramHandle();
+            if (!NativeLibrary.TryGetExport(c, "setenv", out var set) || !NativeLibrary.TryGetExport(c, "unsetenv", out var unset))
+            {
+                return null;
+            }
+            var o = new ComposeTableOverride(set, unset);
+            o.Set("/dev/null");
+            return o;
+        }
+
+        public void Dispose()
+        {
+            // Put back what the game was started with.
+            if (Environment.GetEnvironmentVariable(Variable) is { } before)
+            {
+                Set(before);
+                return;
+            }
+            fixed (byte* name = "XCOMPOSEFILE\0"u8)
+            {
+                _unset(name);
+            }
+        }
+
+        private void Set(string value)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(value + "\0");
+            fixed (byte* name = "XCOMPOSEFILE\0"u8)
+            fixed (byte* v = bytes)
+            {
+                _set(name, v, 1);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Playroom.Engine;
 using Playroom.Game;
 using Playroom.Platform;
@@ -52,127 +51,89 @@ public static class Program
             return delivered;
         }
         var trace = new Trace(options.Trace ? log : null);
-        var catalog = Catalog.Load();
-        trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
-        try
+
+        // Opening the window keeps the graphics driver busy longer than anything else at start, so
+        // everything else the first frame needs is made ready on other cores meanwhile (see Launch).
+        var catalogRead = Task.Run(() =>
         {
-            catalog.Verify();
-        }
-        catch (MissingAssetException e)
-        {
-            log.Write(e.Message);
-            if (!options.AllowMissingAssets)
-            {
-                return 3;
-            }
-            log.Write("Starting anyway (--allow-missing-assets): a missing picture shows as a stand-in, a missing sound stays silent.");
-        }
+            var catalog = Catalog.Load();
+            trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
+            return catalog;
+        });
         if (GameWindow.DisplayProblem() is { } why)
         {
+            // Missing files are told first, as they are when there is a display.
+            if (Launch.Refused(catalogRead.GetAwaiter().GetResult(), options, log) is { } refused)
+            {
+                return refused;
+            }
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
-
-        // One game per user: a later launch brings the open one to the front (with the reminder it was
-        // opened from) and ends before it reads or writes anything of the player's.
-        WindowsShell.LetOthersComeToFront();
-        var instance = SingleInstance.Claim(UserFolders.ForThisUser().Data,
-            new InstanceRequest(NotificationService.SwitchValue(args, NotificationService.OpenedSwitch)), log, TimeSpan.FromSeconds(1.5));
-        if (instance == null)
-        {
-            log.Write("Playroom is open already: it comes to the front.");
-            trace.Line($"handed over to the game that is open already");
-            return 0;
-        }
-        if (OperatingSystem.IsLinux())
-        {
-            instance.OwnBusName(static () => Tmds.DBus.Protocol.DBusAddress.Session);
-        }
-
-        var app = new DesktopApp(log);
-        var capture = new ScreenCapture(() => app.DataFolder, log);
-        capture.Written = (path, w, h) => trace.Line($"captured {path} {w}x{h}");
-        using var audio = new AudioDevice(log);
-        using var textures = new TextureCache(log, catalog.ToldMissing);
-        using var fonts = new FontCache(catalog.FontPath, log);
-        using var renderer = new Renderer(textures, fonts);
-        if (trace.On)
-        {
-            fonts.SizeBaked = size => trace.Line($"type size {size} baked");
-            textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {Path.GetFileName(path)}");
-            renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
-        }
-        var services = DesktopServices.Create(log, audio, app, capture);
-        DesktopPlatform? platform = null;
-
-        // Opening the window takes the graphics driver a while; the first scene is built, run once and
-        // its pictures decoded meanwhile (no graphics call: there is no window yet). The stage is handed over before the loop starts and is only
-        // ever used by one thread at a time.
-        var firstScene = Task.Run(() =>
-        {
-            var stage = GameScenes.CreateStage(catalog, services);
-            platform = DesktopServices.InstallPlatform(services, stage, catalog, args, instance);
-            if (options.Gallery)
-            {
-                stage.LoadScene("Renderer gallery", s => RendererGallery.Build(s, catalog));
-            }
-            else if (options.ScreenshotMaker)
-            {
-                stage.LoadScene("Screenshot maker", s => ScreenshotScene.Build(s, catalog));
-            }
-            else
-            {
-                stage.LoadScene(GameScenes.StartUp);
-            }
-            stage.RunFrame(FrameInput.Idle(GameWindow.DefaultWidth, GameWindow.DefaultHeight, Vector2.Zero), 0f);
-            var pictures = new Dictionary<Engine.Texture, PictureScale>();
-            Stage.CollectPictures(stage.DrawList, pictures);
-            textures.Prefetch(pictures);
-            renderer.Prepare();
-            return stage;
-        });
+        var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
 
         WindowEvents.Prepare();
+        Task.Run(Warm.FirstFrameCode);
         trace.Line($"opening the window after {trace.MillisecondsSinceStart} ms");
-        if (!GameWindow.Open(catalog, options.Trace))
+        var opened = GameWindow.Open(options.Trace);
+        trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");
+        // The window is named while the launch finishes; no other X call is made until both are done.
+        var named = opened ? Task.Run(GameWindow.NameForX11) : Task.CompletedTask;
+        var launch = WaitFor(preparing, opened);
+        named.GetAwaiter().GetResult();
+        if (launch.ExitCode is { } code)
         {
-            instance.Dispose();
+            launch.Dispose();
+            if (opened)
+            {
+                GameWindow.Close();
+            }
+            return code;
+        }
+        if (!opened)
+        {
+            launch.Dispose();
             log.Write("Playroom needs a graphical display: the window could not be opened on "
                 + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
                 + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
             return 4;
         }
+        GameWindow.Show(launch.Icons);
         trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
 
         try
         {
-            var stage = firstScene.GetAwaiter().GetResult();
             var control = options.Control ? ControlChannel.Listen(Console.In) : null;
+            var platform = launch.Platform;
             platform?.RaiseWindow = () =>
             {
                 GameWindow.Raise();
                 trace.Line($"raised by a later launch");
             };
-            new MainLoop(stage, renderer, capture, audio, app, trace, control, platform).Run();
+            new MainLoop(launch.Stage!, launch.Renderer!, launch.Capture!, launch.Audio!, launch.App!, trace, control, platform).Run();
         }
         finally
         {
-            // Graphics resources go before the window that owns them.
-            renderer.Dispose();
-            fonts.Dispose();
-            textures.Dispose();
-            audio.Dispose();
-            if (platform != null)
-            {
-                platform.Dispose();
-            }
-            else
-            {
-                instance.Dispose();
-            }
-            app.Close();
+            launch.Dispose();
             GameWindow.Close();
         }
         return 0;
+    }
+
+    /// <summary>The launch made ready on its worker; should it fail, the window opened meanwhile closes first.</summary>
+    private static Launch WaitFor(Task<Launch> preparing, bool opened)
+    {
+        try
+        {
+            return preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (opened)
+            {
+                GameWindow.Close();
+            }
+            throw;
+        }
     }
 }

@@ -69,9 +69,15 @@ public sealed class DesktopPlatform : IDisposable
         options ??= new PlatformOptions();
         var log = new SerialLog(services.Log);
         var folders = options.Folders ?? UserFolders.ForThisUser();
-        var preferences = new JsonPreferences(folders.Config, log);
-        var translator = Translator.ForThisDesktop(preferences, log);
         var launcher = new ProcessLauncher(log);
+        var queue = new WorkQueue();
+        // The reminders' schedule is read on another core while the preferences and the language are:
+        // both are first reads of their kind and take a while. Reminders translate only when shown,
+        // long after the language is known.
+        Translator? translator = null;
+        var reminders = Task.Run(() => Reminders(folders, log, launcher, queue, options, args, text => translator!.Translate(text)));
+        var preferences = new JsonPreferences(folders.Config, log);
+        translator = Translator.ForThisDesktop(preferences, log);
         // The opener goes to the gate and nowhere else: whatever leaves the game passes a grown-up first.
         var gate = new GrownUpGate(stage, art, new LinkOpener(launcher, log, LinkOpener.ThisSystem), log);
         var adLayer = new AdLayer(stage, preferences, log, AdSettings.Networks(ads, gate, log));
@@ -79,19 +85,7 @@ public sealed class DesktopPlatform : IDisposable
         var share = new ShareSheet(stage, gate, clipboard, log, art);
 
         var running = options.Instance?.Running ?? InstanceLock.Take(folders.Data);
-        var (presenter, bus) = Presenter(log, options.AppIcon, translator);
-        var queue = new WorkQueue();
-        // Without a usable data folder the game plays on; only the reminders, which live there, are off.
-        var problem = NotificationStore.Problem(folders.Data);
-        if (problem != null)
-        {
-            log.Write($"Reminders are off for this run: the data folder {folders.Data} cannot be used ({problem}).");
-        }
-        var store = problem == null ? new NotificationStore(folders.Data, log) : NotificationStore.Off(folders.Data, log);
-        IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
-            ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
-            : new NoUserTimers();
-        var notifications = new NotificationService(options.Clock, store, presenter, timers, log, args);
+        var (notifications, presenter, bus) = reminders.GetAwaiter().GetResult();
 
         services.Preferences = preferences;
         services.Gate = gate;
@@ -122,7 +116,7 @@ public sealed class DesktopPlatform : IDisposable
         var folders = options.Folders ?? UserFolders.ForThisUser();
         // The reminder is kept in English and shown in the language the game would speak now.
         var translator = Translator.ForThisDesktop(new JsonPreferences(folders.Config, serial), serial);
-        var (presenter, bus) = Presenter(serial, options.AppIcon, translator);
+        var (presenter, bus) = Presenter(serial, options.AppIcon, translator.Translate);
         using (bus)
         {
             var delivery = new NotificationDelivery(new NotificationStore(folders.Data, serial), presenter, new ProcessLauncher(serial),
@@ -179,14 +173,31 @@ public sealed class DesktopPlatform : IDisposable
         }
     }
 
-    private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon, ITranslator translator)
+    private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon, Func<string, string> translate)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return (new NoPresenter(), null);
         }
-        var bus = new FreedesktopNotifications(log, appIcon, translate: translator.Translate);
+        var bus = new FreedesktopNotifications(log, appIcon, translate: translate);
         return (bus, bus);
+    }
+
+    /// <summary>The reminders: their schedule (off when the data folder cannot keep it), the user timers that deliver them after the game, and how they are shown.</summary>
+    private static (NotificationService, INotificationPresenter, IDisposable?) Reminders(UserFolders folders, ILogSink log, ProcessLauncher launcher, WorkQueue queue, PlatformOptions options, string[] args, Func<string, string> translate)
+    {
+        var (presenter, bus) = Presenter(log, options.AppIcon, translate);
+        // Without a usable data folder the game plays on; only the reminders, which live there, are off.
+        var problem = NotificationStore.Problem(folders.Data);
+        if (problem != null)
+        {
+            log.Write($"Reminders are off for this run: the data folder {folders.Data} cannot be used ({problem}).");
+        }
+        var store = problem == null ? new NotificationStore(folders.Data, log) : NotificationStore.Off(folders.Data, log);
+        IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
+            ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
+            : new NoUserTimers();
+        return (new NotificationService(options.Clock, store, presenter, timers, log, args), presenter, bus);
     }
 
     /// <summary>How to start this very program again: its own file, or the .NET host with its assembly.</summary>

@@ -7,7 +7,7 @@ namespace Playroom.Desktop.Tests;
 public sealed partial class ProgramWindowTests
 {
     [WindowFact]
-    public void ASecondLaunchRaisesTheOpenWindowAndEnds()
+    public void ASecondLaunchRaisesTheOpenWindowAndEndsWithoutShowingOne()
     {
         using var first = Start();
         first.WaitForLine("trace: first frame presented");
@@ -26,6 +26,9 @@ public sealed partial class ProgramWindowTests
         first.WaitForLine("trace: scene 1 ");
         Thread.Sleep(5000);
 
+        // Every window mapped on the display from now on is seen: the second launch may make its window
+        // while it finds out that it hands over, but never shows it.
+        using var maps = MapWatch.Start();
         var clock = Stopwatch.StartNew();
         var secondConfig = Path.Combine(_home, "second-config");
         using var second = PlayroomProcess.Start(["--trace"], env =>
@@ -37,6 +40,7 @@ public sealed partial class ProgramWindowTests
         var took = clock.Elapsed;
         Assert.True(took < TimeSpan.FromSeconds(2), $"the second launch took {took.TotalSeconds:0.0} s to end");
         Assert.Contains("trace: handed over to the game that is open already", second.Lines);
+        Assert.Empty(maps.Stop());
 
         // The request ends the open game's wait: it sleeps otherwise until its banner turns, half a minute on.
         clock.Restart();
@@ -54,6 +58,67 @@ public sealed partial class ProgramWindowTests
 
         first.Send("quit");
         Assert.Equal(0, first.WaitForExit());
+    }
+
+    /// <summary>Watches the root window for windows being mapped (shown), with xev.</summary>
+    private sealed class MapWatch : IDisposable
+    {
+        private readonly Process _xev;
+        private readonly List<string> _lines = new();
+
+        private MapWatch(Process xev) => _xev = xev;
+
+        public static MapWatch Start()
+        {
+            var start = new ProcessStartInfo("stdbuf") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-oL", "xev", "-root", "-event", "substructure" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var watch = new MapWatch(Process.Start(start)!);
+            watch._xev.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data != null)
+                {
+                    lock (watch._lines)
+                    {
+                        watch._lines.Add(e.Data);
+                    }
+                }
+            };
+            watch._xev.BeginOutputReadLine();
+            // xev says nothing until an event comes; give it the moment it takes to connect.
+            Thread.Sleep(500);
+            return watch;
+        }
+
+        /// <summary>Stops watching; the map events seen.</summary>
+        public List<string> Stop()
+        {
+            Thread.Sleep(300);
+            Dispose();
+            lock (_lines)
+            {
+                return _lines.Where(l => l.StartsWith("MapNotify", StringComparison.Ordinal)).ToList();
+            }
+        }
+
+        private bool _stopped;
+
+        public void Dispose()
+        {
+            if (_stopped)
+            {
+                return;
+            }
+            _stopped = true;
+            if (!_xev.HasExited)
+            {
+                _xev.Kill();
+                _xev.WaitForExit();
+            }
+            _xev.Dispose();
+        }
     }
 
     /// <summary>Whether window a is above window b on the X server (xwininfo lists the top one first).</summary>

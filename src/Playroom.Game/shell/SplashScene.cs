@@ -6,6 +6,9 @@ namespace Playroom.Game;
 /// <summary>Scene 0: the start-up art, the sound service and the splash behaviour.</summary>
 public static class SplashScene
 {
+    /// <summary>The start-up art, drawn over the whole window: a host may decode it before the scene is built.</summary>
+    public static Texture Art(Catalog assets) => assets.Ui("splash");
+
     public static void Build(Stage stage, Catalog assets)
     {
         Look.Background(stage, "splash");
