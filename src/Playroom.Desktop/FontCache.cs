@@ -40,7 +40,8 @@ internal sealed class FontCache : IDisposable
     /// </summary>
     public bool StandInsAllowed { get; set; }
 
-    private readonly HashSet<int> _wanted = new();
+    // Sizes drawn from a stand-in, with when they were last asked for.
+    private readonly Dictionary<int, long> _wanted = new();
 
     /// <summary>Some text is drawn from a bake of another size until its own is baked.</summary>
     public bool Wanting => _wanted.Count > 0;
@@ -57,7 +58,7 @@ internal sealed class FontCache : IDisposable
         {
             if (StandInsAllowed && Near(size) is { } near)
             {
-                _wanted.Add(size);
+                _wanted[size] = ++_uses;
                 bake = _bakes[near];
                 _bakes[near] = (bake.Font, ++_uses);
                 return (bake.Font, pixels > LargestBake ? pixels : size);
@@ -77,7 +78,7 @@ internal sealed class FontCache : IDisposable
     {
         while (_wanted.Count > 0)
         {
-            var size = _wanted.First();
+            var size = _wanted.First().Key;
             _wanted.Remove(size);
             if (!_broken && !_bakes.ContainsKey(size) && Bake(size) is { } font)
             {
@@ -160,6 +161,11 @@ internal sealed class FontCache : IDisposable
         {
             Raylib.UnloadFont(bake.Font);
             _bakes.Remove(size);
+        }
+        // Nor are the sizes the old size's frames wanted baked: a large window's would be large.
+        foreach (var (size, _) in _wanted.Where(w => w.Value <= _sweepFrom).ToList())
+        {
+            _wanted.Remove(size);
         }
         _sweepFrom = -1;
     }

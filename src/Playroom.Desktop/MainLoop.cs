@@ -186,7 +186,9 @@ internal sealed class MainLoop
             var frameIn = paced ? _drawPacingSeconds
                 : _stage.NextDue is { } next ? Math.Max(0, next - _stage.Time) : double.PositiveInfinity;
             nextFrame = now + frameIn;
-            wait = Math.Min(frameIn, LongestWait(now));
+            // Work left for spare time (pictures to upload, type sizes to bake, a scene to settle) is
+            // taken up before the loop sleeps.
+            wait = _renderer.HasSpareTimeWork ? 0 : Math.Min(frameIn, LongestWait(now));
         }
         _trace.Line($"closing after {_stage.FrameNumber} frames, {_framesDrawn} drawn");
         if (_control != null)

@@ -103,6 +103,9 @@ internal sealed class Renderer : IDisposable
 
     private bool _settleDue;
 
+    /// <summary>Something waits for the loop's spare time: a type size to bake, or a scene to settle.</summary>
+    public bool HasSpareTimeWork => _fonts.Wanting || _settleDue && _textures.DoneDecoding;
+
     // Until a scene has settled its frames bake the type sizes they need; after, they never wait for one.
     private bool _settled;
 
