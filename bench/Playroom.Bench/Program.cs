@@ -78,9 +78,9 @@ try
     {
         before?.Invoke();
         Thread.Sleep(3000);
-        var threads = p.ThreadTicks();
+        var (threads, ticks) = (p.ThreadTicks(), p.CpuTicks());
         var (game, fl) = Run.CpuSide(p, floor, TimeSpan.FromSeconds(span));
-        var split = idleOnly ? "; ticks by thread: " + Run.TicksSince(threads, p.ThreadTicks()) : "";
+        var split = idleOnly ? "; ticks by thread: " + Run.TicksSince(threads, p.ThreadTicks(), p.CpuTicks() - ticks) : "";
         table.Add(Row($"CPU, {what}", game, fl, "% core", game < 0.5, "under 0.5 %", $"over {span:0} s{split}"));
     }
     Idle("menu sitting still");
@@ -401,14 +401,22 @@ internal sealed class Run : IDisposable
         return ticks;
     }
 
-    /// <summary>The ticks each kind of thread (by name) took between two looks, largest first.</summary>
-    public static string TicksSince(Dictionary<string, (string Name, long Ticks)> before, Dictionary<string, (string Name, long Ticks)> after) =>
-        string.Join(", ", after
+    /// <summary>
+    /// The ticks each kind of thread (by name) took between two looks, largest first, out of the
+    /// process's total; what is left over went to threads that ended meanwhile (the JIT's worker) or is rounding.
+    /// </summary>
+    public static string TicksSince(Dictionary<string, (string Name, long Ticks)> before, Dictionary<string, (string Name, long Ticks)> after, long total)
+    {
+        var kinds = after
             .Select(t => (t.Value.Name, Ticks: t.Value.Ticks - (before.TryGetValue(t.Key, out var b) ? b.Ticks : 0)))
             .GroupBy(t => t.Name, (name, ts) => (Name: name, Ticks: ts.Sum(t => t.Ticks), Count: ts.Count()))
             .Where(g => g.Ticks > 0)
             .OrderByDescending(g => g.Ticks)
-            .Select(g => g.Count > 1 ? $"{g.Name} x{g.Count} {g.Ticks}" : $"{g.Name} {g.Ticks}"));
+            .ToList();
+        var ended = total - kinds.Sum(k => k.Ticks);
+        return $"{total} in all: " + string.Join(", ", kinds.Select(g => g.Count > 1 ? $"{g.Name} x{g.Count} {g.Ticks}" : $"{g.Name} {g.Ticks}"))
+            + (ended > 0 ? $", the rest (threads that ended, rounding) {ended}" : "");
+    }
 
     public void Quit()
     {

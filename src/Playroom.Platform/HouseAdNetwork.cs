@@ -86,7 +86,7 @@ public sealed class HouseAdNetwork : IAdNetwork
         private const float FadeSeconds = 0.8f;
         // A soft fade over a small strip looks as smooth at this many steps a second as at the display's
         // refresh, and costs a fraction of the frames.
-        internal const float FadeStepsPerSecond = 20;
+        internal const float FadeStepsPerSecond = 15;
         private readonly HouseAdNetwork _network;
         private UiImage _front;
         private UiImage _back;
@@ -127,6 +127,8 @@ public sealed class HouseAdNetwork : IAdNetwork
                 var leaving = _back;
                 Stage.Animate(Entity, FadeSeconds, FadeStepsPerSecond, t =>
                 {
+                    // Not drawn while it cannot be seen, so the fade's first frame draws nothing new.
+                    arriving.Enabled = t > 0f;
                     arriving.Tint = Rgba.White.Fade(t);
                     leaving.Tint = Rgba.White.Fade(1f - t);
                     if (t >= 1f)

@@ -59,6 +59,37 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void A_turn_fades_the_next_banner_in_over_the_last_in_even_steps_and_frames_between_steps_draw_nothing_new()
+    {
+        var (host, _, _) = Shown();
+        host.Advance(29.5);
+        var changes = 0;
+        var arriving = new List<byte>();
+        var leaving = new List<byte>();
+        var before = host.DrawList;
+        for (var i = 0; i < 90; i++)
+        {
+            host.Frame();
+            if (!host.DrawList.SameAs(before))
+            {
+                changes++;
+                var sprites = host.DrawList.Items.OfType<DrawSprite>().ToList();
+                arriving.Add(sprites.FirstOrDefault(s => s.Sprite.Name == "03-dino-dig")?.Tint.A ?? 0);
+                leaving.Add(sprites.FirstOrDefault(s => s.Sprite.Name == "01-puppy-paint")?.Tint.A ?? 0);
+            }
+            before = host.DrawList;
+        }
+        // A fade, not a cut: the new banner comes in through many levels while the old one goes.
+        Assert.InRange(changes, 8, 20);
+        Assert.Equal(changes, arriving.Distinct().Count());
+        Assert.Equal(arriving.Order(), arriving);
+        Assert.Equal(arriving.Count(a => a is > 0 and < 255), changes - 1);
+        Assert.Equal(leaving.OrderDescending(), leaving);
+        Assert.Equal(((byte)255, (byte)0), (arriving[^1], leaving[^1]));
+        Assert.Equal("03-dino-dig", ShownBanner(host));
+    }
+
+    [Fact]
     public void Without_banners_the_house_network_does_not_start_and_no_banner_shows()
     {
         var host = Fixture.Host();
