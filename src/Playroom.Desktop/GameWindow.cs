@@ -34,26 +34,21 @@ internal static unsafe class GameWindow
         {
             return "the X11 client library (libX11.so.6; Debian package libx11-6) is not installed.";
         }
-        try
-        {
-            var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(0);
-            if (connection == 0)
-            {
-                return $"the X server at DISPLAY={display} cannot be reached.";
-            }
-            close(connection);
-        }
-        finally
+        var open = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(0);
+        if (connection == 0)
         {
             NativeLibrary.Free(x11);
+            return $"the X server at DISPLAY={display} cannot be reached.";
         }
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        close(connection);
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _))
         {
+            NativeLibrary.Free(x11);
             return "OpenGL is not installed (libGL.so.1; Debian packages libgl1 and libgl1-mesa-dri).";
         }
-        NativeLibrary.Free(gl);
+        // Both stay loaded: the window opening next needs them again.
         return null;
     }
 

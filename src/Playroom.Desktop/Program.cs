@@ -13,6 +13,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        var entered = DateTime.UtcNow;
         var (options, error) = Options.Parse(args);
         if (options == null || options.Help || options.Version)
         {
@@ -70,12 +71,15 @@ public static class Program
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
+        Task.Run(DesktopPlatform.ReadyAhead);
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
 
         WindowEvents.Prepare();
         Task.Run(Warm.FirstFrameCode);
-        trace.Line($"opening the window after {trace.MillisecondsSinceStart} ms");
+        var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace);
+        trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");
+        trace.Line($"opening the window after {trace.MillisecondsAt(opening)} ms");
         trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");
         // The window is named while the launch finishes; no other X call is made until both are done.
         var named = opened ? Task.Run(GameWindow.NameForX11) : Task.CompletedTask;

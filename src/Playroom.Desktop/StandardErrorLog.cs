@@ -5,16 +5,18 @@ namespace Playroom.Desktop;
 /// <summary>The debug log: each line unchanged on standard error, flushed at once so nothing is lost in a crash.</summary>
 internal sealed class StandardErrorLog : ILogSink
 {
-    private readonly TextWriter _out;
+    private TextWriter? _out;
     private readonly Lock _gate = new();
 
-    public StandardErrorLog(TextWriter? output = null) => _out = output ?? Console.Error;
+    // The console's stream is made on the first line: making it takes a moment the start need not wait for.
+    public StandardErrorLog(TextWriter? output = null) => _out = output;
 
     public void Write(string line)
     {
         // The screensaver inhibit answers on a pool thread; keep lines whole.
         lock (_gate)
         {
+            _out ??= Console.Error;
             _out.WriteLine(line);
             _out.Flush();
         }

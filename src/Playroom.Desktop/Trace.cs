@@ -8,17 +8,22 @@ namespace Playroom.Desktop;
 internal sealed class Trace
 {
     private readonly ILogSink? _log;
-    private readonly DateTime _processStart;
+    private readonly Task<DateTime> _processStart;
 
     public Trace(ILogSink? log)
     {
         _log = log;
-        _processStart = log == null ? DateTime.Now : Process.GetCurrentProcess().StartTime;
+        // Asking the system when the process started (and the local time zone, which its answer is in)
+        // takes a moment; the main thread need not wait for it, and itself reads only universal time.
+        _processStart = log == null ? Task.FromResult(DateTime.UtcNow) : Task.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
     }
 
     public bool On => _log != null;
 
-    public long MillisecondsSinceStart => (long)(DateTime.Now - _processStart).TotalMilliseconds;
+    public long MillisecondsSinceStart => MillisecondsAt(DateTime.UtcNow);
+
+    /// <summary>The time since the process started at a moment noted before (with DateTime.UtcNow).</summary>
+    public long MillisecondsAt(DateTime moment) => (long)(moment - _processStart.GetAwaiter().GetResult()).TotalMilliseconds;
 
     public void Line(FormattableString text)
     {

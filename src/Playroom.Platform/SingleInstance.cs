@@ -43,27 +43,41 @@ public sealed class SingleInstance : IDisposable
 
     private readonly ConcurrentQueue<InstanceRequest> _requests = new();
     private readonly ILogSink _log;
-    private readonly Socket? _listener;
-    private readonly string? _socketPath;
+    private readonly Task _binding;
+    private Socket? _listener;
+    private string? _socketPath;
     private Task<DBusConnection?>? _bus;
 
-    private SingleInstance(InstanceLock running, Socket? listener, string? socketPath, ILogSink log)
+    /// <param name="folder">Where to listen for later launches; null for nowhere.</param>
+    private SingleInstance(InstanceLock running, string? folder, ILogSink log)
     {
         Running = running;
-        _listener = listener;
-        _socketPath = socketPath;
         _log = log;
-        if (_listener != null)
+        // The socket is made on a worker: its first use takes the runtime a while, and the game goes on
+        // starting meanwhile. A later launch that comes before it listens tries again, as it does for a
+        // game that is still starting.
+        _binding = folder == null ? Task.CompletedTask : Task.Run(() =>
         {
-            new Thread(Listen) { IsBackground = true, Name = "single instance" }.Start();
-        }
+            _listener = Bind(folder, log, out _socketPath);
+            if (_listener != null)
+            {
+                new Thread(Listen) { IsBackground = true, Name = "single instance" }.Start();
+            }
+        });
     }
 
     /// <summary>The lock that tells the reminder timers the game runs.</summary>
     public InstanceLock Running { get; }
 
-    /// <summary>Whether later launches can reach this game.</summary>
-    public bool Listening => _listener != null;
+    /// <summary>Whether later launches can reach this game (once the socket is made).</summary>
+    public bool Listening
+    {
+        get
+        {
+            _binding.Wait();
+            return _listener != null;
+        }
+    }
 
     /// <summary>Raised on the listening thread when a request arrives; take it with <see cref="TryTake"/>.</summary>
     public event Action? Arrived;
@@ -80,12 +94,12 @@ public sealed class SingleInstance : IDisposable
             var running = InstanceLock.Take(folder);
             if (running.Held)
             {
-                return new SingleInstance(running, Bind(folder, log, out var path), path, log);
+                return new SingleInstance(running, folder, log);
             }
             if (!running.Contended)
             {
                 // No lock can be had here at all: play without the guard rather than not at all.
-                return new SingleInstance(running, null, null, log);
+                return new SingleInstance(running, null, log);
             }
             if (Send(folder, request))
             {
@@ -147,6 +161,7 @@ public sealed class SingleInstance : IDisposable
 
     public void Dispose()
     {
+        _binding.Wait();
         if (_bus != null && _bus.Wait(TimeSpan.FromSeconds(1)))
         {
             // Closing the connection gives the name back.

@@ -64,7 +64,39 @@ public sealed partial class Translator : ITranslator
 
     /// <summary>The translator of the real game: our catalogs, the kept choice and the desktop's settings.</summary>
     public static Translator ForThisDesktop(IPreferences preferences, ILogSink log) =>
-        new(LoadCatalogs(log), preferences, SystemLanguage.OfThisDesktop(), log);
+        new(BuiltInCatalogs(log), preferences, SystemLanguage.OfThisDesktop(), log);
+
+    private static Task<(IReadOnlyDictionary<string, PoCatalog> Catalogs, List<string> Problems)>? s_builtInAhead;
+
+    /// <summary>
+    /// Starts reading the catalogs built into the game on a worker, so that the first translator finds
+    /// them read. They are the game's own files, none of the player's: any launch may read them.
+    /// </summary>
+    public static void ReadBuiltInAhead() => s_builtInAhead ??= Task.Run(() =>
+    {
+        var problems = new List<string>();
+        var catalogs = LoadCatalogs(new ListLog(problems));
+        return (catalogs, problems);
+    });
+
+    private static IReadOnlyDictionary<string, PoCatalog> BuiltInCatalogs(ILogSink log)
+    {
+        if (s_builtInAhead is not { } ahead)
+        {
+            return LoadCatalogs(log);
+        }
+        var (catalogs, problems) = ahead.GetAwaiter().GetResult();
+        foreach (var problem in problems)
+        {
+            log.Write(problem);
+        }
+        return catalogs;
+    }
+
+    private sealed class ListLog(List<string> lines) : ILogSink
+    {
+        public void Write(string line) => lines.Add(line);
+    }
 
     /// <summary>One language, whatever the desktop says (tests, captures).</summary>
     public static Translator Fixed(string language) => new(LoadCatalogs(null), null, [language]);
