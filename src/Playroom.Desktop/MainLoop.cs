@@ -120,8 +120,9 @@ internal sealed class MainLoop
             var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= moveDue);
             if (!due)
             {
-                // Spare time goes to uploading the pictures decoded ahead, one at a time.
-                var more = _renderer.UploadDecoded();
+                // Spare time goes to the renderer's waiting work, a piece at a time: pictures decoded
+                // ahead to upload, type sizes to bake, a scene to settle.
+                var more = _renderer.UseSpareTime();
                 // A picture on screen loaded again at another size: the window is drawn anew.
                 _mustDraw |= _renderer.PicturesReplaced;
                 if (more || _mustDraw)

@@ -80,8 +80,11 @@ internal sealed class Renderer : IDisposable
 
     private bool _typeReplaced;
 
-    /// <summary>Uploads one picture decoded ahead, or bakes a type size a text was drawn without; true while more wait. For a loop with nothing else to do.</summary>
-    public bool UploadDecoded()
+    /// <summary>
+    /// One piece of the work kept for the loop's spare time: a picture decoded ahead uploaded, a type
+    /// size baked that a text was drawn without, or the scene settled; true while more waits.
+    /// </summary>
+    public bool UseSpareTime()
     {
         if (_textures.UploadDecoded())
         {
@@ -93,7 +96,7 @@ internal sealed class Renderer : IDisposable
             _typeReplaced |= !_fonts.Wanting;
             return true;
         }
-        if (_settleDue && _textures.DoneDecoding)
+        if (SettleReady)
         {
             _settleDue = false;
             Settle();
@@ -104,7 +107,10 @@ internal sealed class Renderer : IDisposable
     private bool _settleDue;
 
     /// <summary>Something waits for the loop's spare time: a type size to bake, or a scene to settle.</summary>
-    public bool HasSpareTimeWork => _fonts.Wanting || _settleDue && _textures.DoneDecoding;
+    public bool HasSpareTimeWork => _fonts.Wanting || SettleReady;
+
+    // A scene settles once nothing of it is still being decoded.
+    private bool SettleReady => _settleDue && _textures.DoneDecoding;
 
     // Until a scene has settled its frames bake the type sizes they need; after, they never wait for one.
     private bool _settled;
@@ -484,9 +490,13 @@ internal sealed class Renderer : IDisposable
         return _round;
     }
 
-    /// <summary>The bake a text is drawn from, its size and its lines, in a box on screen.</summary>
-    private (Font Font, float Size, List<string> Lines) Layout(DrawText t, Rectangle box, float k)
+    private void DrawText(DrawText t, float k)
     {
+        if (t.Text.Length == 0 || t.Color.A == 0 || t.Size * k < 1f)
+        {
+            return;
+        }
+        var box = Scale(t.Box, k);
         var (font, size) = _fonts.For(t.Size * k);
         float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
         var (scale, lines, _) = TextLayout.Fit(t.Text, box.Width, box.Height, size, t.Wrap, Measure);
@@ -496,18 +506,6 @@ internal sealed class Renderer : IDisposable
             (font, size) = _fonts.For(t.Size * k * scale);
             lines = TextLayout.Lines(t.Text, box.Width, t.Wrap, Measure);
         }
-        return (font, size, lines);
-    }
-
-    private void DrawText(DrawText t, float k)
-    {
-        if (t.Text.Length == 0 || t.Color.A == 0 || t.Size * k < 1f)
-        {
-            return;
-        }
-        var box = Scale(t.Box, k);
-        var (font, size, lines) = Layout(t, box, k);
-        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
         var pitch = size * TextLayout.LinePitch;
         var blockHeight = size + (lines.Count - 1) * pitch;
         var y = box.Y + (box.Height - blockHeight) / 2f;

@@ -16,50 +16,41 @@ public sealed partial class Stage
     /// </summary>
     public void CollectPictures(Dictionary<Texture, PictureScale> into)
     {
-        foreach (var c in AllComponents())
+        foreach (var r in _roots)
         {
-            switch (c)
-            {
-                case UiImage { Sprite: { } sprite } image:
-                    Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.ScreenRect, sprite.Source));
-                    break;
-                case UiToggle toggle:
-                    foreach (var sprite in new[] { toggle.OnSprite, toggle.OffSprite })
-                    {
-                        if (sprite != null)
-                        {
-                            Note(into, sprite, ScaleOf(toggle.ScreenRect, sprite.Source));
-                        }
-                    }
-                    break;
-                case SpriteView { Sprite: { } sprite } view:
-                    Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * Canvas.Scale), sprite.Source));
-                    break;
-            }
+            Collect(r);
         }
-    }
 
-    /// <summary>The components of every thing in the scene that is not destroyed, active or not.</summary>
-    private IEnumerable<Component> AllComponents()
-    {
-        var pending = new Stack<Entity>();
-        for (var i = _roots.Count - 1; i >= 0; i--)
-        {
-            pending.Push(_roots[i]);
-        }
-        while (pending.TryPop(out var e))
+        void Collect(Entity e)
         {
             if (e.IsDestroyed)
             {
-                continue;
+                return;
             }
             foreach (var c in e.Components)
             {
-                yield return c;
+                switch (c)
+                {
+                    case UiImage { Sprite: { } sprite } image:
+                        Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.ScreenRect, sprite.Source));
+                        break;
+                    case UiToggle toggle:
+                        foreach (var sprite in new[] { toggle.OnSprite, toggle.OffSprite })
+                        {
+                            if (sprite != null)
+                            {
+                                Note(into, sprite, ScaleOf(toggle.ScreenRect, sprite.Source));
+                            }
+                        }
+                        break;
+                    case SpriteView { Sprite: { } sprite } view:
+                        Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * Canvas.Scale), sprite.Source));
+                        break;
+                }
             }
-            for (var i = e.Children.Count - 1; i >= 0; i--)
+            foreach (var child in e.Children)
             {
-                pending.Push(e.Children[i]);
+                Collect(child);
             }
         }
     }
