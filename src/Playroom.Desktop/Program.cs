@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var entered = DateTime.UtcNow;
+        NativeHeap.KeepFreedSpaceSmall();
         var (options, error) = Options.Parse(args);
         if (options == null || options.Help || options.Version)
         {

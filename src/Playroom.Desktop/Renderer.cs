@@ -124,7 +124,7 @@ internal sealed class Renderer : IDisposable
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        TextureCache.ReturnFreedMemory();
+        NativeHeap.ReturnFreedMemory();
         _settled = true;
         Settled?.Invoke();
     }
@@ -223,7 +223,7 @@ internal sealed class Renderer : IDisposable
             _fonts.EndSweep();
             _textures.FitToMeasured();
             ReleaseLightMapsOtherThan(width, height);
-            TextureCache.ReturnFreedMemory();
+            NativeHeap.ReturnFreedMemory();
             // What the frames at the old size left is collected once the loop is idle.
             _settleDue = true;
         }

@@ -15,7 +15,7 @@ namespace Playroom.Desktop;
 /// logged once, by its path, and drawn as a bright stand-in of its size, so that a board shows it
 /// is missing something instead of going blank.
 /// </summary>
-internal sealed partial class TextureCache : IDisposable
+internal sealed class TextureCache : IDisposable
 {
     /// <summary>A texture may be drawn this much larger than it is before it is loaded again bigger.</summary>
     private const float Stretch = 1.25f;
@@ -226,7 +226,7 @@ internal sealed partial class TextureCache : IDisposable
         }
         if (freed)
         {
-            ReturnFreedMemory();
+            NativeHeap.ReturnFreedMemory();
         }
     }
 
@@ -336,7 +336,7 @@ internal sealed partial class TextureCache : IDisposable
     {
         var texture = Raylib.LoadTextureFromImage(d.Image);
         Raylib.UnloadImage(d.Image);
-        ReturnFreedMemory();
+        NativeHeap.ReturnFreedMemory();
         if (!Raylib.IsTextureValid(texture))
         {
             return null;
@@ -393,29 +393,6 @@ internal sealed partial class TextureCache : IDisposable
         image.Data = data;
         image.Mipmaps = levels;
     }
-
-    /// <summary>
-    /// Decoding a large picture leaves megabytes of freed buffers in the C heap; hand them back to the
-    /// system, which otherwise keeps counting them against the game.
-    /// </summary>
-    public static void ReturnFreedMemory()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                // It answers 1 when it gave memory back and 0 when there was none to give; either is fine.
-                _ = malloc_trim(0);
-            }
-            catch (EntryPointNotFoundException)
-            {
-                // Not glibc (musl has no malloc_trim); nothing to hand back.
-            }
-        }
-    }
-
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int malloc_trim(nuint pad);
 
     public void Dispose()
     {
