@@ -207,9 +207,10 @@ internal sealed class Renderer : IDisposable
         }
         else if (_damage.Regions.Count > 0)
         {
-            foreach (var region in _damage.Regions)
+            var regions = _damage.Regions;
+            for (var i = 0; i < regions.Count; i++)
             {
-                Draw(list, 1f, region);
+                Draw(list, 1f, regions[i]);
             }
             _partialFrames++;
         }
