@@ -130,7 +130,7 @@ try
         table.Add(Row($"CPU per glide frame, {w}x{h}", perFrame, null, "ms", w == 1280 ? perFrame < 8 : perFrame < 1000 / 60.0, w == 1280 ? "under 8 ms" : "60 fps (< 16.7 ms)", $"{frames} frames drawn over {glides} glides in {gliding:0.0} s: {frames / gliding:0} a second, paced at the refresh"));
         if (w == 1280)
         {
-            table.Add(Row("managed bytes a glide frame allocates", bytes.Median, null, "B", bytes.Median == 0, "none", $"median of {bytes.Frames} frames between presses, mean {bytes.Mean} B; a press that starts a glide {bytes.Press} B; a screen sitting still runs no frame at all"));
+            table.Add(Row("managed bytes per glide frame", bytes.Median, null, "B", bytes.Median == 0, "none", $"median of {bytes.Frames} frames between presses, mean {bytes.Mean} B; a press that starts a glide {bytes.Press} B; a screen sitting still runs no frame at all"));
         }
     }
     p.Send("size 1280 720");
