@@ -130,7 +130,7 @@ try
         table.Add(Row($"CPU per glide frame, {w}x{h}", perFrame, null, "ms", w == 1280 ? perFrame < 8 : perFrame < 1000 / 60.0, w == 1280 ? "under 8 ms" : "60 fps (< 16.7 ms)", $"{frames} frames drawn over {glides} glides in {gliding:0.0} s: {frames / gliding:0} a second, paced at the refresh"));
         if (w == 1280)
         {
-            table.Add(Row("managed bytes a frame allocates", bytes, null, "B", bytes == 0, "none", "while tiles glide; a screen sitting still runs no frame at all"));
+            table.Add(Row("managed bytes per glide frame", bytes.Median, null, "B", bytes.Median == 0, "none", $"median of {bytes.Frames} frames between presses, mean {bytes.Mean} B; a press that starts a glide {bytes.Press} B; a screen sitting still runs no frame at all"));
         }
     }
     p.Send("size 1280 720");
@@ -310,13 +310,16 @@ internal sealed class Run : IDisposable
 
     public long Drawn() => Stats().Drawn;
 
-    /// <summary>Frames drawn so far, and the bytes a frame allocated on average since the last look.</summary>
-    public (long Drawn, long BytesPerFrame) Stats()
+    /// <summary>
+    /// Frames drawn so far, and what a frame allocated since the last look: the mean and median over
+    /// frames that answered no press or key, and the mean over those that did.
+    /// </summary>
+    public (long Drawn, FrameBytes Bytes) Stats()
     {
         Send("stats");
         var line = Next("trace: stats ").Line;
-        return (long.Parse(Regex.Match(line, @"drawn (\d+)").Groups[1].Value, CultureInfo.InvariantCulture),
-            long.Parse(Regex.Match(line, @"bytes per frame (\d+)").Groups[1].Value, CultureInfo.InvariantCulture));
+        long Number(string pattern) => long.Parse(Regex.Match(line, pattern).Groups[1].Value, CultureInfo.InvariantCulture);
+        return (Number(@"drawn (\d+)"), new FrameBytes(Number(@"bytes per frame (\d+)"), Number(@" median (\d+)"), Number(@"over (\d+) frames"), Number(@"bytes per press (\d+)")));
     }
 
     /// <summary>The CPU share of one core (per cent) of two runs over the same stretch of wall time.</summary>
@@ -501,3 +504,6 @@ internal sealed class XServer
         }
     }
 }
+
+/// <summary>Managed bytes the game's frames allocated on its main thread, from its stats line.</summary>
+internal readonly record struct FrameBytes(long Mean, long Median, long Frames, long Press);

@@ -51,13 +51,18 @@ internal sealed class MainLoop
     private (int W, int H) _size;
     private bool _focused;
     private bool _minimised;
-    private string _sceneOnScreen = "";
+    private (int Index, string Name) _sceneOnScreen = (-1, "");
     private long _pressToAnswer;
     private int _loadsLeft;
     private readonly Queue<(string Kept, string Whole)> _keptChecks = new();
     private (int W, int H) _copiedSize;
+    // What the frames' own work on this thread allocated since the last look: frames that answer a
+    // press or a key apart from the rest, and the rest one by one (the most recent ones) for a median.
     private long _frameBytes;
     private long _framesCounted;
+    private long _pressBytes;
+    private long _pressFrames;
+    private readonly long[] _recentFrameBytes = new long[4096];
     private readonly Stopwatch _clock = new();
     private double _trimUntil;
 
@@ -154,8 +159,6 @@ internal sealed class MainLoop
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             _stage.RunFrame(input, step);
-            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-            _framesCounted++;
             var list = _stage.DrawList;
             if (_capture.HasPending)
             {
@@ -180,6 +183,7 @@ internal sealed class MainLoop
                 _stage.Recycle(list);
             }
             CaptureKeptAndWhole();
+            CountBytes(GC.GetAllocatedBytesForCurrentThread() - allocated, input.PointerWentDown || input.EscapeWentDown || input.Key != GameKey.None);
 
             // Nothing due: sleep until the next routine or animation step, not a frame sooner. A wait
             // that ends for a reminder or another thread's work runs no game frame.
@@ -202,6 +206,30 @@ internal sealed class MainLoop
             _platform.Wake = null;
         }
         _events.Dispose();
+    }
+
+    private void CountBytes(long bytes, bool answeredInput)
+    {
+        if (answeredInput)
+        {
+            _pressBytes += bytes;
+            _pressFrames++;
+            return;
+        }
+        _recentFrameBytes[_framesCounted % _recentFrameBytes.Length] = bytes;
+        _frameBytes += bytes;
+        _framesCounted++;
+    }
+
+    /// <summary>The bytes frames allocated since the last look, and where counting starts again.</summary>
+    private string BytesSinceLastLook()
+    {
+        var recent = _recentFrameBytes.AsSpan(0, (int)Math.Min(_framesCounted, _recentFrameBytes.Length)).ToArray();
+        Array.Sort(recent);
+        var median = recent.Length == 0 ? 0 : recent[recent.Length / 2];
+        var line = $"bytes per frame {_frameBytes / Math.Max(1, _framesCounted)} median {median} over {_framesCounted} frames, bytes per press {_pressBytes / Math.Max(1, _pressFrames)} over {_pressFrames}";
+        (_frameBytes, _framesCounted, _pressBytes, _pressFrames) = (0, 0, 0, 0);
+        return line;
     }
 
     /// <summary>How long the loop may sleep with no frame due: until the next reminder, or the next look for pictures to give back.</summary>
@@ -333,8 +361,7 @@ internal sealed class MainLoop
                     _stage.Services.Notifications.Schedule("", ReturnReminders.Table[0].Text, TimeSpan.FromSeconds(due), null, null, ReturnReminders.CustomData);
                     break;
                 case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} bytes per frame {_frameBytes / Math.Max(1, _framesCounted)}");
-                    (_frameBytes, _framesCounted) = (0, 0);
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} {BytesSinceLastLook()}");
                     break;
                 case []:
                     break;
@@ -352,7 +379,7 @@ internal sealed class MainLoop
         {
             _renderer.Invalidate();
         }
-        var scene = $"{_stage.SceneIndex} \"{_stage.SceneName}\"";
+        var scene = (_stage.SceneIndex, _stage.SceneName);
         if (scene != _sceneOnScreen)
         {
             _renderer.SceneComing();
@@ -364,6 +391,7 @@ internal sealed class MainLoop
         Raylib.PollInputEvents();
 
         _onScreen = list;
+        _stage.Showing(list);
         // After a new size, or once a picture on screen was loaded again, the next frame is drawn
         // whole, even when nothing in the scene changes.
         _mustDraw = _redrawNext || _renderer.NeedsRepaint;
@@ -386,7 +414,7 @@ internal sealed class MainLoop
             _sceneOnScreen = scene;
             _renderer.SceneChanged(_stage);
             _trimUntil = _clock.Elapsed.TotalSeconds + TrimLookSeconds;
-            _trace.Line($"scene {scene} presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
+            _trace.Line($"scene {scene.SceneIndex} \"{scene.SceneName}\" presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }
     }
 
@@ -413,8 +441,10 @@ internal sealed class MainLoop
         if (_subCopy != null)
         {
             // The back buffer keeps the frame: only what changed is drawn and shown.
-            foreach (var r in _renderer.DrawFrame(list, _size.W, _size.H, onWindow: true))
+            var regions = _renderer.DrawFrame(list, _size.W, _size.H, onWindow: true);
+            for (var i = 0; i < regions.Count; i++)
             {
+                var r = regions[i];
                 _subCopy.Show((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, _size.H);
             }
             return;

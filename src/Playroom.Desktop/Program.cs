@@ -56,7 +56,7 @@ public static class Program
 
         // Opening the window keeps the graphics driver busy longer than anything else at start, so
         // everything else the first frame needs is made ready on other cores meanwhile (see Launch).
-        var catalogRead = Task.Run(() =>
+        var catalogRead = OwnThread.Run(() =>
         {
             var catalog = Catalog.Load();
             trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");

@@ -207,9 +207,10 @@ internal sealed class Renderer : IDisposable
         }
         else if (_damage.Regions.Count > 0)
         {
-            foreach (var region in _damage.Regions)
+            var regions = _damage.Regions;
+            for (var i = 0; i < regions.Count; i++)
             {
-                Draw(list, 1f, region);
+                Draw(list, 1f, regions[i]);
             }
             _partialFrames++;
         }
@@ -361,9 +362,10 @@ internal sealed class Renderer : IDisposable
         float tw = tex.Width, th = tex.Height;
         var b = MathF.Min(border, MathF.Min(tw, th) / 2f);
         var db = MathF.Min(destBorder, MathF.Min(d.Width, d.Height) / 2f);
-        float[] sx = [0, b, tw - b, tw], sy = [0, b, th - b, th];
-        float[] dx = [d.X, d.X + db, d.X + d.Width - db, d.X + d.Width];
-        float[] dy = [d.Y, d.Y + db, d.Y + d.Height - db, d.Y + d.Height];
+        // On the stack: a board's rounded tiles are sliced many times a frame.
+        Span<float> sx = [0, b, tw - b, tw], sy = [0, b, th - b, th];
+        Span<float> dx = [d.X, d.X + db, d.X + d.Width - db, d.X + d.Width];
+        Span<float> dy = [d.Y, d.Y + db, d.Y + d.Height - db, d.Y + d.Height];
         Use(BlendMode.AlphaPremultiply);
         for (var row = 0; row < 3; row++)
         {

@@ -15,7 +15,7 @@ internal sealed class Trace
         _log = log;
         // Asking the system when the process started (and the local time zone, which its answer is in)
         // takes a moment; the main thread need not wait for it, and itself reads only universal time.
-        _processStart = log == null ? Task.FromResult(DateTime.UtcNow) : Task.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        _processStart = log == null ? Task.FromResult(DateTime.UtcNow) : OwnThread.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
     }
 
     public bool On => _log != null;

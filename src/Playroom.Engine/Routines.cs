@@ -79,9 +79,14 @@ public sealed class RoutineSet
         }
     }
 
+    // A step may start or stop routines: a frame resumes the ones there were when it began.
+    private readonly List<Routine> _resuming = new();
+
     internal void ResumeDue()
     {
-        foreach (var r in _running.ToArray())
+        _resuming.Clear();
+        _resuming.AddRange(_running);
+        foreach (var r in _resuming)
         {
             if (r.Owner.Entity.IsDestroyed)
             {
@@ -94,6 +99,7 @@ public sealed class RoutineSet
             r.Step(_stage.Time, _stage.FrameNumber);
         }
         _running.RemoveAll(r => r.Finished);
+        _resuming.Clear();
     }
 
     internal void StopAllOf(Entity e)

@@ -337,15 +337,36 @@ public sealed partial class Stage
     /// <summary>The enabled hit box of an active thing under a world point (the topmost one), or null.</summary>
     public HitBox? HitBoxAt(Vector2 world)
     {
+        // Walked in place: a board asks once for each of its cells on every press.
         HitBox? found = null;
-        foreach (var h in Active<HitBox>())
+        for (var i = 0; i < _roots.Count; i++)
         {
-            if (h.Enabled && h.WorldRect.Contains(world))
-            {
-                found = h;
-            }
+            found = LastHitBoxAt(_roots[i], world) ?? found;
         }
         return found;
+
+        static HitBox? LastHitBoxAt(Entity e, Vector2 world)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
+            {
+                return null;
+            }
+            HitBox? found = null;
+            var components = e.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is HitBox { Enabled: true } h && h.WorldRect.Contains(world))
+                {
+                    found = h;
+                }
+            }
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                found = LastHitBoxAt(children[i], world) ?? found;
+            }
+            return found;
+        }
     }
 
     // ---- animation ----
@@ -402,7 +423,10 @@ public sealed partial class Stage
 
     private void StepAnimations()
     {
-        foreach (var a in _animations.ToArray())
+        // A step may start or end animations: the frame steps the ones there were when it began.
+        _stepping.Clear();
+        _stepping.AddRange(_animations);
+        foreach (var a in _stepping)
         {
             if (a.Owner.IsDestroyed)
             {
@@ -428,7 +452,10 @@ public sealed partial class Stage
                 _animations.Remove(a);
             }
         }
+        _stepping.Clear();
     }
+
+    private readonly List<Animation> _stepping = new();
 
     private sealed record Animation(Entity Owner, double Start, float Seconds, Action<float> Step)
     {
@@ -743,12 +770,34 @@ public sealed partial class Stage
     /// not draw), so the next frame fills it again instead of making a new one. <see cref="DrawList"/>
     /// stays as it is until then.
     /// </summary>
-    public void Recycle(DrawList list) => _spareList = list;
+    public void Recycle(DrawList list)
+    {
+        _spareList = list;
+        if (ReferenceEquals(list, _drawList))
+        {
+            _lastHandedBack = true;
+        }
+    }
+
+    /// <summary>
+    /// The host shows this list and holds no older one, so an item that only older lists contain may be
+    /// filled again by a later frame. A host that never says so (a test reading frames side by side)
+    /// may hold every list: its frames make every changed item anew.
+    /// </summary>
+    public void Showing(DrawList list) => _shownBuild = list.Build;
+
+    private long _builds;
+    private long _shownBuild;
+    private bool _lastHandedBack;
 
     private DrawList BuildDrawList()
     {
         var list = _spareList ?? new DrawList();
         _spareList = null;
+        list.Build = ++_builds;
+        // Held: the list on screen, and the last one built unless it came back undrawn.
+        list.FreeBefore = !_lastHandedBack && _drawList.Build > 0 ? Math.Min(_shownBuild, _drawList.Build) : _shownBuild;
+        _lastHandedBack = false;
         list.Items.Clear();
         list.ClearColor = ClearColor;
         _clipsGiven = 0;
@@ -780,7 +829,7 @@ public sealed partial class Stage
             {
                 if (cam.Background is { } bg)
                 {
-                    list.Add(cam.KeptBackground.Box(new RectF(0, 0, ScreenWidth, ScreenHeight), bg));
+                    cam.KeptBackground.Box(list, new RectF(0, 0, ScreenWidth, ScreenHeight), bg);
                 }
                 DrawWorld(list, cam, Canvas.Scale * cam.Zoom);
             }
@@ -822,11 +871,11 @@ public sealed partial class Stage
             var dest = cam?.WorldToScreen(s.WorldRect) ?? Canvas.ToScreen(s.WorldRect);
             if (s.Backing is { } backing && !(s.BackingOnlyAlone && s.Sprite != null))
             {
-                list.Add(s.KeptBacking.Box(dest, backing, s.Corner * scale));
+                s.KeptBacking.Box(list, dest, backing, s.Corner * scale);
             }
             if (s.Sprite != null)
             {
-                list.Add(s.Kept.Sprite(s.Sprite, dest, s.Tint));
+                s.Kept.Sprite(list, s.Sprite, dest, s.Tint);
             }
         }
         if (_lights.Count > 0)
@@ -855,7 +904,7 @@ public sealed partial class Stage
                 {
                     Array.Resize(ref _keptClips, Math.Max(4, _keptClips.Length * 2));
                 }
-                list.Add(_keptClips[_clipsGiven++].Clip(x.Clip.Value));
+                _keptClips[_clipsGiven++].Clip(list, x.Clip.Value);
             }
             openClip = x.Clip;
         }

@@ -240,31 +240,64 @@ public sealed partial class Stage
         el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true } or UiToggle;
 
     /// <summary>A press at a screen point falls through to the world: no window or canvas control is over it.</summary>
-    private bool WorldReaches(Vector2 p) => TopModal() == null && !_gui.WindowRects.Any(r => r.Contains(p)) && PressReaches(p, null) == null;
+    private bool WorldReaches(Vector2 p) => TopModal() == null && !InGuiWindow(p) && PressReaches(p, null) == null;
+
+    private bool InGuiWindow(Vector2 p)
+    {
+        var windows = _gui.WindowRects;
+        for (var i = 0; i < windows.Count; i++)
+        {
+            if (windows[i].Contains(p))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>The canvas control a press at a screen point would reach, or null for none (the world below).</summary>
     private UiElement? PressReaches(Vector2 p, Entity? modal)
     {
-        if (modal == null && _gui.WindowRects.Any(r => r.Contains(p)))
+        if (modal == null && InGuiWindow(p))
         {
             return null;
         }
+        // The canvas walked in drawing order where it stands, the last control under the point winning:
+        // every press and every frame with a visible focus asks this, so it makes no lists or iterators.
         UiElement? hit = null;
-        foreach (var (e, clip) in CanvasOrder())
+        foreach (var r in RootsByLayer())
         {
-            if (modal != null && !e.IsUnder(modal))
-            {
-                continue;
-            }
-            foreach (var el in e.Components.OfType<UiElement>())
-            {
-                if (el.Enabled && el.CatchesPointer && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
-                {
-                    hit = el;
-                }
-            }
+            Walk(r, null, ref hit);
         }
         return hit;
+
+        void Walk(Entity e, RectF? clip, ref UiElement? hit)
+        {
+            if (!e.ActiveSelf || e.IsDestroyed)
+            {
+                return;
+            }
+            if (modal == null || e.IsUnder(modal))
+            {
+                var components = e.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is UiElement { Enabled: true, CatchesPointer: true } el && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
+                    {
+                        hit = el;
+                    }
+                }
+            }
+            if (e.Get<UiClip>() is { } own)
+            {
+                clip = clip == null ? own.ScreenRect : clip.Value.Intersect(own.ScreenRect);
+            }
+            var children = e.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                Walk(children[i], clip, ref hit);
+            }
+        }
     }
 
     /// <summary>
@@ -349,7 +382,7 @@ public sealed partial class Stage
         var outer = new RectF(r.X - grow - look.OuterWidth * s, r.Y - grow - look.OuterWidth * s,
             r.Width + 2 * (grow + look.OuterWidth * s), r.Height + 2 * (grow + look.OuterWidth * s));
         var inner = outer.Inset((look.OuterWidth - look.InnerWidth) * s / 2f);
-        list.Add(_keptRingOuter.Box(outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s));
-        list.Add(_keptRingInner.Box(inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s));
+        _keptRingOuter.Box(list, outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s);
+        _keptRingInner.Box(list, inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s);
     }
 }

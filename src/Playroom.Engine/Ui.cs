@@ -104,7 +104,7 @@ public sealed class UiImage : UiElement
         var s = Stage.Canvas.Scale;
         if (Fill is { } fill)
         {
-            list.Add(_keptBehind.Box(screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s));
+            _keptBehind.Box(list, screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s);
         }
         if (Sprite is not { } sprite)
         {
@@ -112,7 +112,7 @@ public sealed class UiImage : UiElement
         }
         if (SliceBorder > 0)
         {
-            list.Add(_kept.Panel(sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade)));
+            _kept.Panel(list, sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade));
             return;
         }
         var dest = screen;
@@ -126,7 +126,7 @@ public sealed class UiImage : UiElement
             var k = MathF.Max(screen.Width / sprite.Source.Width, screen.Height / sprite.Source.Height);
             dest = RectF.Centered(screen.Center, new Vector2(sprite.Source.Width * k, sprite.Source.Height * k));
         }
-        list.Add(_kept.Sprite(sprite, dest, Tint.Fade(fade), Rotation));
+        _kept.Sprite(list, sprite, dest, Tint.Fade(fade), Rotation);
     }
 }
 
@@ -152,7 +152,7 @@ public sealed class UiText : UiElement
         {
             return;
         }
-        list.Add(_kept.Text(Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade)));
+        _kept.Text(list, Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade));
     }
 }
 
@@ -253,7 +253,7 @@ public sealed class UiToggle : UiElement
         var sprite = _on ? OnSprite : OffSprite;
         if (sprite != null)
         {
-            list.Add(_kept.Sprite(sprite, screen, Rgba.White.Fade(fade)));
+            _kept.Sprite(list, sprite, screen, Rgba.White.Fade(fade));
         }
     }
 }

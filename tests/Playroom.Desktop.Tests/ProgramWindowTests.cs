@@ -207,6 +207,10 @@ public sealed partial class ProgramWindowTests : IDisposable
         p.WaitForLine("trace: scene 6 ", seen);
         PressAndAwait(p, 1075 * k, 318 * k);
         Thread.Sleep(600);
+        // Counting starts again at a look: what follows counts the glides' frames alone.
+        seen = p.LineCount;
+        p.Send("stats");
+        p.WaitForLine("trace: stats ", seen);
         for (var i = 0; i < 4; i++)
         {
             PressAndAwait(p, (i % 2 == 0 ? 400 : 500) * k, 532 * k);
@@ -218,6 +222,8 @@ public sealed partial class ProgramWindowTests : IDisposable
         var stats = p.WaitForLine("trace: stats ", seen);
         var partial = long.Parse(Partial().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(partial >= 10, "the frames were not drawn in part: " + stats);
+        // A gliding tile's frames, drawing included, allocate nothing (its first and last frames may).
+        Assert.Equal("0", MedianBytes().Match(stats).Groups[1].Value);
 
         // The frame as the partial frames left it, then the same frame painted whole into the same buffer.
         p.Send("capture-kept kept.png whole.png");
@@ -240,6 +246,9 @@ public sealed partial class ProgramWindowTests : IDisposable
 
     [GeneratedRegex(@"partial (\d+)")]
     private static partial Regex Partial();
+
+    [GeneratedRegex(@" median (\d+) over")]
+    private static partial Regex MedianBytes();
 
     private static (int W, int H) WindowSize(PlayroomProcess p)
     {

@@ -515,4 +515,91 @@ public class StageTests
         Assert.Equal(2, changed.Count(c => c is DrawSprite or DrawBox && Damage.BoundsOf(c, default).X > 900));
         Assert.Equal(items.Count, second.Items.Count);
     }
+
+    public enum ListKeeping
+    {
+        /// <summary>As the window does: the list a newer one replaced on screen is handed back.</summary>
+        HandsBackReplaced,
+
+        /// <summary>As a minimised window does: every third list is handed back undrawn, the older one stays on screen.</summary>
+        SkipsSomeFrames,
+
+        /// <summary>As a test reading frames side by side does: nothing is handed back.</summary>
+        KeepsEveryList,
+    }
+
+    [Theory]
+    [InlineData(ListKeeping.HandsBackReplaced, true)]
+    [InlineData(ListKeeping.SkipsSomeFrames, false)]
+    [InlineData(ListKeeping.KeepsEveryList, false)]
+    public void Things_moving_every_frame_allocate_nothing_and_never_change_an_item_a_held_list_shows(ListKeeping keeping, bool allocatesNothing)
+    {
+        Entity tile = null!, label = null!;
+        UiText count = null!;
+        var art = new Texture("t.png", 8, 8);
+        var host = Host(s =>
+        {
+            s.Create("camera", null, new Vector2(640, 360)).Add(new ViewCamera { IsMain = true, Background = Rgba.White });
+            tile = s.Create("tile", null, new Vector2(100, 500));
+            tile.Add(new SpriteView { Sprite = Sprite.Whole(art, "tile"), Size = new Vector2(100, 50), Backing = Rgba.Black });
+            label = s.Create("label", null, new Vector2(300, 300));
+            label.Add(new UiImage { Sprite = Sprite.Whole(art, "card"), Fill = Rgba.Black, Size = new Vector2(200, 200) });
+            var shelf = s.Create("shelf", null, new Vector2(640, 600));
+            shelf.Add(new UiClip { Size = new Vector2(400, 100) });
+            count = s.Create("count", shelf, new Vector2(0, 0)).Add(new UiText { Text = "0", Size = new Vector2(300, 60) });
+        });
+        host.HandsBackLists = keeping != ListKeeping.KeepsEveryList;
+        host.Load(0).Frame();
+        var held = new List<(DrawList List, string Read)>();
+        DrawList? onScreen = host.DrawList;
+        string[] texts = ["1", "2", "3", "4", "5"];
+        var allocated = 0L;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            // The tile glides, the label slides inside its window and the shelf scrolls, every frame.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            tile.LocalPosition += new Vector2(3, 0);
+            label.LocalPosition += new Vector2(0, 1);
+            count.Entity.Parent!.LocalPosition += new Vector2(1, 0);
+            count.Text = texts[frame % texts.Length];
+            host.Stage.RunFrame(FrameInput.Idle(1280, 720, new Vector2(-1, -1)), TestHost.FrameSeconds);
+            var list = host.Stage.DrawList;
+            if (frame >= 10)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            // Every list still held reads as it read when it was built.
+            foreach (var (kept, read) in held)
+            {
+                Assert.Equal(read, Read(kept));
+            }
+            held.Add((list, Read(list)));
+            var drawn = keeping != ListKeeping.SkipsSomeFrames || frame % 3 != 2;
+            if (keeping == ListKeeping.KeepsEveryList)
+            {
+                continue;
+            }
+            if (!drawn)
+            {
+                host.Stage.Recycle(list);
+            }
+            else
+            {
+                if (onScreen != null)
+                {
+                    host.Stage.Recycle(onScreen);
+                }
+                onScreen = list;
+                host.Stage.Showing(list);
+            }
+            held.RemoveAll(h => !ReferenceEquals(h.List, onScreen));
+        }
+        if (allocatesNothing)
+        {
+            Assert.Equal(0, allocated);
+        }
+
+        static string Read(DrawList list) => string.Join("|", list.Items.Select(i => i.ToString()));
+    }
 }

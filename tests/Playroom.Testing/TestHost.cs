@@ -77,6 +77,15 @@ public sealed class TestHost
         return this;
     }
 
+    /// <summary>
+    /// Shows each frame's draw list and hands it back to the stage once the next frame replaces it, as
+    /// the window does, so that frames can fill old lists and items again. A test that reads a list after a later
+    /// frame must not set it.
+    /// </summary>
+    public bool HandsBackLists { get; set; }
+
+    private DrawList? _shown;
+
     public TestHost Frame(FrameInput? input = null)
     {
         var before = Stage.SceneIndex;
@@ -84,6 +93,15 @@ public sealed class TestHost
         var frame = input ?? FrameInput.Idle(Width, Height, Pointer);
         Pointer = frame.PointerPosition;
         Stage.RunFrame(frame, FrameSeconds);
+        if (HandsBackLists)
+        {
+            if (_shown != null && !ReferenceEquals(_shown, Stage.DrawList))
+            {
+                Stage.Recycle(_shown);
+            }
+            _shown = Stage.DrawList;
+            Stage.Showing(_shown);
+        }
         if (pending)
         {
             Loads.Add(Stage.SceneIndex);

@@ -1,0 +1,52 @@
+using Playroom.Engine;
+using Playroom.Game;
+using Playroom.Testing;
+
+namespace Playroom.Game.Tests.Puzzle;
+
+/// <summary>What the frames of a real board allocate while its tiles glide, with lists handed back as the window does.</summary>
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_glide_allocates_nothing_between_its_first_and_last_frames_and_a_press_makes_no_lists_per_cell()
+    {
+        var host = GameHost.Create();
+        host.HandsBackLists = true;
+        host.Load(GameScenes.StartUp);
+        puzzle_navigation.puzzle_nav = 5;
+        host.Load(GameScenes.PuzzleVeryHard);
+        var board = host.Component<PuzzleBoard>();
+        host.Seed(8);
+        host.Click("RANDOMIZE");
+        host.Advance(3);
+
+        var press = new List<long>();
+        var between = new List<long>();
+        for (var glide = 0; glide < 8; glide++)
+        {
+            var gap = Array.IndexOf(Boards.Tiles(board), board.B);
+            var cell = board.Cell(board.Rules.Neighbours(gap).First());
+            var at = host.Stage.WorldToScreen(cell.Get<HitBox>()!.WorldRect.Center);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.TapScreen(at);
+            press.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.NotNull(host.Stage.Find("sliding tile"));
+            // The glide's first frame makes the moving tile's item and its last one ends the move.
+            var frames = new List<long>();
+            while (host.Stage.Find("sliding tile") != null)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                host.Frame();
+                frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(frames.Count > 4, $"a glide of {frames.Count} frames");
+            between.AddRange(frames.Skip(1).SkipLast(1));
+            host.Frames(2);
+        }
+        // The first glides run code for the first time; from the third on the frames are steady.
+        Assert.All(between.Skip(between.Count / 4), b => Assert.Equal(0, b));
+        // A press on a 25-cell board once made a list of every hit box for each cell (about 36 KB).
+        Assert.True(press.Skip(2).Max() < 4096, $"a press allocated {press.Skip(2).Max()} bytes");
+    }
+
+}
