@@ -8,6 +8,7 @@ using System.Text.RegularExpressions;
 // with medians and ratios to the floor; nothing is asserted.
 //   --span SECONDS   how long each screen is watched for its CPU (default 60)
 //   --idle           only the screens sitting still, each with its CPU split by thread
+//   --as-built       the builds beside the bench instead of both published as the Linux package is
 //   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
 
 if (args is ["--compare-start", .. var builds])
@@ -39,11 +40,13 @@ if (args.Contains("--hints"))
 }
 
 var idleOnly = args.Contains("--idle");
+var programs = args.Contains("--as-built") ? Builds.AsBuilt() : Builds.AsShipped();
 var ownServer = XServer.StartIfNeeded();
 try
 {
     var display = Environment.GetEnvironmentVariable("DISPLAY");
     Console.WriteLine($"Playroom bench on DISPLAY={display}{(ownServer != null ? " (a virtual X server of our own)" : "")}, {Environment.ProcessorCount} cores, load {Load()}");
+    Console.WriteLine($"Both programs {programs.Description}");
     var table = new List<string>();
 
     // Cold starts, interleaved: floor, Playroom, floor, Playroom, ...
@@ -53,7 +56,7 @@ try
     {
         foreach (var game in new[] { false, true })
         {
-            using var run = game ? Run.Game() : Run.Floor();
+            using var run = game ? Run.Game(programs) : Run.Floor(programs);
             (game ? first.Game : first.Floor).Add(run.Await("trace: first frame presented"));
             run.SleepUntil(5000);
             (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
@@ -67,9 +70,9 @@ try
         table.Add(Row("resident memory after 5 s", mem.Game, mem.Floor, "MB", mem.Game - mem.Floor <= 50, "within 50 MB", $"Playroom {List(rss.Game)}; floor {List(rss.Floor)}"));
     }
 
-    using var floor = Run.Floor();
+    using var floor = Run.Floor(programs);
     floor.Await("trace: first frame presented");
-    using var p = Run.Game();
+    using var p = Run.Game(programs);
     p.Await("trace: scene 1 ");
     p.SleepUntil(p.Await("trace: scene 1 ") + 1500);
 
@@ -208,17 +211,16 @@ internal sealed class Run : IDisposable
     private readonly List<(double At, string Line)> _lines = new();
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-bench-").FullName;
 
-    private Run(string program, params string[] args)
+    private Run(string[] command, params string[] args)
     {
-        var start = new ProcessStartInfo(Dotnet())
+        var start = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
-        foreach (var a in args)
+        foreach (var a in command[1..].Concat(args))
         {
             start.ArgumentList.Add(a);
         }
@@ -244,9 +246,9 @@ internal sealed class Run : IDisposable
         _process.BeginOutputReadLine();
     }
 
-    public static Run Game() => new("Playroom.dll", "--trace", "--control");
+    public static Run Game(Builds builds) => new(builds.Game, "--trace", "--control");
 
-    public static Run Floor() => new("Playroom.Floor.dll");
+    public static Run Floor(Builds builds) => new(builds.Floor);
 
     public void Send(string line)
     {
@@ -439,10 +441,6 @@ internal sealed class Run : IDisposable
         _process.Dispose();
         Directory.Delete(_home, recursive: true);
     }
-
-    private static string Dotnet() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 }
 
 /// <summary>A virtual X server on a free display, for machines without one.</summary>
