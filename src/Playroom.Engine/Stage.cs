@@ -337,37 +337,24 @@ public sealed partial class Stage
     /// <summary>The enabled hit box of an active thing under a world point (the topmost one), or null.</summary>
     public HitBox? HitBoxAt(Vector2 world)
     {
-        // Walked in place: a board asks once for each of its cells on every press.
-        HitBox? found = null;
+        // Into a list kept for it: a board asks once for each of its cells on every press.
+        _hitBoxes.Clear();
         for (var i = 0; i < _roots.Count; i++)
         {
-            found = LastHitBoxAt(_roots[i], world) ?? found;
+            CollectActive(_roots[i], _hitBoxes);
+        }
+        HitBox? found = null;
+        foreach (var h in _hitBoxes)
+        {
+            if (h.Enabled && h.WorldRect.Contains(world))
+            {
+                found = h;
+            }
         }
         return found;
-
-        static HitBox? LastHitBoxAt(Entity e, Vector2 world)
-        {
-            if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
-            {
-                return null;
-            }
-            HitBox? found = null;
-            var components = e.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is HitBox { Enabled: true } h && h.WorldRect.Contains(world))
-                {
-                    found = h;
-                }
-            }
-            var children = e.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                found = LastHitBoxAt(children[i], world) ?? found;
-            }
-            return found;
-        }
     }
+
+    private readonly List<HitBox> _hitBoxes = new();
 
     // ---- animation ----
 
@@ -682,7 +669,10 @@ public sealed partial class Stage
         return sorted;
     }
 
-    /// <summary>Active canvas things in drawing order, each with the clip that holds it, into a list reused each frame.</summary>
+    /// <summary>
+    /// Active canvas things in drawing order, each with the clip that holds it, into a list reused each
+    /// time it is asked for (nothing that reads it may ask for it again meanwhile).
+    /// </summary>
     private List<(Entity Entity, RectF? Clip)> CanvasInOrder()
     {
         _canvas.Clear();

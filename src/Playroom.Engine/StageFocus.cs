@@ -262,42 +262,27 @@ public sealed partial class Stage
         {
             return null;
         }
-        // The canvas walked in drawing order where it stands, the last control under the point winning:
-        // every press and every frame with a visible focus asks this, so it makes no lists or iterators.
+        // The last control under the point wins. Every press and every frame with a visible focus asks
+        // this, so it reads the frame's reused canvas list rather than making lists or iterators.
         UiElement? hit = null;
-        foreach (var r in RootsByLayer())
+        var canvas = CanvasInOrder();
+        for (var c = 0; c < canvas.Count; c++)
         {
-            Walk(r, null, ref hit);
-        }
-        return hit;
-
-        void Walk(Entity e, RectF? clip, ref UiElement? hit)
-        {
-            if (!e.ActiveSelf || e.IsDestroyed)
+            var (e, clip) = canvas[c];
+            if (modal != null && !e.IsUnder(modal))
             {
-                return;
+                continue;
             }
-            if (modal == null || e.IsUnder(modal))
+            var components = e.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                var components = e.Components;
-                for (var i = 0; i < components.Count; i++)
+                if (components[i] is UiElement { Enabled: true, CatchesPointer: true } el && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
                 {
-                    if (components[i] is UiElement { Enabled: true, CatchesPointer: true } el && el.ScreenRect.Contains(p) && (clip == null || clip.Value.Contains(p)))
-                    {
-                        hit = el;
-                    }
+                    hit = el;
                 }
             }
-            if (e.Get<UiClip>() is { } own)
-            {
-                clip = clip == null ? own.ScreenRect : clip.Value.Intersect(own.ScreenRect);
-            }
-            var children = e.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                Walk(children[i], clip, ref hit);
-            }
         }
+        return hit;
     }
 
     /// <summary>
