@@ -16,10 +16,13 @@ internal sealed record Builds(string Description, string[] Game, string[] Floor)
         [Dotnet(), Path.Combine(AppContext.BaseDirectory, "Playroom.dll")],
         [Dotnet(), Path.Combine(AppContext.BaseDirectory, "Playroom.Floor.dll")]);
 
+    /// <summary>The checkout the bench was built from.</summary>
+    public static string RepositoryRoot => typeof(Builds).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "RepositoryRoot").Value!;
+
     /// <summary>Publishes both (again only what changed) into the bench's own folder.</summary>
     public static Builds AsShipped()
     {
-        var root = typeof(Builds).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "RepositoryRoot").Value!;
+        var root = RepositoryRoot;
         var folder = Path.Combine(AppContext.BaseDirectory, "shipped");
         string Publish(string project, string name)
         {

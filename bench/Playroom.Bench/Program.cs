@@ -3,7 +3,8 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 
 // Measures the real program side by side with the floor: a bare Raylib-cs window that draws one frame
-// (bench/Playroom.Floor). Starts alternate between the two, and the floor runs beside Playroom while
+// (bench/Playroom.Floor; a second floor that shows a picture is timed to its first frame for
+// comparison). Starts alternate between the two, and the floor runs beside Playroom while
 // its screens are measured, so both see the same load on a shared machine. Everything is printed,
 // with medians and ratios to the floor; nothing is asserted.
 //   --span SECONDS   how long each screen is watched for its CPU (default 60)
@@ -49,8 +50,9 @@ try
     Console.WriteLine($"Both programs {programs.Description}");
     var table = new List<string>();
 
-    // Cold starts, interleaved: floor, Playroom, floor, Playroom, ...
-    var first = (Floor: new List<double>(), Game: new List<double>());
+    // Cold starts, interleaved: floor, Playroom, floor, Playroom, ... The floor that shows a picture
+    // takes its turn too; only its first frame is timed.
+    var first = (Floor: new List<double>(), Game: new List<double>(), Picture: new List<double>());
     var rss = (Floor: new List<double>(), Game: new List<double>());
     for (var round = 0; round < (idleOnly ? 0 : 3); round++)
     {
@@ -61,11 +63,16 @@ try
             run.SleepUntil(5000);
             (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
         }
+        using (var picture = Run.FloorWithPicture(programs))
+        {
+            first.Picture.Add(picture.Await("trace: first frame presented"));
+        }
     }
     if (!idleOnly)
     {
-        var ff = (Floor: Median(first.Floor), Game: Median(first.Game));
+        var ff = (Floor: Median(first.Floor), Game: Median(first.Game), Picture: Median(first.Picture));
         table.Add(Row("ms to first frame", ff.Game, ff.Floor, "ms", ff.Game / ff.Floor <= 1.2, "within 1.2x", $"Playroom {List(first.Game)}; floor {List(first.Floor)}"));
+        table.Add(Reference("  beside a floor showing a picture", ff.Game, ff.Picture, "ms", $"the floor drawing the start-up art over its one frame: {List(first.Picture)}"));
         var mem = (Floor: Median(rss.Floor), Game: Median(rss.Game));
         table.Add(Row("resident memory after 5 s", mem.Game, mem.Floor, "MB", mem.Game - mem.Floor <= 50, "within 50 MB", $"Playroom {List(rss.Game)}; floor {List(rss.Floor)}"));
     }
@@ -203,6 +210,10 @@ static string Row(string what, double game, double? floor, string unit, bool met
     return $"  {what,-34} {$"{game:0.0##} {unit}",12} {f,10} {ratio,7}  {mark,-18} {(met ? "met" : "NOT MET"),-7} ({note})";
 }
 
+// A figure printed beside the marks for comparison, with no mark of its own.
+static string Reference(string what, double game, double other, string unit, string note) =>
+    $"  {what,-34} {$"{game:0.0##} {unit}",12} {other,10:0.0##} {$"{game / other:0.00}x",7}  {"for comparison",-18} {"",-7} ({note})";
+
 /// <summary>One run of the program with its markers timed from the moment it was started.</summary>
 internal sealed class Run : IDisposable
 {
@@ -249,6 +260,9 @@ internal sealed class Run : IDisposable
     public static Run Game(Builds builds) => new(builds.Game, "--trace", "--control");
 
     public static Run Floor(Builds builds) => new(builds.Floor);
+
+    /// <summary>The floor showing the game's start-up art over the window: what drawing any picture first costs.</summary>
+    public static Run FloorWithPicture(Builds builds) => new(builds.Floor, "--picture", Path.Combine(Builds.RepositoryRoot, "assets", "ui", "splash.png"));
 
     public void Send(string line)
     {

@@ -85,12 +85,11 @@ internal static unsafe class GameWindow
         return true;
     }
 
-    /// <summary>Shows the window opened hidden, with the game's icons (which it frees). Main thread.</summary>
-    public static void Show(List<Image> icons)
-    {
-        SetIcons(icons);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-    }
+    /// <summary>Gives the window the game's icons (which it frees). Main thread.</summary>
+    public static void GiveIcons(List<Image> icons) => SetIcons(icons);
+
+    /// <summary>Shows the window opened hidden; it returns once the window is on screen. Main thread.</summary>
+    public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     public static void Close() => Raylib.CloseWindow();
 
@@ -222,7 +221,7 @@ internal static unsafe class GameWindow
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
     }
 
-    /// <summary>The game's icons at every size it has, decoded on the CPU (any thread, before the window is shown).</summary>
+    /// <summary>The game's icons at every size it has, decoded on the CPU (any thread).</summary>
     public static List<Image> ReadIcons(Catalog catalog)
     {
         var images = new List<Image>();

@@ -168,6 +168,8 @@ internal sealed class Launch : IDisposable
         Fonts?.Dispose();
         Textures?.Dispose();
         Audio?.Dispose();
+        // Icons the window never took (it closed before its first frame).
+        GameWindow.Free(Icons);
         if (Platform != null)
         {
             Platform.Dispose();

@@ -64,10 +64,16 @@ internal sealed class MainLoop
     private long _pressFrames;
     private readonly long[] _recentFrameBytes = new long[4096];
     private readonly Stopwatch _clock = new();
+    // Shows the window, opened hidden, once the first frame is drawn and before it is swapped in.
+    private Action? _showWindow;
+    // Runs once that frame is on screen.
+    private Action? _firstFrameShown;
     private double _trimUntil;
 
-    public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null)
+    public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null, Action? showWindow = null, Action? firstFrameShown = null)
     {
+        _showWindow = showWindow;
+        _firstFrameShown = firstFrameShown;
         _platform = platform;
         _stage = stage;
         _renderer = renderer;
@@ -101,8 +107,6 @@ internal sealed class MainLoop
         var wait = 0.0;
         var paced = true;
         _focused = Raylib.IsWindowFocused();
-        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        _drawPacingSeconds = 1.0 / (refresh is >= 30 and <= 240 ? refresh : 60);
         _size = RenderSize();
         _trace.Line($"window {_size.W}x{_size.H}");
 
@@ -406,7 +410,13 @@ internal sealed class MainLoop
         if (_framesDrawn == 1)
         {
             _trace.Line($"first frame presented after {_trace.MillisecondsSinceStart} ms");
-            // The first sound plays seconds later; opening the device now keeps it off the first frame's path.
+            // What the first frame does not need waits until it is on screen: the display's refresh, to
+            // pace the frames after it, the window's icons, and the sound device (the first sound plays
+            // seconds later).
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            _drawPacingSeconds = 1.0 / (refresh is >= 30 and <= 240 ? refresh : 60);
+            _firstFrameShown?.Invoke();
+            _firstFrameShown = null;
             _audio.Open();
         }
         if (scene != _sceneOnScreen)
@@ -433,6 +443,7 @@ internal sealed class MainLoop
                 _renderer.PresentFrame();
             }
             Rlgl.DrawRenderBatchActive();
+            ShowWindowOnce();
             Raylib.SwapScreenBuffer();
             _renderer.Invalidate();
             _redrawNext = true;
@@ -454,7 +465,20 @@ internal sealed class MainLoop
         _renderer.PresentFrame();
         // Not EndDrawing: its debug keys would write screenshots and recordings into the working folder.
         Rlgl.DrawRenderBatchActive();
+        ShowWindowOnce();
         Raylib.SwapScreenBuffer();
+    }
+
+    private void ShowWindowOnce()
+    {
+        if (_showWindow is not { } show)
+        {
+            return;
+        }
+        _showWindow = null;
+        show();
+        // The game starts with the focus the window is shown with, as it did when it was shown first.
+        _focused = Raylib.IsWindowFocused();
     }
 
     /// <summary>

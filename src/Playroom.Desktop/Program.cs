@@ -76,18 +76,19 @@ public static class Program
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
 
         WindowEvents.Prepare();
-        Task.Run(Warm.FirstFrameCode);
+        Warm.FirstFrameCode();
         var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace);
         trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");
         trace.Line($"opening the window after {trace.MillisecondsAt(opening)} ms");
         trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");
-        // The window is named while the launch finishes; no other X call is made until both are done.
+        // The window is named on a connection of its own while the launch finishes and the first frame
+        // is drawn; it is shown only after that, since a window manager reads the name as it maps it.
         var named = opened ? Task.Run(GameWindow.NameForX11) : Task.CompletedTask;
         var launch = WaitFor(preparing, opened);
-        named.GetAwaiter().GetResult();
         if (launch.ExitCode is { } code)
         {
+            named.GetAwaiter().GetResult();
             launch.Dispose();
             if (opened)
             {
@@ -103,8 +104,6 @@ public static class Program
                 + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
             return 4;
         }
-        GameWindow.Show(launch.Icons);
-        trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
 
         try
         {
@@ -115,7 +114,16 @@ public static class Program
                 GameWindow.Raise();
                 trace.Line($"raised by a later launch");
             };
-            new MainLoop(launch.Stage!, launch.Renderer!, launch.Capture!, launch.Audio!, launch.App!, trace, control, platform).Run();
+            // The first frame is drawn into the hidden window, which is shown the moment the frame is
+            // ready; the icons follow it (a desktop takes them from a window already on screen too).
+            void Show()
+            {
+                named.GetAwaiter().GetResult();
+                GameWindow.Show();
+                trace.Line($"window opened after {trace.MillisecondsSinceStart} ms");
+            }
+            new MainLoop(launch.Stage!, launch.Renderer!, launch.Capture!, launch.Audio!, launch.App!, trace, control, platform, Show,
+                () => GameWindow.GiveIcons(launch.Icons)).Run();
         }
         finally
         {

@@ -54,7 +54,11 @@ internal sealed class Renderer : IDisposable
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
     /// <summary>The next frame shows another scene: until it settles, its frames bake the type sizes they need.</summary>
-    public void SceneComing() => _settled = false;
+    public void SceneComing()
+    {
+        _settled = false;
+        _textures.SceneComing();
+    }
 
     /// <summary>
     /// Another scene is on screen: the pictures of the one before may be given back, and those this

@@ -34,6 +34,8 @@ internal sealed class TextureCache : IDisposable
     private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene);
 
     private readonly Dictionary<string, Texture2D?> _standIns = new();
+    private readonly List<Image> _heldCopies = [];
+    private bool _holdCopies;
     private readonly Func<string, bool> _toldMissing;
 
     /// <param name="toldMissing">Whether a path was reported missing at start-up already (then its use is not reported again).</param>
@@ -169,7 +171,44 @@ internal sealed class TextureCache : IDisposable
     /// Another scene is on screen. Pictures shown since the last scene came are kept as long as it
     /// stays (a menu's tabs switch without decoding anything); those of the scene before may go.
     /// </summary>
-    public void SceneChanged() => _scene++;
+    public void SceneChanged()
+    {
+        _scene++;
+        FreeHeldCopies();
+    }
+
+    /// <summary>
+    /// A new scene's first frame is coming: the decoded copies of the pictures it uploads are kept until
+    /// it is on screen (<see cref="SceneChanged"/>), since giving megabytes back to the system costs the
+    /// frame a millisecond or two.
+    /// </summary>
+    public void SceneComing() => _holdCopies = true;
+
+    private void FreeCopy(Image image)
+    {
+        if (_holdCopies)
+        {
+            _heldCopies.Add(image);
+            return;
+        }
+        Raylib.UnloadImage(image);
+        NativeHeap.ReturnFreedMemory();
+    }
+
+    private void FreeHeldCopies()
+    {
+        _holdCopies = false;
+        if (_heldCopies.Count == 0)
+        {
+            return;
+        }
+        foreach (var image in _heldCopies)
+        {
+            Raylib.UnloadImage(image);
+        }
+        _heldCopies.Clear();
+        NativeHeap.ReturnFreedMemory();
+    }
 
     /// <summary>Marks the pictures of a frame's list as on screen, whether or not the frame draws them again.</summary>
     public void Shown(DrawList list)
@@ -332,11 +371,10 @@ internal sealed class TextureCache : IDisposable
         return Decode(path, level, mipmaps) is { } fresh ? ToTexture(fresh) : null;
     }
 
-    private static Loaded? ToTexture(DecodedPicture d)
+    private Loaded? ToTexture(DecodedPicture d)
     {
         var texture = Raylib.LoadTextureFromImage(d.Image);
-        Raylib.UnloadImage(d.Image);
-        NativeHeap.ReturnFreedMemory();
+        FreeCopy(d.Image);
         if (!Raylib.IsTextureValid(texture))
         {
             return null;
@@ -397,6 +435,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         _preloading?.Wait(TimeSpan.FromSeconds(5));
+        FreeHeldCopies();
         foreach (var t in _loaded.Values)
         {
             if (t is { } tex)

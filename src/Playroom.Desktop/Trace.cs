@@ -8,14 +8,16 @@ namespace Playroom.Desktop;
 internal sealed class Trace
 {
     private readonly ILogSink? _log;
-    private readonly Task<DateTime> _processStart;
+    // Boxed: the task's code for classes is compiled with the program, one for a DateTime would be
+    // compiled on the main thread at start.
+    private readonly Task<object> _processStart;
 
     public Trace(ILogSink? log)
     {
         _log = log;
         // Asking the system when the process started (and the local time zone, which its answer is in)
         // takes a moment; the main thread need not wait for it, and itself reads only universal time.
-        _processStart = log == null ? Task.FromResult(DateTime.UtcNow) : OwnThread.Run(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        _processStart = log == null ? Task.FromResult<object>(DateTime.UtcNow) : OwnThread.Run<object>(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
     }
 
     public bool On => _log != null;
@@ -23,7 +25,7 @@ internal sealed class Trace
     public long MillisecondsSinceStart => MillisecondsAt(DateTime.UtcNow);
 
     /// <summary>The time since the process started at a moment noted before (with DateTime.UtcNow).</summary>
-    public long MillisecondsAt(DateTime moment) => (long)(moment - _processStart.GetAwaiter().GetResult()).TotalMilliseconds;
+    public long MillisecondsAt(DateTime moment) => (long)(moment - (DateTime)_processStart.GetAwaiter().GetResult()).TotalMilliseconds;
 
     public void Line(FormattableString text)
     {

@@ -14,6 +14,16 @@ public sealed partial class ProgramWindowTests
         var firstWindow = Tools.WindowOf(first.Id);
         // The desktop matches the window with its launcher entry and icon by its class.
         Assert.Contains($"\"{Playroom.Platform.AppIdentity.Id}\"", Tools.Run("xprop", "-id", firstWindow, "WM_CLASS"));
+        // Its icons are given once the first frame is on screen: they follow within a moment.
+        var icon = "";
+        for (var i = 0; i < 50 && !icon.Contains("Icon (256 x 256)", StringComparison.Ordinal); i++)
+        {
+            Thread.Sleep(i == 0 ? 0 : 100);
+            // Read whole: xprop shortens long properties unless told how much to read.
+            icon = Tools.Run("xprop", "-len", "2000000", "-id", firstWindow, "_NET_WM_ICON");
+        }
+        Assert.Contains("Icon (256 x 256)", icon);
+        Assert.Contains("Icon (16 x 16)", icon);
 
         // Another player's game (its own data folder) opens over ours.
         var otherHome = Path.Combine(_home, "other");
