@@ -22,7 +22,10 @@ new Thread(() =>
 })
 { IsBackground = true }.Start();
 
-var picture = args is ["--picture", var path] ? Task.Run(() =>
+// Other arguments (the game's, which the bench's start comparison passes to every program) are ignored.
+var at = Array.IndexOf(args, "--picture");
+var path = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+var picture = path != null ? Task.Run(() =>
 {
     // At the window's size: the least a program can upload and draw to show it.
     var image = Raylib.LoadImage(path);

@@ -56,8 +56,13 @@ public static class Program
 
         // Opening the window keeps the graphics driver busy longer than anything else at start, so
         // everything else the first frame needs is made ready on other cores meanwhile (see Launch).
+        // It is set going from another thread: asking for a pool thread that is not running yet waits
+        // until it runs, and the main thread has only the display to check before it opens the window.
         var catalogRead = OwnThread.Run(() =>
         {
+            Task.Run(DesktopPlatform.ReadyAhead);
+            WindowEvents.Prepare();
+            Warm.FirstFrameCode();
             var catalog = Catalog.Load();
             trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
             return catalog;
@@ -72,11 +77,7 @@ public static class Program
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
-        Task.Run(DesktopPlatform.ReadyAhead);
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
-
-        WindowEvents.Prepare();
-        Warm.FirstFrameCode();
         var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace);
         trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");

@@ -47,10 +47,17 @@ internal sealed unsafe class WindowEvents : IDisposable
     public bool HearsEveryPress { get; }
 
     private static Task<Dictionary<string, nint>?>? s_lookup;
+    private static readonly Lock s_lookupGate = new();
 
-    /// <summary>Starts reading the library's symbol table, so that it is done by the time the window is open.</summary>
-    public static void Prepare() => s_lookup ??= Task.Run(() => LibrarySymbols.InLoadedLibrary("raylib",
-        ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback"]));
+    /// <summary>Starts reading the library's symbol table, so that it is done by the time the window is open. Any thread.</summary>
+    public static void Prepare()
+    {
+        lock (s_lookupGate)
+        {
+            s_lookup ??= Task.Run(() => LibrarySymbols.InLoadedLibrary("raylib",
+                ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback"]));
+        }
+    }
 
     /// <summary>Hooks into the window that Raylib has opened. Call once, on the main thread.</summary>
     public static WindowEvents Attach()
