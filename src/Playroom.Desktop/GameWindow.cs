@@ -85,9 +85,6 @@ internal static unsafe class GameWindow
         return true;
     }
 
-    /// <summary>Gives the window the game's icons (which it frees). Main thread.</summary>
-    public static void GiveIcons(List<Image> icons) => SetIcons(icons);
-
     /// <summary>Shows the window opened hidden; it returns once the window is on screen. Main thread.</summary>
     public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
@@ -253,7 +250,8 @@ internal static unsafe class GameWindow
         icons.Clear();
     }
 
-    private static void SetIcons(List<Image> icons)
+    /// <summary>Gives the window the game's icons (which it frees). Main thread.</summary>
+    public static void GiveIcons(List<Image> icons)
     {
         if (icons.Count > 0)
         {

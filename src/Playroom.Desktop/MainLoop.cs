@@ -67,7 +67,7 @@ internal sealed class MainLoop
     // Shows the window, opened hidden, once the first frame is drawn and before it is swapped in.
     private Action? _showWindow;
     // Runs once that frame is on screen.
-    private Action? _firstFrameShown;
+    private readonly Action? _firstFrameShown;
     private double _trimUntil;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null, Action? showWindow = null, Action? firstFrameShown = null)
@@ -416,7 +416,6 @@ internal sealed class MainLoop
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             _drawPacingSeconds = 1.0 / (refresh is >= 30 and <= 240 ? refresh : 60);
             _firstFrameShown?.Invoke();
-            _firstFrameShown = null;
             _audio.Open();
         }
         if (scene != _sceneOnScreen)

@@ -53,11 +53,8 @@ internal static class Warm
         icons.Clear();
         // The loop, its input and its wake-ups.
         _ = new Queue<(string, string)>().Count;
-        _ = new Queue<int>().TryDequeue(out _);
         _ = new System.Collections.Concurrent.ConcurrentQueue<uint>().TryDequeue(out _);
         _ = new Dictionary<string, nint> { [""] = 0 }[""];
-        _ = Array.Empty<int>();
-        _ = (1L, 1L);
         // The picture cache: when each picture was last drawn, the textures and stand-ins it holds.
         var uses = new Dictionary<string, (long, double, int)>();
         CollectionsMarshal.GetValueRefOrAddDefault(uses, "", out _) = (1, 1, 1);
