@@ -26,6 +26,9 @@ if (args is ["--compare-start", .. var builds])
 }
 
 var span = 60.0;
+// Cold starts of each program for the first frame and memory rows: their time to a first frame varies
+// by tens of milliseconds from one start to the next on a shared machine, so the median needs several.
+const int Starts = 5;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--span")
@@ -54,7 +57,7 @@ try
     // takes its turn too; only its first frame is timed.
     var first = (Floor: new List<double>(), Game: new List<double>(), Picture: new List<double>());
     var rss = (Floor: new List<double>(), Game: new List<double>());
-    for (var round = 0; round < (idleOnly ? 0 : 3); round++)
+    for (var round = 0; round < (idleOnly ? 0 : Starts); round++)
     {
         foreach (var game in new[] { false, true })
         {

@@ -77,6 +77,8 @@ public static class Program
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
+        // The display is there: the window's libraries and the graphics driver load beside the main thread.
+        DriverAhead.Start(trace);
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
         var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Playroom.Desktop.Tests;
@@ -47,6 +48,16 @@ public sealed partial class ProgramWindowTests : IDisposable
         var a = lines.IndexOf("A");
         Assert.True(b >= 0 && a > b, "standard error should hold B, then A:\n" + string.Join("\n", lines));
         Assert.True(a < lines.IndexOf(menuLine), "B and A come from the start-up scene, before the menu");
+
+        // The graphics driver was loaded ahead of the window, and it is the one the window went on to
+        // use: one driver in the process, mapped once.
+        if (DriverAhead.MesaDriver(Environment.GetEnvironmentVariable, File.Exists, RuntimeInformation.ProcessArchitecture, freeBsd: false) is { } driver)
+        {
+            Assert.Contains(lines, l => l.StartsWith($"trace: graphics driver {driver} loaded ahead in ", StringComparison.Ordinal));
+            var drivers = File.ReadLines($"/proc/{p.Id}/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                .Where(f => f.Length == 6 && f[2] == "00000000" && f[5].EndsWith("_dri.so", StringComparison.Ordinal)).Select(f => f[5]);
+            Assert.Equal([driver], drivers);
+        }
 
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
