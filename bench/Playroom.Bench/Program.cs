@@ -135,12 +135,28 @@ try
             Thread.Sleep(400);
         }
         var cpu1 = p.CpuTicks();
-        var (drawn1, bytes) = p.Stats();
+        var (drawn1, bytes, _) = p.Stats();
         var frames = Math.Max(1, drawn1 - drawn0);
         var perFrame = (cpu1 - cpu0) * 1000.0 / Run.ClockTicksPerSecond / frames;
-        // Frames come at most at the display's refresh; a frame that costs under 1/60 s of CPU keeps a glide at the full rate.
-        var gliding = glides * 0.4;
-        table.Add(Row($"CPU per glide frame, {w}x{h}", perFrame, null, "ms", w == 1280 ? perFrame < 8 : perFrame < 1000 / 60.0, w == 1280 ? "under 8 ms" : "60 fps (< 16.7 ms)", $"{frames} frames drawn over {glides} glides in {gliding:0.0} s: {frames / gliding:0} a second, paced at the refresh"));
+        // The rate while a tile glides: the frames drawn over the 0.2 s after a press, by the game
+        // loop's own clock. A look is answered at once with a frame of its own (while something moves
+        // the frame differs), so the second look's count holds one frame more than the pacing drew.
+        var rates = new List<double>();
+        for (var g = 0; g < 4; g++)
+        {
+            p.Press((g % 2 == 0 ? 400 : 500) * k, 532 * k);
+            Thread.Sleep(30);
+            var before = p.Stats();
+            Thread.Sleep(200);
+            var after = p.Stats();
+            rates.Add((after.Drawn - before.Drawn - 1) / (after.Clock - before.Clock));
+            Thread.Sleep(400);
+        }
+        var rate = Median(rates);
+        // Frames come at most at the display's refresh (60 a second where it tells none).
+        var full = rate >= 57 && perFrame < 1000 / 60.0;
+        table.Add(Row($"CPU per glide frame, {w}x{h}", perFrame, null, "ms", w == 1280 ? perFrame < 8 : full, w == 1280 ? "under 8 ms" : "60 fps (< 16.7 ms)",
+            $"{frames} frames drawn over {glides} glides, 0.4 s apart; while one glides, {rate:0} frames a second ({List(rates)}), paced at the refresh"));
         if (w == 1280)
         {
             table.Add(Row("managed bytes per glide frame", bytes.Median, null, "B", bytes.Median == 0, "none", $"median of {bytes.Frames} frames between presses, mean {bytes.Mean} B; a press that starts a glide {bytes.Press} B; a screen sitting still runs no frame at all"));
@@ -331,14 +347,16 @@ internal sealed class Run : IDisposable
 
     /// <summary>
     /// Frames drawn so far, and what a frame allocated since the last look: the mean and median over
-    /// frames that answered no press or key, and the mean over those that did.
+    /// frames that answered no press or key, and the mean over those that did; and the seconds on the
+    /// game loop's clock when it looked.
     /// </summary>
-    public (long Drawn, FrameBytes Bytes) Stats()
+    public (long Drawn, FrameBytes Bytes, double Clock) Stats()
     {
         Send("stats");
         var line = Next("trace: stats ").Line;
         long Number(string pattern) => long.Parse(Regex.Match(line, pattern).Groups[1].Value, CultureInfo.InvariantCulture);
-        return (Number(@"drawn (\d+)"), new FrameBytes(Number(@"bytes per frame (\d+)"), Number(@" median (\d+)"), Number(@"over (\d+) frames"), Number(@"bytes per press (\d+)")));
+        return (Number(@"drawn (\d+)"), new FrameBytes(Number(@"bytes per frame (\d+)"), Number(@" median (\d+)"), Number(@"over (\d+) frames"), Number(@"bytes per press (\d+)")),
+            double.Parse(Regex.Match(line, @" clock ([0-9.]+)").Groups[1].Value, CultureInfo.InvariantCulture));
     }
 
     /// <summary>The CPU share of one core (per cent) of two runs over the same stretch of wall time.</summary>

@@ -365,7 +365,7 @@ internal sealed class MainLoop
                     _stage.Services.Notifications.Schedule("", ReturnReminders.Table[0].Text, TimeSpan.FromSeconds(due), null, null, ReturnReminders.CustomData);
                     break;
                 case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} {BytesSinceLastLook()}");
+                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} {BytesSinceLastLook()} clock {_clock.Elapsed.TotalSeconds:0.000}");
                     break;
                 case []:
                     break;
