@@ -138,9 +138,9 @@ try
         var (drawn1, bytes, _) = p.Stats();
         var frames = Math.Max(1, drawn1 - drawn0);
         var perFrame = (cpu1 - cpu0) * 1000.0 / Run.ClockTicksPerSecond / frames;
-        // The rate while a tile glides: the frames drawn over the 0.2 s after a press, by the game
-        // loop's own clock. A look is answered at once with a frame of its own (while something moves
-        // the frame differs), so the second look's count holds one frame more than the pacing drew.
+        // The rate while a tile glides: the frames drawn between two looks 0.2 s apart just after a
+        // press, over the time between them by the game loop's own clock. (A look is answered with a
+        // frame drawn just after it, which starts the stretch, and the pacing follows on from it.)
         var rates = new List<double>();
         for (var g = 0; g < 4; g++)
         {
@@ -149,7 +149,7 @@ try
             var before = p.Stats();
             Thread.Sleep(200);
             var after = p.Stats();
-            rates.Add((after.Drawn - before.Drawn - 1) / (after.Clock - before.Clock));
+            rates.Add((after.Drawn - before.Drawn) / (after.Clock - before.Clock));
             Thread.Sleep(400);
         }
         var rate = Median(rates);
