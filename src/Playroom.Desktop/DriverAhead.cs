@@ -21,14 +21,31 @@ internal static class DriverAhead
     // newer releases, as small files over one shared library: the software one stands for them all.
     private const string MesaDriverFile = "swrast_dri.so";
 
-    public static void Start(Trace trace)
+    /// <summary>
+    /// Looks for the display (see <see cref="GameWindow.DisplayProblem"/>) and, once it is there, loads
+    /// what the window will, all on a thread of its own. The task's answer is why no window can open,
+    /// or null when one can; it comes as soon as the display is found, before the loading.
+    /// </summary>
+    public static Task<string?> Start(Trace trace)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return;
-        }
+        var checkedDisplay = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
+            string? problem;
+            try
+            {
+                problem = GameWindow.DisplayProblem();
+            }
+            catch (Exception e)
+            {
+                checkedDisplay.SetException(e);
+                return;
+            }
+            checkedDisplay.SetResult(problem);
+            if (problem != null || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
+            {
+                return;
+            }
             var started = Stopwatch.GetTimestamp();
             var driver = MesaDriver(Environment.GetEnvironmentVariable, File.Exists, RuntimeInformation.ProcessArchitecture, OperatingSystem.IsFreeBSD());
             foreach (var library in WindowLibraries)
@@ -40,7 +57,8 @@ internal static class DriverAhead
                 trace.Line($"graphics driver {driver} loaded ahead in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms");
             }
         })
-        { IsBackground = true, Name = "Driver ahead" }.Start();
+        { IsBackground = true, Name = "Display" }.Start();
+        return checkedDisplay.Task;
     }
 
     /// <summary>

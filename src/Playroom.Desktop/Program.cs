@@ -53,6 +53,9 @@ public static class Program
             return delivered;
         }
         var trace = new Trace(options.Trace ? log : null);
+        // The display is looked for on a thread of its own, which then loads the window's libraries and
+        // the graphics driver beside the main thread.
+        var display = DriverAhead.Start(trace);
 
         // Opening the window keeps the graphics driver busy longer than anything else at start, so
         // everything else the first frame needs is made ready on other cores meanwhile (see Launch).
@@ -67,7 +70,7 @@ public static class Program
             trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
             return catalog;
         });
-        if (GameWindow.DisplayProblem() is { } why)
+        if (display.GetAwaiter().GetResult() is { } why)
         {
             // Missing files are told first, as they are when there is a display.
             if (Launch.Refused(catalogRead.GetAwaiter().GetResult(), options, log) is { } refused)
@@ -77,8 +80,6 @@ public static class Program
             log.Write("Playroom needs a graphical display: " + why);
             return 4;
         }
-        // The display is there: the window's libraries and the graphics driver load beside the main thread.
-        DriverAhead.Start(trace);
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
         var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace);
