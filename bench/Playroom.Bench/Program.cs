@@ -26,9 +26,11 @@ if (args is ["--compare-start", .. var builds])
 }
 
 var span = 60.0;
-// Cold starts of each program for the first frame and memory rows: their time to a first frame varies
-// by tens of milliseconds from one start to the next on a shared machine, so the median needs several.
+// Cold starts of each program for the first frame and memory rows: a first frame varies by tens of
+// milliseconds from one start to the next on a shared machine, so its median is taken over more starts
+// than memory's, which waits 5 s a start and hardly varies.
 const int Starts = 5;
+const int FirstFrameOnlyStarts = 6;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--span")
@@ -57,14 +59,17 @@ try
     // takes its turn too; only its first frame is timed.
     var first = (Floor: new List<double>(), Game: new List<double>(), Picture: new List<double>());
     var rss = (Floor: new List<double>(), Game: new List<double>());
-    for (var round = 0; round < (idleOnly ? 0 : Starts); round++)
+    for (var round = 0; round < (idleOnly ? 0 : Starts + FirstFrameOnlyStarts); round++)
     {
         foreach (var game in new[] { false, true })
         {
             using var run = game ? Run.Game(programs) : Run.Floor(programs);
             (game ? first.Game : first.Floor).Add(run.Await("trace: first frame presented"));
-            run.SleepUntil(5000);
-            (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
+            if (round < Starts)
+            {
+                run.SleepUntil(5000);
+                (game ? rss.Game : rss.Floor).Add(run.ResidentKilobytes() / 1024.0);
+            }
         }
         using (var picture = Run.FloorWithPicture(programs))
         {
