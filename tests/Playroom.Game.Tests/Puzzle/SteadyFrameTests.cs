@@ -19,6 +19,14 @@ public class SteadyFrameTests
         host.Seed(8);
         host.Click("RANDOMIZE");
         host.Advance(3);
+        // The deal's shortest solution is searched for on another core, and the frame that takes the
+        // answer keeps it (a little allocation, once): it is taken before the frames are weighed.
+        for (var i = 0; i < 2000 && board.Shortest == null; i++)
+        {
+            Thread.Sleep(2);
+            host.Frame();
+        }
+        Assert.NotNull(board.Shortest);
 
         var press = new List<long>();
         var between = new List<long>();
