@@ -62,7 +62,8 @@ internal sealed class Renderer : IDisposable
 
     /// <summary>
     /// Another scene is on screen: the pictures of the one before may be given back, and those this
-    /// one shows or can show are decoded ahead on a worker.
+    /// one shows or can show are decoded ahead on a worker, with those of the scene it is sure to hand
+    /// over to (the start-up screen's menu), so that scene's first frame decodes nothing.
     /// </summary>
     public void SceneChanged(Stage stage)
     {
@@ -70,6 +71,10 @@ internal sealed class Renderer : IDisposable
         _textures.SceneChanged();
         var pictures = new Dictionary<Engine.Texture, PictureScale>();
         stage.CollectPictures(pictures);
+        if (stage.SceneComingNext is { } next)
+        {
+            stage.CollectPicturesOf(next, pictures);
+        }
         _textures.Preload(pictures);
     }
 

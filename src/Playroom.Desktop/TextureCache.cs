@@ -292,8 +292,9 @@ internal sealed class TextureCache : IDisposable
     public bool DoneDecoding => (_preloading?.IsCompleted ?? true) && _decoded.IsEmpty;
 
     /// <summary>
-    /// Decodes on a worker the pictures of the scene just shown that are not loaded yet at a size that
-    /// suits, so that showing them later (another tab of the menu) costs no decoding. Main thread.
+    /// Decodes on a worker the pictures of the scene just shown (and of the one it is sure to hand over
+    /// to) that are not loaded yet at a size that suits, so that showing them later (another tab of the
+    /// menu, the menu after the start-up screen) costs no decoding. Main thread.
     /// </summary>
     public void Preload(Dictionary<Engine.Texture, PictureScale> pictures)
     {
@@ -307,6 +308,12 @@ internal sealed class TextureCache : IDisposable
             if (!_loaded.TryGetValue(t.Path, out var known) || known != null && known.Level > 0 && FactorOf(known.Level) * Stretch < scale.Largest)
             {
                 wanted[t] = scale;
+            }
+            else if (_lastUse.TryGetValue(t.Path, out var use) && use.Scene != _scene)
+            {
+                // Loaded while the scene before showed (readied for this one, or shown by both): this
+                // scene's now, so it is kept while this scene is, drawn or not.
+                _lastUse[t.Path] = (use.Draw, use.Seconds, _scene);
             }
         }
         if (wanted.Count == 0)

@@ -55,6 +55,18 @@ public sealed partial class Stage
         }
     }
 
+    /// <summary>
+    /// Every picture another scene of the table shows or can show, with the sizes this screen would
+    /// show it at. The scene is built apart, on a stage of its own that shares this one's services and
+    /// screen, and never runs a frame there: nothing in it starts, and this stage is left as it was.
+    /// </summary>
+    public void CollectPicturesOf(int sceneIndex, Dictionary<Texture, PictureScale> into)
+    {
+        var apart = new Stage(Scenes, Services) { _raw = _raw };
+        Scenes.BuilderOf(sceneIndex)(apart);
+        apart.CollectPictures(into);
+    }
+
     /// <summary>The pictures a draw list shows, with the sizes it shows them at.</summary>
     public static void CollectPictures(DrawList list, Dictionary<Texture, PictureScale> into)
     {

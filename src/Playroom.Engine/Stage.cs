@@ -67,6 +67,12 @@ public sealed partial class Stage
     public string SceneName { get; private set; } = "";
     public bool LoadPending => _pendingBuild != null;
 
+    /// <summary>
+    /// The scene this one hands over to when it is sure to (the start-up screen's menu), or null: a host
+    /// may ready that scene's pictures meanwhile (<see cref="CollectPicturesOf"/>). Cleared by each load.
+    /// </summary>
+    public int? SceneComingNext { get; set; }
+
     /// <summary>The input the game sees this frame. While a modal window is open the game sees no press.</summary>
     public FrameInput Input { get; private set; }
 
@@ -277,6 +283,7 @@ public sealed partial class Stage
         }
         SceneIndex = _pendingIndex;
         SceneName = _pendingName;
+        SceneComingNext = null;
         build(this);
     }
 

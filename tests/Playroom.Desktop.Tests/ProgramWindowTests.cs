@@ -49,6 +49,17 @@ public sealed partial class ProgramWindowTests : IDisposable
         Assert.True(b >= 0 && a > b, "standard error should hold B, then A:\n" + string.Join("\n", lines));
         Assert.True(a < lines.IndexOf(menuLine), "B and A come from the start-up scene, before the menu");
 
+        // The menu's pictures were decoded ahead while the start-up screen showed: the menu's first frame
+        // decoded none of them. (The banner's house ad is the advertising layer's, added as the menu starts.)
+        var menuHost = Playroom.Testing.GameHost.Create().Load(Playroom.Game.GameScenes.Menu);
+        var menuPictures = new Dictionary<Playroom.Engine.Texture, Playroom.Engine.PictureScale>();
+        menuHost.Stage.CollectPictures(menuPictures);
+        var menuFiles = menuPictures.Keys.Select(t => $"{Path.GetFileName(Path.GetDirectoryName(t.Path))}/{Path.GetFileName(t.Path)}").ToHashSet();
+        Assert.True(menuFiles.Count > 50, $"the menu shows {menuFiles.Count} pictures");
+        var decodedForTheMenu = lines.Take(lines.IndexOf(menuLine)).Where(l => l.StartsWith("trace: picture decoded when drawn: ", StringComparison.Ordinal))
+            .Select(l => l["trace: picture decoded when drawn: ".Length..]).Where(menuFiles.Contains);
+        Assert.Empty(decodedForTheMenu);
+
         // The graphics driver was loaded ahead of the window, and it is the one the window went on to
         // use: one driver in the process, mapped once.
         if (DriverAhead.MesaDriver(Environment.GetEnvironmentVariable, File.Exists, RuntimeInformation.ProcessArchitecture, freeBsd: false) is { } driver)

@@ -20,6 +20,8 @@ public sealed class splash : Behaviour
             Log(QuietStart);
         }
         menu_handler.panelvalue = 1;
+        // The menu always follows: its pictures can be made ready while this screen shows.
+        Stage.SceneComingNext = GameScenes.Menu;
         StartRoutine(wait());
         Log("A");
     }
@@ -28,6 +30,6 @@ public sealed class splash : Behaviour
     {
         Log("B");
         yield return Wait.ForSeconds(2);
-        Stage.LoadScene(1);
+        Stage.LoadScene(GameScenes.Menu);
     }
 }
