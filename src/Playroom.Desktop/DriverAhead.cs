@@ -12,10 +12,10 @@ namespace Playroom.Desktop;
 /// </summary>
 internal static class DriverAhead
 {
-    // The X extensions the window library opens first thing, before it has a connection. They come
-    // first here: a load waits for any other in progress, and the driver takes a while.
+    // The X extensions the window library opens as it starts, in its order, well before OpenGL. They
+    // come first here: a load waits for any other in progress, and the driver takes a while.
     private static readonly string[] WindowLibraries =
-        ["libXcursor.so.1", "libXrandr.so.2", "libXinerama.so.1", "libXi.so.6", "libXxf86vm.so.1", "libX11-xcb.so.1"];
+        ["libXxf86vm.so.1", "libXi.so.6", "libXrandr.so.2", "libXcursor.so.1", "libXinerama.so.1", "libX11-xcb.so.1"];
 
     // Mesa builds its drivers into one file, installed under each driver's name (hard links) or, in
     // newer releases, as small files over one shared library: the software one stands for them all.
