@@ -24,5 +24,11 @@ public sealed class WindowFactAttribute : FactAttribute
             Assert.Fail("The window tests need an X server and DISPLAY is not set. Run them under a virtual X server "
                 + "(bash .ci/run, or xvfb-run dotnet test), or set PLAYROOM_SKIP_WINDOW_TESTS=1 to skip them.");
         }
+        // A DISPLAY whose server is gone would leave the window unmade, and the first GL call after
+        // it would take the whole test process down with it.
+        if (GameWindow.DisplayProblem() is { } problem)
+        {
+            Assert.Fail("The window tests need an X server: " + problem);
+        }
     }
 }
