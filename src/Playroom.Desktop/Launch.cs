@@ -123,7 +123,7 @@ internal sealed class Launch : IDisposable
         if (trace.On)
         {
             fonts.SizeBaked = size => trace.Line($"type size {size} baked");
-            textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {Path.GetFileName(Path.GetDirectoryName(path))}/{Path.GetFileName(path)}");
+            textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {TextureCache.ShortName(path)}");
             renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
         }
         var drawn = Task.Run(renderer.Prepare);

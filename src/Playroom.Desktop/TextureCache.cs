@@ -51,6 +51,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Told each picture decoded on the main thread because it was drawn before it was decoded ahead.</summary>
     public Action<string>? DecodedWhenDrawn { get; set; }
 
+    /// <summary>A picture's name as the trace gives it: its folder and file ("ads/01-puppy-paint.png").</summary>
+    public static string ShortName(string path) => $"{Path.GetFileName(Path.GetDirectoryName(path))}/{Path.GetFileName(path)}";
+
     /// <summary>Called on the worker's thread when pictures decoded ahead are ready to upload.</summary>
     public Action? PicturesDecoded { get; set; }
 

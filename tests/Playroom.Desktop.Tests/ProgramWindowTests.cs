@@ -54,7 +54,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         var menuHost = Playroom.Testing.GameHost.Create().Load(Playroom.Game.GameScenes.Menu);
         var menuPictures = new Dictionary<Playroom.Engine.Texture, Playroom.Engine.PictureScale>();
         menuHost.Stage.CollectPictures(menuPictures);
-        var menuFiles = menuPictures.Keys.Select(t => $"{Path.GetFileName(Path.GetDirectoryName(t.Path))}/{Path.GetFileName(t.Path)}").ToHashSet();
+        var menuFiles = menuPictures.Keys.Select(t => TextureCache.ShortName(t.Path)).ToHashSet();
         Assert.True(menuFiles.Count > 50, $"the menu shows {menuFiles.Count} pictures");
         var decodedForTheMenu = lines.Take(lines.IndexOf(menuLine)).Where(l => l.StartsWith("trace: picture decoded when drawn: ", StringComparison.Ordinal))
             .Select(l => l["trace: picture decoded when drawn: ".Length..]).Where(menuFiles.Contains);
