@@ -32,7 +32,7 @@ public sealed partial class Stage
                 switch (c)
                 {
                     case UiImage { Sprite: { } sprite } image:
-                        Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.ScreenRect, sprite.Source));
+                        Note(into, sprite, image.SliceBorder > 0 ? 1f : ScaleOf(image.DrawnRect(image.ScreenRect, sprite), sprite.Source));
                         break;
                     case UiToggle toggle:
                         foreach (var sprite in new[] { toggle.OnSprite, toggle.OffSprite })

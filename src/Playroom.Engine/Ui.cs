@@ -115,18 +115,28 @@ public sealed class UiImage : UiElement
             _kept.Panel(list, sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade));
             return;
         }
+        _kept.Sprite(list, sprite, DrawnRect(screen, sprite), Tint.Fade(fade), Rotation);
+    }
+
+    /// <summary>Where the sprite is drawn within the element's rectangle on screen: fitted inside it, covering it, or stretched to it.</summary>
+    internal RectF DrawnRect(RectF screen, Sprite sprite)
+    {
+        if (sprite.Source.Width <= 0 || sprite.Source.Height <= 0)
+        {
+            return screen;
+        }
         var dest = screen;
-        if (KeepAspect && sprite.Source.Width > 0 && sprite.Source.Height > 0)
+        if (KeepAspect)
         {
             var k = MathF.Min(screen.Width / sprite.Source.Width, screen.Height / sprite.Source.Height);
             dest = RectF.Centered(screen.Center, new Vector2(sprite.Source.Width * k, sprite.Source.Height * k));
         }
-        if (Pin == Pin.Cover && sprite.Source.Width > 0 && sprite.Source.Height > 0)
+        if (Pin == Pin.Cover)
         {
             var k = MathF.Max(screen.Width / sprite.Source.Width, screen.Height / sprite.Source.Height);
             dest = RectF.Centered(screen.Center, new Vector2(sprite.Source.Width * k, sprite.Source.Height * k));
         }
-        _kept.Sprite(list, sprite, dest, Tint.Fade(fade), Rotation);
+        return dest;
     }
 }
 

@@ -48,4 +48,25 @@ public class ScenePicturesTests
         host.Load(1).Frame();
         Assert.Null(host.Stage.SceneComingNext);
     }
+
+    // A wide picture in a box of another shape: fitted inside it, covering the window, or stretched to it.
+    [Theory]
+    [InlineData(true, Pin.None)]
+    [InlineData(false, Pin.Cover)]
+    [InlineData(false, Pin.None)]
+    public void A_picture_is_collected_at_the_size_its_frame_draws_it(bool keepAspect, Pin pin)
+    {
+        var wide = new Texture("wide.png", 960, 150);
+        var table = new SceneTable().Add("box", s =>
+            s.Create("banner").Add(new UiImage { Sprite = Sprite.Whole(wide, "wide"), Size = new Vector2(640, 200), KeepAspect = keepAspect, Pin = pin }));
+        var host = new TestHost(table, width: 1280, height: 720).Load(0);
+        host.Frame();
+
+        var collected = new Dictionary<Texture, PictureScale>();
+        host.Stage.CollectPictures(collected);
+        var drawn = new Dictionary<Texture, PictureScale>();
+        Stage.CollectPictures(host.Stage.DrawList, drawn);
+
+        Assert.Equal(drawn[wide], collected[wide]);
+    }
 }
