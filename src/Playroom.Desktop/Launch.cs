@@ -124,6 +124,7 @@ internal sealed class Launch : IDisposable
         {
             fonts.SizeBaked = size => trace.Line($"type size {size} baked");
             textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {TextureCache.ShortName(path)}");
+            textures.DecodedForFirstFrame = (count, ms) => trace.Line($"scene's first frame waited {ms:0.0} ms for {count} pictures decoded across the workers");
             renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
         }
         var drawn = Task.Run(renderer.Prepare);

@@ -386,7 +386,7 @@ internal sealed class MainLoop
         var scene = (_stage.SceneIndex, _stage.SceneName);
         if (scene != _sceneOnScreen)
         {
-            _renderer.SceneComing();
+            _renderer.SceneComing(list);
         }
         var drawing = Stopwatch.GetTimestamp();
         var whole = _renderer.FramesKept.Whole;

@@ -53,17 +53,25 @@ internal sealed class Renderer : IDisposable
     /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
     public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
 
-    /// <summary>The next frame shows another scene: until it settles, its frames bake the type sizes they need.</summary>
-    public void SceneComing()
+    /// <summary>
+    /// The frame about to be drawn shows another scene: the pictures it draws that are not ready are
+    /// decoded across the workers first, and until the scene settles its frames bake the type sizes
+    /// they need.
+    /// </summary>
+    public void SceneComing(DrawList firstFrame)
     {
         _settled = false;
         _textures.SceneComing();
+        var pictures = new Dictionary<Engine.Texture, PictureScale>();
+        Stage.CollectPictures(firstFrame, pictures);
+        _textures.DecodeForFirstFrame(pictures);
     }
 
     /// <summary>
     /// Another scene is on screen: the pictures of the one before may be given back, and those this
-    /// one shows or can show are decoded ahead on a worker, with those of the scene it is sure to hand
-    /// over to (the start-up screen's menu), so that scene's first frame decodes nothing.
+    /// one shows or can show are decoded ahead on a worker, with those of the scene it hands over to
+    /// next when that is known (the menu, after the start-up screen or a game screen), so that scene's
+    /// first frame decodes nothing.
     /// </summary>
     public void SceneChanged(Stage stage)
     {

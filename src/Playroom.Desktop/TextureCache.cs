@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Playroom.Engine;
 using Raylib_cs;
@@ -29,7 +30,16 @@ internal sealed class TextureCache : IDisposable
     private long _draws;
     private double _nextTrim;
 
-    private sealed record Loaded(Texture2D Texture, int Level, bool Mipmaps, int FullWidth);
+    private sealed record Loaded(Texture2D Texture, int Level, bool Mipmaps, int FullWidth)
+    {
+        // At its own size a picture is as large as it gets, however much the screen enlarges it.
+        public bool LargeEnough(float scale) => Level == 0 || FactorOf(Level) * Stretch >= scale;
+
+        // Drawn far below the size it is loaded at, a picture needs its mipmaps to stay smooth.
+        public bool SmoothEnough(float scale) => Mipmaps || scale >= FactorOf(Level) * 0.5f;
+
+        public bool Suits(PictureScale scale) => LargeEnough(scale.Largest) && SmoothEnough(scale.Smallest);
+    }
 
     private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene);
 
@@ -48,8 +58,14 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
     public bool Replaced { get; set; }
 
-    /// <summary>Told each picture decoded on the main thread because it was drawn before it was decoded ahead.</summary>
+    /// <summary>
+    /// Told each picture decoded for the frame that first draws it, because it was not decoded ahead:
+    /// by the draw itself, or across the workers just before a new scene's first frame.
+    /// </summary>
     public Action<string>? DecodedWhenDrawn { get; set; }
+
+    /// <summary>Told how many pictures a new scene's first frame had decoded across the workers, and the milliseconds it waited for them.</summary>
+    public Action<int, double>? DecodedForFirstFrame { get; set; }
 
     /// <summary>A picture's name as the trace gives it: its folder and file ("ads/01-puppy-paint.png").</summary>
     public static string ShortName(string path) => $"{Path.GetFileName(Path.GetDirectoryName(path))}/{Path.GetFileName(path)}";
@@ -92,9 +108,8 @@ internal sealed class TextureCache : IDisposable
             {
                 return null;
             }
-            // At its own size a picture is as large as it gets, however much the screen enlarges it.
-            var enough = known.Level == 0 || FactorOf(known.Level) * Stretch >= scale;
-            var smoothEnough = known.Mipmaps || scale >= FactorOf(known.Level) * 0.5f;
+            var enough = known.LargeEnough(scale);
+            var smoothEnough = known.SmoothEnough(scale);
             if (enough && smoothEnough)
             {
                 return (known.Texture, known.Texture.Width / (float)known.FullWidth);
@@ -280,13 +295,64 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var (t, scale) in pictures)
         {
-            var level = LevelFor(scale.Largest);
-            var mipmaps = scale.Smallest < FactorOf(level) * 0.5f;
-            if (!_decoded.ContainsKey(t.Path) && Decode(t.Path, level, mipmaps) is { } d && !_decoded.TryAdd(t.Path, d with { Scene = scene }))
+            DecodeAhead(t.Path, scale, scene);
+        }
+    }
+
+    private void DecodeAhead(string path, PictureScale scale, int scene)
+    {
+        var level = LevelFor(scale.Largest);
+        var mipmaps = scale.Smallest < FactorOf(level) * 0.5f;
+        if (!_decoded.ContainsKey(path) && Decode(path, level, mipmaps) is { } d && !_decoded.TryAdd(path, d with { Scene = scene }))
+        {
+            Raylib.UnloadImage(d.Image);
+        }
+    }
+
+    private readonly List<KeyValuePair<Engine.Texture, PictureScale>> _firstFrameWants = [];
+
+    /// <summary>
+    /// A new scene's first frame is about to be drawn: the pictures it shows that are neither loaded
+    /// nor decoded ahead (a scene coming back after its pictures were given back, a board just dealt)
+    /// are decoded now, across the workers at once, rather than one after another as the frame draws
+    /// them. Returns once all are decoded; the frame then only uploads them. Main thread.
+    /// </summary>
+    public void DecodeForFirstFrame(Dictionary<Engine.Texture, PictureScale> pictures)
+    {
+        _firstFrameWants.Clear();
+        foreach (var wanted in pictures)
+        {
+            var path = wanted.Key.Path;
+            if (_loaded.TryGetValue(path, out var known))
             {
-                Raylib.UnloadImage(d.Image);
+                if (known == null || known.Suits(wanted.Value))
+                {
+                    continue;
+                }
+                // Loaded at a size this frame cannot use: given back, and decoded anew to suit.
+                Replaced = true;
+                Raylib.UnloadTexture(known.Texture);
+                _loaded.Remove(path);
+            }
+            if (!_standIns.ContainsKey(path) && !_decoded.ContainsKey(path))
+            {
+                _firstFrameWants.Add(wanted);
             }
         }
+        if (_firstFrameWants.Count == 0)
+        {
+            return;
+        }
+        var started = Stopwatch.GetTimestamp();
+        var scene = _scene;
+        Parallel.For(0, _firstFrameWants.Count, i =>
+        {
+            var (picture, scale) = _firstFrameWants[i];
+            DecodedWhenDrawn?.Invoke(picture.Path);
+            DecodeAhead(picture.Path, scale, scene);
+        });
+        DecodedForFirstFrame?.Invoke(_firstFrameWants.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        _firstFrameWants.Clear();
     }
 
     private Task? _preloading;
@@ -295,9 +361,10 @@ internal sealed class TextureCache : IDisposable
     public bool DoneDecoding => (_preloading?.IsCompleted ?? true) && _decoded.IsEmpty;
 
     /// <summary>
-    /// Decodes on a worker the pictures of the scene just shown (and of the one it is sure to hand over
-    /// to) that are not loaded yet at a size that suits, so that showing them later (another tab of the
-    /// menu, the menu after the start-up screen) costs no decoding. Main thread.
+    /// Decodes on a worker the pictures of the scene just shown (and of the one it hands over to next,
+    /// when that is known) that are not loaded yet at a size that suits, so that showing them later
+    /// (another tab of the menu, the menu after the start-up screen or a game screen) costs no
+    /// decoding. Main thread.
     /// </summary>
     public void Preload(Dictionary<Engine.Texture, PictureScale> pictures)
     {
@@ -308,7 +375,7 @@ internal sealed class TextureCache : IDisposable
             {
                 continue;
             }
-            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && known.Level > 0 && FactorOf(known.Level) * Stretch < scale.Largest)
+            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && !known.Suits(scale))
             {
                 wanted[t] = scale;
             }
@@ -348,7 +415,7 @@ internal sealed class TextureCache : IDisposable
             {
                 continue;
             }
-            if (d.Scene != _scene || _loaded.TryGetValue(path, out var known) && known != null && known.Level <= d.Level)
+            if (d.Scene != _scene || _loaded.TryGetValue(path, out var known) && known != null && known.Level <= d.Level && (known.Mipmaps || !d.Mipmaps))
             {
                 Raylib.UnloadImage(d.Image);
                 return !_decoded.IsEmpty;

@@ -68,8 +68,9 @@ public sealed partial class Stage
     public bool LoadPending => _pendingBuild != null;
 
     /// <summary>
-    /// The scene this one hands over to when it is sure to (the start-up screen's menu), or null: a host
-    /// may ready that scene's pictures meanwhile (<see cref="CollectPicturesOf"/>). Cleared by each load.
+    /// The scene this one hands over to next when that is known (the start-up screen's menu, a game
+    /// screen's way back to it), or null: a host may ready that scene's pictures meanwhile
+    /// (<see cref="CollectPicturesOf"/>). Cleared by each load.
     /// </summary>
     public int? SceneComingNext { get; set; }
 

@@ -168,23 +168,47 @@ public sealed partial class ProgramWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AGameScreensPicturesAreDecodedAcrossTheWorkersAndTheMenusAheadOfTheWayBack()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var p = StartOnTheSettledMenu(out var k);
+        const string Decoded = "trace: picture decoded when drawn: ";
+        const string Waited = "trace: scene's first frame waited ";
+        // The lines from a press to the one that says the scene it loads is shown, and where that one is.
+        (List<string> Lines, int Shown) OnTheWay(int x, int y, string arrived)
+        {
+            var from = p.LineCount;
+            p.Send(FormattableString.Invariant($"press {x * k:0} {y * k:0}"));
+            var shown = p.WaitForLine(arrived, from);
+            List<string> lines = [.. p.Lines.Skip(from).TakeWhile(l => l != shown)];
+            return (lines, from + lines.Count);
+        }
+
+        // The piano: what the sound screen shows and the menu had not loaded (its background at least)
+        // is decoded across the workers before its first frame is drawn, each picture once.
+        var (toSound, sound) = OnTheWay(142, 262, "trace: scene 2 ");
+        Assert.Contains(toSound, l => l.StartsWith(Waited, StringComparison.Ordinal));
+        var decoded = toSound.Where(l => l.StartsWith(Decoded, StringComparison.Ordinal)).ToList();
+        Assert.Contains(Decoded + "ui/board-background.png", decoded);
+        Assert.Equal(decoded.Distinct(), decoded);
+
+        // The menu's own pictures are given back once unused for a while, and made ready again while the
+        // sound screen shows: the way back decodes nothing.
+        p.WaitForLine("trace: scene settled", sound);
+        Thread.Sleep(3000);
+        var (toMenu, _) = OnTheWay(85, 77, "trace: scene 1 ");
+        Assert.NotEmpty(toMenu);
+        Assert.DoesNotContain(toMenu, l => l.StartsWith(Decoded, StringComparison.Ordinal) || l.StartsWith(Waited, StringComparison.Ordinal));
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    [WindowFact]
     public void SwitchesMenuTabsWithNothingLeftToDecodeOrBakeOnTheWay()
     {
         WindowFactAttribute.RequireDisplay();
-        // The advertising question answered already, so no popup covers the tabs.
-        var config = Path.Combine(_home, "config", "Playroom");
-        Directory.CreateDirectory(config);
-        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"UserConsent\":2}");
-        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
-        {
-            env["XDG_DATA_HOME"] = _home;
-            env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
-        });
-        var menu = p.WaitForLine("trace: scene 1 ");
-        var (w, _) = WindowSize(p);
-        var k = w / 1280f;
         // Once the menu has settled, the pictures and type sizes of every tab are ready, shown or not.
-        p.WaitForLine("trace: scene settled", p.Lines.ToList().IndexOf(menu));
+        using var p = StartOnTheSettledMenu(out var k);
         foreach (var tab in new[] { 1, 2, 3, 0 })
         {
             var from = p.LineCount;
@@ -271,6 +295,34 @@ public sealed partial class ProgramWindowTests : IDisposable
 
     [GeneratedRegex(@" median (\d+) over")]
     private static partial Regex MedianBytes();
+
+    /// <summary>
+    /// The program with its trace and control line, on the menu once it has settled, the advertising
+    /// question answered already so no popup covers it; k is the window's width over the canvas's.
+    /// </summary>
+    private PlayroomProcess StartOnTheSettledMenu(out float k)
+    {
+        var config = Path.Combine(_home, "config", "Playroom");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"UserConsent\":2}");
+        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+        });
+        try
+        {
+            var menu = p.WaitForLine("trace: scene 1 ");
+            k = WindowSize(p).W / 1280f;
+            p.WaitForLine("trace: scene settled", p.Lines.ToList().IndexOf(menu));
+            return p;
+        }
+        catch
+        {
+            p.Dispose();
+            throw;
+        }
+    }
 
     private static (int W, int H) WindowSize(PlayroomProcess p)
     {

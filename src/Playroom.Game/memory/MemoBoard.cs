@@ -94,6 +94,8 @@ public abstract partial class MemoBoard : Behaviour
 
     protected override void WhenStarted()
     {
+        // Every way out of a board leads back to the menu: its pictures can be made ready meanwhile.
+        Stage.SceneComingNext = GameScenes.Menu;
         counter = 0;
         countC = false;
         var t = memo_navigation.memo;

@@ -107,6 +107,9 @@ public abstract partial class PuzzleBoard : Behaviour
     protected override void WhenStarted()
     {
         ComputeWindowRects();
+        // A board leads back to the menu (or, picked on the board, to another size of it): the menu's
+        // pictures can be made ready meanwhile.
+        Stage.SceneComingNext = GameScenes.Menu;
         if (n == 4)
         {
             // The hard board's hints lean on a table built once, in the background, while the child

@@ -33,6 +33,8 @@ public sealed class soundshandler : Behaviour
 
     protected override void WhenStarted()
     {
+        // The way back is the only way out: the menu's pictures can be made ready while this screen shows.
+        Stage.SceneComingNext = GameScenes.Menu;
         for (var n = 1; n <= 16; n++)
         {
             if (soundhandler_start.sound == n)
