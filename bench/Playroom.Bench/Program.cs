@@ -191,6 +191,24 @@ try
         Thread.Sleep(4000);
     });
 
+    // A game screen and back: from the menu's sound board, the piano, then the way back, each press
+    // timed to the new scene's first frame; 3 s apart, so each scene's pictures not in use are given back.
+    if (!idleOnly)
+    {
+        p.LoadAndAwait(1);
+        Thread.Sleep(3000);
+        var (into, back) = (new List<double>(), new List<double>());
+        for (var round = 0; round < 4; round++)
+        {
+            into.Add(p.PressAndAwaitAnswer(142, 262));
+            Thread.Sleep(3000);
+            back.Add(p.PressAndAwaitAnswer(85, 77));
+            Thread.Sleep(3000);
+        }
+        table.Add(Reference("press to a game screen's frame", Median(into), null, "ms", $"the menu to the sound screen, four times: {List(into)}"));
+        table.Add(Reference("  press back to the menu's frame", Median(back), null, "ms", $"the sound screen to the menu, four times: {List(back)}"));
+    }
+
     // Scene loads: resident memory after 10 and after 1,000.
     if (!idleOnly)
     {
@@ -234,9 +252,9 @@ static string Row(string what, double game, double? floor, string unit, bool met
     return $"  {what,-34} {$"{game:0.0##} {unit}",12} {f,10} {ratio,7}  {mark,-18} {(met ? "met" : "NOT MET"),-7} ({note})";
 }
 
-// A figure printed beside the marks for comparison, with no mark of its own.
-static string Reference(string what, double game, double other, string unit, string note) =>
-    $"  {what,-34} {$"{game:0.0##} {unit}",12} {other,10:0.0##} {$"{game / other:0.00}x",7}  {"for comparison",-18} {"",-7} ({note})";
+// A figure printed beside the marks for comparison, with no mark of its own (and the floor's, or another figure, where there is one).
+static string Reference(string what, double game, double? other, string unit, string note) =>
+    $"  {what,-34} {$"{game:0.0##} {unit}",12} {other,10:0.0##} {(other is > 0 ? $"{game / other.Value:0.00}x" : ""),7}  {"for comparison",-18} {"",-7} ({note})";
 
 /// <summary>One run of the program with its markers timed from the moment it was started.</summary>
 internal sealed class Run : IDisposable
