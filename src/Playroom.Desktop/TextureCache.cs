@@ -35,8 +35,7 @@ internal sealed class TextureCache : IDisposable
         // At its own size a picture is as large as it gets, however much the screen enlarges it.
         public bool LargeEnough(float scale) => Level == 0 || FactorOf(Level) * Stretch >= scale;
 
-        // Drawn far below the size it is loaded at, a picture needs its mipmaps to stay smooth.
-        public bool SmoothEnough(float scale) => Mipmaps || scale >= FactorOf(Level) * 0.5f;
+        public bool SmoothEnough(float scale) => Mipmaps || !NeedsMipmaps(Level, scale);
 
         public bool Suits(PictureScale scale) => LargeEnough(scale.Largest) && SmoothEnough(scale.Smallest);
     }
@@ -89,6 +88,17 @@ internal sealed class TextureCache : IDisposable
 
     public static float FactorOf(int level) => MathF.Pow(2f, -level / 2f);
 
+    // Drawn far below the size it is loaded at, a picture needs mipmaps to stay smooth.
+    private static bool NeedsMipmaps(int level, float smallestScale) => smallestScale < FactorOf(level) * 0.5f;
+
+    /// <summary>A loaded picture the screen needs at another size is given back; what shows it must be drawn again.</summary>
+    private void GiveBack(string path, Loaded known)
+    {
+        Replaced = true;
+        Raylib.UnloadTexture(known.Texture);
+        _loaded.Remove(path);
+    }
+
     /// <summary>The texture for a picture shown at a scale (screen pixels per picture pixel), and the factor from picture pixels to texture pixels.</summary>
     public (Texture2D Texture, float Factor)? Get(Engine.Texture texture, float scale)
     {
@@ -116,9 +126,7 @@ internal sealed class TextureCache : IDisposable
             }
             // Drawn larger than it was loaded, or much smaller without mipmaps: load it again to suit.
             // What the screen already shows of it was drawn from the old one.
-            Replaced = true;
-            Raylib.UnloadTexture(known.Texture);
-            _loaded.Remove(path);
+            GiveBack(path, known);
             var level = enough ? known.Level : Math.Min(known.Level, LevelFor(scale));
             return Store(texture, Upload(path, level, known.Mipmaps || !smoothEnough));
         }
@@ -147,13 +155,11 @@ internal sealed class TextureCache : IDisposable
         {
             if (_loaded.TryGetValue(path, out var known) && known is { } k && LevelFor(scale) >= k.Level + 2)
             {
-                Raylib.UnloadTexture(k.Texture);
-                _loaded.Remove(path);
+                GiveBack(path, k);
                 if (Upload(path, LevelFor(scale), k.Mipmaps) is { } smaller)
                 {
                     _loaded[path] = smaller;
                 }
-                Replaced = true;
             }
         }
         _largestShown.Clear();
@@ -302,14 +308,12 @@ internal sealed class TextureCache : IDisposable
     private void DecodeAhead(string path, PictureScale scale, int scene)
     {
         var level = LevelFor(scale.Largest);
-        var mipmaps = scale.Smallest < FactorOf(level) * 0.5f;
+        var mipmaps = NeedsMipmaps(level, scale.Smallest);
         if (!_decoded.ContainsKey(path) && Decode(path, level, mipmaps) is { } d && !_decoded.TryAdd(path, d with { Scene = scene }))
         {
             Raylib.UnloadImage(d.Image);
         }
     }
-
-    private readonly List<KeyValuePair<Engine.Texture, PictureScale>> _firstFrameWants = [];
 
     /// <summary>
     /// A new scene's first frame is about to be drawn: the pictures it shows that are neither loaded
@@ -319,7 +323,7 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void DecodeForFirstFrame(Dictionary<Engine.Texture, PictureScale> pictures)
     {
-        _firstFrameWants.Clear();
+        List<KeyValuePair<Engine.Texture, PictureScale>> wants = [];
         foreach (var wanted in pictures)
         {
             var path = wanted.Key.Path;
@@ -330,29 +334,26 @@ internal sealed class TextureCache : IDisposable
                     continue;
                 }
                 // Loaded at a size this frame cannot use: given back, and decoded anew to suit.
-                Replaced = true;
-                Raylib.UnloadTexture(known.Texture);
-                _loaded.Remove(path);
+                GiveBack(path, known);
             }
             if (!_standIns.ContainsKey(path) && !_decoded.ContainsKey(path))
             {
-                _firstFrameWants.Add(wanted);
+                wants.Add(wanted);
             }
         }
-        if (_firstFrameWants.Count == 0)
+        if (wants.Count == 0)
         {
             return;
         }
         var started = Stopwatch.GetTimestamp();
         var scene = _scene;
-        Parallel.For(0, _firstFrameWants.Count, i =>
+        Parallel.For(0, wants.Count, i =>
         {
-            var (picture, scale) = _firstFrameWants[i];
+            var (picture, scale) = wants[i];
             DecodedWhenDrawn?.Invoke(picture.Path);
             DecodeAhead(picture.Path, scale, scene);
         });
-        DecodedForFirstFrame?.Invoke(_firstFrameWants.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        _firstFrameWants.Clear();
+        DecodedForFirstFrame?.Invoke(wants.Count, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     private Task? _preloading;
@@ -422,8 +423,7 @@ internal sealed class TextureCache : IDisposable
             }
             if (known is { } old)
             {
-                Replaced = true;
-                Raylib.UnloadTexture(old.Texture);
+                GiveBack(path, old);
             }
             _loaded[path] = ToTexture(d);
             // Known as belonging to this scene, so it is given back once another scene has come.
