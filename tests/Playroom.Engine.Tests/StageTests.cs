@@ -553,48 +553,53 @@ public class StageTests
         var held = new List<(DrawList List, string Read)>();
         DrawList? onScreen = host.DrawList;
         string[] texts = ["1", "2", "3", "4", "5"];
-        var allocated = 0L;
-        for (var frame = 0; frame < 60; frame++)
+        // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
+        var allocated = Allocations.WeighedWithoutCollections(() =>
         {
-            // The tile glides, the label slides inside its window and the shelf scrolls, every frame.
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            tile.LocalPosition += new Vector2(3, 0);
-            label.LocalPosition += new Vector2(0, 1);
-            count.Entity.Parent!.LocalPosition += new Vector2(1, 0);
-            count.Text = texts[frame % texts.Length];
-            host.Stage.RunFrame(FrameInput.Idle(1280, 720, new Vector2(-1, -1)), TestHost.FrameSeconds);
-            var list = host.Stage.DrawList;
-            if (frame >= 10)
+            var bytes = 0L;
+            for (var frame = 0; frame < 60; frame++)
             {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            // Every list still held reads as it read when it was built.
-            foreach (var (kept, read) in held)
-            {
-                Assert.Equal(read, Read(kept));
-            }
-            held.Add((list, Read(list)));
-            var drawn = keeping != ListKeeping.SkipsSomeFrames || frame % 3 != 2;
-            if (keeping == ListKeeping.KeepsEveryList)
-            {
-                continue;
-            }
-            if (!drawn)
-            {
-                host.Stage.Recycle(list);
-            }
-            else
-            {
-                if (onScreen != null)
+                // The tile glides, the label slides inside its window and the shelf scrolls, every frame.
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                tile.LocalPosition += new Vector2(3, 0);
+                label.LocalPosition += new Vector2(0, 1);
+                count.Entity.Parent!.LocalPosition += new Vector2(1, 0);
+                count.Text = texts[frame % texts.Length];
+                host.Stage.RunFrame(FrameInput.Idle(1280, 720, new Vector2(-1, -1)), TestHost.FrameSeconds);
+                var list = host.Stage.DrawList;
+                if (frame >= 10)
                 {
-                    host.Stage.Recycle(onScreen);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 }
-                onScreen = list;
-                host.Stage.Showing(list);
+
+                // Every list still held reads as it read when it was built.
+                foreach (var (kept, read) in held)
+                {
+                    Assert.Equal(read, Read(kept));
+                }
+                held.Add((list, Read(list)));
+                var drawn = keeping != ListKeeping.SkipsSomeFrames || frame % 3 != 2;
+                if (keeping == ListKeeping.KeepsEveryList)
+                {
+                    continue;
+                }
+                if (!drawn)
+                {
+                    host.Stage.Recycle(list);
+                }
+                else
+                {
+                    if (onScreen != null)
+                    {
+                        host.Stage.Recycle(onScreen);
+                    }
+                    onScreen = list;
+                    host.Stage.Showing(list);
+                }
+                held.RemoveAll(h => !ReferenceEquals(h.List, onScreen));
             }
-            held.RemoveAll(h => !ReferenceEquals(h.List, onScreen));
-        }
+            return bytes;
+        });
         if (allocatesNothing)
         {
             Assert.Equal(0, allocated);

@@ -28,29 +28,34 @@ public class SteadyFrameTests
         }
         Assert.NotNull(board.Shortest);
 
-        var press = new List<long>();
-        var between = new List<long>();
-        for (var glide = 0; glide < 8; glide++)
+        // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
+        var (press, between) = Allocations.WeighedWithoutCollections(() =>
         {
-            var gap = Array.IndexOf(Boards.Tiles(board), board.B);
-            var cell = board.Cell(board.Rules.Neighbours(gap).First());
-            var at = host.Stage.WorldToScreen(cell.Get<HitBox>()!.WorldRect.Center);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.TapScreen(at);
-            press.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            Assert.NotNull(host.Stage.Find("sliding tile"));
-            // The glide's first frame makes the moving tile's item and its last one ends the move.
-            var frames = new List<long>();
-            while (host.Stage.Find("sliding tile") != null)
+            var pressed = new List<long>();
+            var glided = new List<long>();
+            for (var glide = 0; glide < 8; glide++)
             {
-                before = GC.GetAllocatedBytesForCurrentThread();
-                host.Frame();
-                frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                var gap = Array.IndexOf(Boards.Tiles(board), board.B);
+                var cell = board.Cell(board.Rules.Neighbours(gap).First());
+                var at = host.Stage.WorldToScreen(cell.Get<HitBox>()!.WorldRect.Center);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.TapScreen(at);
+                pressed.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.NotNull(host.Stage.Find("sliding tile"));
+                // The glide's first frame makes the moving tile's item and its last one ends the move.
+                var frames = new List<long>();
+                while (host.Stage.Find("sliding tile") != null)
+                {
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Frame();
+                    frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                }
+                Assert.True(frames.Count > 4, $"a glide of {frames.Count} frames");
+                glided.AddRange(frames.Skip(1).SkipLast(1));
+                host.Frames(2);
             }
-            Assert.True(frames.Count > 4, $"a glide of {frames.Count} frames");
-            between.AddRange(frames.Skip(1).SkipLast(1));
-            host.Frames(2);
-        }
+            return (pressed, glided);
+        });
         // The first glides run code for the first time; from the third on the frames are steady.
         Assert.All(between.Skip(between.Count / 4), b => Assert.Equal(0, b));
         // A press on a 25-cell board once made a list of every hit box for each cell (about 36 KB).
