@@ -110,7 +110,9 @@ public sealed class FamilyAlbum
         {
             var number = Enumerable.Range(1, Limit).First(n => kept.All(p => p.Number != n));
             var png = Png(square);
-            var stamp = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(png))[..8];
+            // A fingerprint, not a lock: a managed hash needs no system crypto library (libssl), which
+            // a family's computer may lack. Earlier pictures carry a SHA-256 stamp and are read alike.
+            var stamp = System.IO.Hashing.XxHash3.HashToUInt64(png).ToString("x16", CultureInfo.InvariantCulture)[..8];
             try
             {
                 using var thumb = Scaled(square, ThumbSide);

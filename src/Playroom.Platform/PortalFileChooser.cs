@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Tmds.DBus.Protocol;
 
 namespace Playroom.Platform;
@@ -34,7 +33,8 @@ public static class PortalFileChooser
         try
         {
             await c.ConnectAsync().AsTask().WaitAsync(Patience).ConfigureAwait(false);
-            var token = "playroom" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+            // Only unique, not secret: a Guid needs no system crypto library (libssl), as the crypto generator does.
+            var token = "playroom" + Guid.NewGuid().ToString("N")[..12];
             var sender = c.UniqueName!.TrimStart(':').Replace('.', '_');
             var requestPath = $"{ObjectPath}/request/{sender}/{token}";
             var answer = new TaskCompletionSource<(uint Response, Dictionary<string, VariantValue> Results)>(TaskCreationOptions.RunContinuationsAsynchronously);

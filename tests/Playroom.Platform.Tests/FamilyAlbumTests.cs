@@ -210,6 +210,27 @@ public sealed class FamilyAlbumTests : IDisposable
     }
 
     [Fact]
+    public void Pictures_kept_by_an_earlier_version_stay_in_the_album_beside_new_ones()
+    {
+        // Earlier versions stamped a picture's name with the start of its SHA-256.
+        using var old = Quarters(720, 720, R, G, B, Y);
+        var png = Encode(old, SKEncodedImageFormat.Png);
+        var album = Album();
+        Directory.CreateDirectory(Path.Combine(album.Folder, "thumbs"));
+        File.WriteAllBytes(Path.Combine(album.Folder, "family-01-5d41402a.png"), png);
+        File.WriteAllBytes(Path.Combine(album.Folder, "thumbs", "family-01-5d41402a.png"), png);
+        using var photo = Quarters(60, 60, R, G, B, Y);
+
+        var added = album.Add(Fixture("new.png", Encode(photo, SKEncodedImageFormat.Png)));
+
+        Assert.True(added.Ok, added.Message);
+        var kept = album.Pictures();
+        Assert.Equal([1, 2], kept.Select(p => p.Number));
+        Assert.Equal("family-01-5d41402a.png", Path.GetFileName(kept[0].Picture));
+        Assert.Matches(@"^family-02-[0-9a-f]{8}\.png$", Path.GetFileName(kept[1].Picture));
+    }
+
+    [Fact]
     public void The_album_holds_twenty_and_a_removed_picture_frees_its_place()
     {
         using var photo = Quarters(60, 60, R, G, B, Y);
