@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Runtime.Versioning;
@@ -21,8 +20,10 @@ public sealed class Release(string root, string output)
         var tree = Fresh(Path.Combine(_stage, rid, "usr"));
         var lib = Path.Combine(tree, "lib", Program.Id);
         CopyTree(published, lib);
-        Directory.CreateDirectory(Path.Combine(tree, "bin"));
-        File.CreateSymbolicLink(Path.Combine(tree, "bin", Program.Command), Path.Combine("..", "lib", Program.Id, "Playroom"));
+        NativeLibraries.Strip(lib, singleFile);
+        // A game's command lives in /usr/games (on every user's path on Debian and Ubuntu).
+        Directory.CreateDirectory(Path.Combine(tree, "games"));
+        File.CreateSymbolicLink(Path.Combine(tree, "games", Program.Command), Path.Combine("..", "lib", Program.Id, "Playroom"));
         var share = Path.Combine(tree, "share");
         Place(Path.Combine(root, "packaging", "linux", Program.Id + ".desktop"), Path.Combine(share, "applications", Program.Id + ".desktop"));
         Place(Path.Combine(root, "packaging", "linux", Program.Id + ".metainfo.xml"), Path.Combine(share, "metainfo", Program.Id + ".metainfo.xml"));
@@ -30,11 +31,19 @@ public sealed class Release(string root, string output)
         {
             Place(AppIcon(size), Path.Combine(share, "icons", "hicolor", $"{size}x{size}", "apps", Program.Id + ".png"));
         }
-        Place(Path.Combine(root, "assets", "CREDITS.md"), Path.Combine(share, "doc", Program.Command, "CREDITS.md"));
+        var doc = Path.Combine(share, "doc", Program.Command);
+        Place(Path.Combine(root, "assets", "CREDITS.md"), Path.Combine(doc, "CREDITS.md"));
+        Place(Path.Combine(root, "packaging", "linux", "copyright"), Path.Combine(doc, "copyright"));
+        Gzip(Path.Combine(root, "packaging", "linux", "changelog"), Path.Combine(doc, "changelog.Debian.gz"));
+        foreach (var (name, notices) in Notices(published))
+        {
+            Gzip(notices, Path.Combine(doc, name + "-THIRD-PARTY-NOTICES.txt.gz"));
+        }
+        Gzip(Path.Combine(root, "packaging", "linux", "playroom.6"), Path.Combine(share, "man", "man6", Program.Command + ".6.gz"));
         Normalise(tree);
 
         var made = new List<string>();
-        if (Which("dpkg-deb") is { } dpkgDeb)
+        if (Tools.Which("dpkg-deb") is { } dpkgDeb)
         {
             made.Add(Debian(dpkgDeb, tree));
         }
@@ -52,19 +61,30 @@ public sealed class Release(string root, string output)
         var icon = Path.Combine(_stage, "Playroom.ico");
         Directory.CreateDirectory(_stage);
         File.WriteAllBytes(icon, Icons.Ico([.. new[] { 16, 32, 48, 64, 128, 256 }.Select(s => (s, File.ReadAllBytes(AppIcon(s))))]));
-        var published = Publish(rid, singleFile: true, $"-p:PlayroomWindowsIcon={icon}");
+        // Many files, not one: Wine cannot start a .NET one-file program, and what Wine runs is what CI tests.
+        var published = Publish(rid, singleFile: false, $"-p:PlayroomWindowsIcon={icon}");
         var name = $"Playroom-{_version}-{rid}";
         var folder = Fresh(Path.Combine(_stage, rid, name));
         CopyTree(published, folder);
         Normalise(folder);
-        if (Pe.Subsystem(Path.Combine(folder, "Playroom.exe")) != Pe.WindowsGui)
+        var exe = Path.Combine(folder, "Playroom.exe");
+        if (Pe.Subsystem(exe) != Pe.WindowsGui)
         {
             throw new PackagingException("Playroom.exe came out as a console program.");
+        }
+        if (File.ReadAllBytes(exe).AsSpan().IndexOf(File.ReadAllBytes(AppIcon(256))) < 0)
+        {
+            throw new PackagingException("Playroom.exe came out without the app icon.");
         }
         var zip = Path.Combine(output, name + ".zip");
         File.Delete(zip);
         ZipFile.CreateFromDirectory(folder, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
-        return [zip];
+        if (Tools.Which("makensis") is not { } makensis)
+        {
+            Console.Error.WriteLine("No makensis on this machine: the Windows installer is left out (apt-get install nsis).");
+            return [zip];
+        }
+        return [zip, WindowsInstaller.Make(makensis, root, folder, icon, _version, Path.Combine(output, $"{name}-setup.exe"))];
     }
 
     /// <summary>Playroom.app: the program in Contents/MacOS, its assets and icon in Contents/Resources, zipped.</summary>
@@ -84,6 +104,7 @@ public sealed class Release(string root, string output)
         var zip = Path.Combine(output, $"Playroom-{_version}-{rid}.zip");
         File.Delete(zip);
         ZipFile.CreateFromDirectory(app, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
+        Console.Error.WriteLine($"{Path.GetFileName(zip)}: sign it on a Mac before it is shared (see \"Release packages\" in the README).");
         return [zip];
     }
 
@@ -101,7 +122,11 @@ public sealed class Release(string root, string output)
             "-p:DebugType=none", "-p:DebugSymbols=false",
             .. extra,
         ];
-        Run("dotnet", args);
+        Tools.Run("dotnet", args);
+        foreach (var file in Directory.GetFiles(folder).Where(f => Unused(Path.GetFileName(f))))
+        {
+            File.Delete(file);
+        }
         if (!Directory.Exists(Path.Combine(folder, "assets", "ui")))
         {
             throw new PackagingException($"The {rid} build has no assets beside it ({folder}).");
@@ -109,31 +134,125 @@ public sealed class Release(string root, string output)
         return folder;
     }
 
+    /// <summary>
+    /// What the runtime and the libraries bring that the game never uses: native debug symbols (SkiaSharp's
+    /// Windows .pdb alone is 93 MB), the crash-dump writer, the debugger's and diagnostics' libraries, the
+    /// alternative garbage collectors and the tracing provider (which the runtime loads only when present).
+    /// </summary>
+    public static bool Unused(string file)
+    {
+        if (Path.GetExtension(file) is ".pdb" or ".dbg" or ".dwarf")
+        {
+            return true;
+        }
+        var stem = Path.GetFileNameWithoutExtension(file);
+        stem = stem.StartsWith("lib", StringComparison.Ordinal) ? stem[3..] : stem;
+        return stem is "createdump" or "mscordaccore" or "mscordbi" or "clrgc" or "clrgcexp" or "coreclrtraceptprovider"
+                or "Microsoft.DiaSymReader.Native.amd64" or "Microsoft.DiaSymReader.Native.arm64"
+            || stem.StartsWith("mscordaccore_", StringComparison.Ordinal);
+    }
+
+    /// <summary>The licence notices the runtime's and SkiaSharp's packages ship, found from the versions the build used.</summary>
+    private static IEnumerable<(string Name, string File)> Notices(string published)
+    {
+        var nuget = Environment.GetEnvironmentVariable("NUGET_PACKAGES")
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
+        var deps = File.ReadAllText(Path.Combine(published, "Playroom.deps.json"));
+        foreach (var (name, package, file) in new[]
+        {
+            ("dotnet", "runtimepack.Microsoft.NETCore.App.Runtime.linux-x64/", "THIRD-PARTY-NOTICES.TXT"),
+            ("SkiaSharp", "SkiaSharp.NativeAssets.Linux.NoDependencies/", "THIRD-PARTY-NOTICES.txt"),
+        })
+        {
+            var at = deps.IndexOf("\"" + package, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                throw new PackagingException($"The Linux build's Playroom.deps.json does not name {package.TrimEnd('/')}.");
+            }
+            var version = deps[(at + 1 + package.Length)..deps.IndexOf('"', at + 1)];
+            var id = package.TrimEnd('/').Replace("runtimepack.", "", StringComparison.Ordinal).ToLowerInvariant();
+            var path = Path.Combine(nuget, id, version, file);
+            if (!File.Exists(path))
+            {
+                throw new PackagingException($"The notices of {id} {version} are missing: {path}");
+            }
+            yield return (name, path);
+        }
+    }
+
+    /// <summary>A gzip file as Debian wants one: best compression, no name or time stamp inside.</summary>
+    private static void Gzip(string from, string to)
+    {
+        if (!File.Exists(from))
+        {
+            throw new PackagingException($"A file the packages need is missing: {from}");
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        using (var input = File.OpenRead(from))
+        using (var file = File.Create(to))
+        using (var gzip = new GZipStream(file, CompressionLevel.SmallestSize))
+        {
+            input.CopyTo(gzip);
+        }
+        File.SetUnixFileMode(to, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+    }
+
+    /// <summary>The Debian revision of this packaging of the version (changelog.Debian.gz's first entry).</summary>
+    private const string DebianRevision = "1";
+
+    /// <summary>Where Debian's fonts-quicksand puts the font the game draws with.</summary>
+    private const string DebianFont = "/usr/share/fonts/truetype/quicksand/Quicksand-Bold.ttf";
+
     private string Debian(string dpkgDeb, string tree)
     {
+        var version = $"{_version}-{DebianRevision}";
+        var changelog = File.ReadLines(Path.Combine(root, "packaging", "linux", "changelog")).First();
+        if (!changelog.StartsWith($"{Program.Command} ({version})", StringComparison.Ordinal))
+        {
+            throw new PackagingException($"packaging/linux/changelog does not start with an entry for {version}: \"{changelog}\".");
+        }
         var package = Fresh(Path.Combine(_stage, "deb"));
-        CopyTree(tree, Path.Combine(package, "usr"));
+        var usr = Path.Combine(package, "usr");
+        CopyTree(tree, usr);
+        // The font is Debian's own (byte for byte the one the forge takes from it): link to it rather than carry a copy.
+        var font = Path.Combine(usr, "lib", Program.Id, "assets", "fonts", Path.GetFileName(DebianFont));
+        if (File.Exists(DebianFont) && !File.ReadAllBytes(DebianFont).AsSpan().SequenceEqual(File.ReadAllBytes(font)))
+        {
+            throw new PackagingException($"The game's font differs from {DebianFont}: rebuild the assets with the forge.");
+        }
+        File.Delete(font);
+        File.CreateSymbolicLink(font, Path.GetRelativePath(Path.GetDirectoryName(font)!, Path.Combine(package, DebianFont.TrimStart('/'))));
+        var desktop = Path.Combine(usr, "share", "applications", Program.Id + ".desktop");
+        File.WriteAllText(desktop, File.ReadAllText(desktop).Replace($"\nExec={Program.Command}\n", $"\nExec=/usr/games/{Program.Command}\n", StringComparison.Ordinal));
+        Place(Path.Combine(root, "packaging", "linux", "lintian-overrides"), Path.Combine(usr, "share", "lintian", "overrides", Program.Command));
         var size = new DirectoryInfo(package).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length);
         Directory.CreateDirectory(Path.Combine(package, "DEBIAN"));
+        File.WriteAllText(Path.Combine(package, "DEBIAN", "md5sums"), string.Concat(
+            new DirectoryInfo(package).EnumerateFiles("*", SearchOption.AllDirectories)
+                .Where(f => f.LinkTarget == null && !f.FullName.Contains("/DEBIAN/", StringComparison.Ordinal))
+                .Select(f => (Path: Path.GetRelativePath(package, f.FullName), f.FullName))
+                .OrderBy(f => f.Path, StringComparer.Ordinal)
+                .Select(f => $"{Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(f.FullName)))}  {f.Path}\n")));
         File.WriteAllText(Path.Combine(package, "DEBIAN", "control"), $"""
             Package: {Program.Command}
-            Version: {_version}
+            Version: {version}
             Architecture: amd64
             Maintainer: Little Owl Studio <support@littleowlstudio.example>
             Installed-Size: {(size + 1023) / 1024}
-            Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6
+            Depends: libc6 (>= 2.27), libgcc-s1, libstdc++6, libgl1, libx11-6, fonts-quicksand
             Recommends: libasound2t64 | libasound2, dbus-user-session
             Section: games
             Priority: optional
             Homepage: https://littleowlstudio.example/
             Description: sounds, sliding puzzles and a memory game for young children
-             Playroom is a game for young children on the family computer: a sound board of
-             sixteen instruments, sliding puzzles of twenty pictures on three board sizes, and a
-             memory game with ten card themes. Links that leave the game wait for a grown-up.
+             Playroom is a game for young children on the family computer: a sound
+             board of sixteen instruments, sliding puzzles of twenty pictures on
+             three board sizes, and a memory game with ten card themes. Links that
+             leave the game wait for a grown-up.
 
             """.Replace("\r\n", "\n", StringComparison.Ordinal));
-        var deb = Path.Combine(output, $"{Program.Command}_{_version}_amd64.deb");
-        Run(dpkgDeb, ["--build", "--root-owner-group", "-Zxz", package, deb]);
+        var deb = Path.Combine(output, $"{Program.Command}_{version}_amd64.deb");
+        Tools.Run(dpkgDeb, ["--build", "--root-owner-group", "-Zxz", package, deb]);
         return deb;
     }
 
@@ -243,25 +362,6 @@ public sealed class Release(string root, string output)
             {
                 File.Copy(entry.FullName, target, overwrite: true);
             }
-        }
-    }
-
-    private static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
-
-    private static void Run(string tool, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(start) ?? throw new PackagingException($"{tool} could not be started.");
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-        {
-            throw new PackagingException($"{tool} {string.Join(' ', start.ArgumentList)} failed (exit code {p.ExitCode}).");
         }
     }
 }

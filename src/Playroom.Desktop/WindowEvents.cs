@@ -244,7 +244,16 @@ internal static class LibrarySymbols
             {
                 return null;
             }
-            var table = Read(File.ReadAllBytes(path), [.. exported, .. wanted]);
+            var bytes = File.ReadAllBytes(path);
+            var table = Read(bytes, [.. exported, .. wanted]);
+            // A packaged library is stripped: its unexported functions are listed beside it.
+            if (table != null && !wanted.All(table.ContainsKey) && KeptSymbols.Read(path + KeptSymbols.Suffix, bytes, wanted) is { } kept)
+            {
+                foreach (var (symbol, value) in kept)
+                {
+                    table[symbol] = value;
+                }
+            }
             if (table == null || !table.TryGetValue(exported[0], out var anchorValue) || !NativeLibrary.TryGetExport(handle, exported[0], out var anchor))
             {
                 return null;
@@ -284,13 +293,14 @@ internal static class LibrarySymbols
         var span = elf.AsSpan();
         var shoff = (int)BitConverter.ToUInt64(span[0x28..]);
         int shentsize = BitConverter.ToUInt16(span[0x3A..]), shnum = BitConverter.ToUInt16(span[0x3C..]);
-        const uint SymbolTable = 2, Function = 2;
+        // The full table where the library has one, and the exported functions' table, which stripping keeps.
+        const uint SymbolTable = 2, DynamicSymbols = 11, Function = 2;
         var wanted = new HashSet<string>(names);
         var found = new Dictionary<string, ulong>();
         for (var i = 0; i < shnum; i++)
         {
             var sh = span[(shoff + i * shentsize)..];
-            if (BitConverter.ToUInt32(sh[4..]) != SymbolTable)
+            if (BitConverter.ToUInt32(sh[4..]) is not (SymbolTable or DynamicSymbols))
             {
                 continue;
             }
@@ -302,7 +312,8 @@ internal static class LibrarySymbols
             for (var at = offset; entry > 0 && at + entry <= offset + size; at += entry)
             {
                 var sym = span[at..];
-                if ((sym[4] & 0xf) != Function)
+                // Functions defined here (an imported one has no section and no address).
+                if ((sym[4] & 0xf) != Function || BitConverter.ToUInt16(sym[6..]) == 0)
                 {
                     continue;
                 }
