@@ -192,9 +192,11 @@ public sealed class SingleInstance : IDisposable
             path = null;
             return null;
         }
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        Socket? socket = null;
         try
         {
+            // A system without Unix sockets (Windows before 10 1803, Wine) refuses already here.
+            socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             // We hold the lock, so a socket file left here is from a game that ended without tidying up.
             File.Delete(path);
             socket.Bind(new UnixDomainSocketEndPoint(path));
@@ -208,7 +210,7 @@ public sealed class SingleInstance : IDisposable
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
             log.Write($"Playroom cannot offer a second launch the way to this window ({e.Message}).");
-            socket.Dispose();
+            socket?.Dispose();
             path = null;
             return null;
         }
@@ -221,9 +223,9 @@ public sealed class SingleInstance : IDisposable
         {
             return false;
         }
-        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.ReceiveTimeout = 1000;
             socket.SendTimeout = 1000;
             socket.Connect(new UnixDomainSocketEndPoint(path));
