@@ -11,8 +11,9 @@ namespace Playroom.Desktop;
 /// release handled in the same poll leave no trace. The windowing layer inside Raylib's library
 /// (GLFW) can do both: an empty event posted from any thread ends a wait, and a button callback sees
 /// every press. Its functions are not exported, so they are looked up in the library's own symbol
-/// table (<see cref="LibrarySymbols"/>); where that fails (a stripped library, Windows, macOS) the
-/// loop falls back to short sleeps between polls and to Raylib's button state.
+/// table (<see cref="LibrarySymbols"/>). On Windows a message posted to the window ends the wait
+/// (<see cref="WindowsWake"/>). Where neither serves (macOS) the loop falls back to short sleeps
+/// between polls and to Raylib's button state.
 /// </summary>
 internal sealed unsafe class WindowEvents : IDisposable
 {
@@ -23,17 +24,19 @@ internal sealed unsafe class WindowEvents : IDisposable
     private static Vector2 s_firstPressAt;
 
     private readonly delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private readonly WindowsWake? _windowsWake;
     private readonly object _gate = new();
     private readonly Thread? _timer;
     private double _wakeAt = double.PositiveInfinity;
     private bool _closed;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
-    private WindowEvents(delegate* unmanaged[Cdecl]<void> postEmpty, bool hearsEveryPress)
+    private WindowEvents(delegate* unmanaged[Cdecl]<void> postEmpty, bool hearsEveryPress, WindowsWake? windowsWake = null)
     {
         _postEmpty = postEmpty;
+        _windowsWake = windowsWake;
         HearsEveryPress = hearsEveryPress;
-        if (postEmpty != null)
+        if (CanSleep)
         {
             _timer = new Thread(RunTimer) { IsBackground = true, Name = "window wake" };
             _timer.Start();
@@ -41,7 +44,7 @@ internal sealed unsafe class WindowEvents : IDisposable
     }
 
     /// <summary>The loop can block until an event or a deadline; otherwise it sleeps in short steps.</summary>
-    public bool CanSleep => _postEmpty != null;
+    public bool CanSleep => _postEmpty != null || _windowsWake != null;
 
     /// <summary>Every press is counted as it is handled, not read from the button's state after the poll.</summary>
     public bool HearsEveryPress { get; }
@@ -62,6 +65,10 @@ internal sealed unsafe class WindowEvents : IDisposable
     /// <summary>Hooks into the window that Raylib has opened. Call once, on the main thread.</summary>
     public static WindowEvents Attach()
     {
+        if (WindowsWake.ForOpenWindow() is { } windows)
+        {
+            return new WindowEvents(null, false, windows);
+        }
         Prepare();
         var found = s_lookup!.GetAwaiter().GetResult();
         if (found == null)
@@ -167,9 +174,9 @@ internal sealed unsafe class WindowEvents : IDisposable
     {
         lock (_gate)
         {
-            if (!_closed && _postEmpty != null)
+            if (!_closed)
             {
-                _postEmpty();
+                Post();
             }
         }
     }
@@ -197,9 +204,23 @@ internal sealed unsafe class WindowEvents : IDisposable
                 else
                 {
                     _wakeAt = double.PositiveInfinity;
-                    _postEmpty();
+                    Post();
                 }
             }
+        }
+    }
+
+    /// <summary>Ends the window library's wait, the way this system allows.</summary>
+    private void Post()
+    {
+        if (_postEmpty != null)
+        {
+            _postEmpty();
+        }
+        else if (_windowsWake != null && !_windowsWake.Post())
+        {
+            // The window is closing: there is no wait left to end.
+            _closed = true;
         }
     }
 
