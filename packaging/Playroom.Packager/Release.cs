@@ -104,7 +104,8 @@ public sealed class Release(string root, string output)
         var zip = Path.Combine(output, $"Playroom-{_version}-{rid}.zip");
         File.Delete(zip);
         ZipFile.CreateFromDirectory(app, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
-        Console.Error.WriteLine($"{Path.GetFileName(zip)}: sign it on a Mac before it is shared (see \"Release packages\" in the README).");
+        // No tool that signs Mach-O files and seals a bundle runs on Linux here: that is done on a Mac.
+        Console.Error.WriteLine($"{Path.GetFileName(zip)}: sign and seal it on a Mac before it is shared: sh packaging/macos/sign.sh {Path.GetRelativePath(root, zip)}");
         return [zip];
     }
 

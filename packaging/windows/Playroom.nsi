@@ -77,8 +77,15 @@ Function SetShortcutAppId
   System::Call '$2->2()'
 FunctionEnd
 
+Var MadeProgramsFolder
+
 Section "Playroom"
   SetShellVarContext current
+  ; Whether this install makes %LOCALAPPDATA%\Programs (or an earlier one of ours did), so that the
+  ; uninstaller takes it away again when it is left empty.
+  ReadRegDWORD $MadeProgramsFolder HKCU "${UNINSTALL_KEY}" "MadeProgramsFolder"
+  IfFileExists "$LOCALAPPDATA\Programs\*.*" +2 0
+    StrCpy $MadeProgramsFolder 1
   ; The files of an earlier version go first, by its own list, so none is left behind.
   IfFileExists "$INSTDIR\${UNINSTALLER}" 0 +2
     ExecWait '"$INSTDIR\${UNINSTALLER}" /S _?=$INSTDIR'
@@ -99,6 +106,8 @@ Section "Playroom"
   WriteRegStr HKCU "${UNINSTALL_KEY}" "QuietUninstallString" '"$INSTDIR\${UNINSTALLER}" /S'
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoModify" 1
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "NoRepair" 1
+  IntCmp $MadeProgramsFolder 1 0 +2 +2
+    WriteRegDWORD HKCU "${UNINSTALL_KEY}" "MadeProgramsFolder" 1
   ${GetSize} "$INSTDIR" "/S=0K" $0 $1 $2
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "EstimatedSize" $0
 SectionEnd
@@ -111,5 +120,8 @@ Section "Uninstall"
   !include "${REMOVE}"
   Delete "$INSTDIR\${UNINSTALLER}"
   RMDir "$INSTDIR"
+  ReadRegDWORD $0 HKCU "${UNINSTALL_KEY}" "MadeProgramsFolder"
+  IntCmp $0 1 0 +2 +2
+    RMDir "$LOCALAPPDATA\Programs"
   DeleteRegKey HKCU "${UNINSTALL_KEY}"
 SectionEnd
