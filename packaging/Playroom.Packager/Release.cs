@@ -105,7 +105,7 @@ public sealed class Release(string root, string output)
         File.Delete(zip);
         ZipFile.CreateFromDirectory(app, zip, CompressionLevel.Optimal, includeBaseDirectory: true);
         // No tool that signs Mach-O files and seals a bundle runs on Linux here: that is done on a Mac.
-        Console.Error.WriteLine($"{Path.GetFileName(zip)}: sign and seal it on a Mac before it is shared: sh packaging/macos/sign.sh {Path.GetRelativePath(root, zip)}");
+        Console.Error.WriteLine($"{Path.GetFileName(zip)}: sign and seal it on a Mac before it is shared: sh packaging/macos/sign.sh {(zip.StartsWith(root + "/", StringComparison.Ordinal) ? Path.GetRelativePath(root, zip) : zip)}");
         return [zip];
     }
 
