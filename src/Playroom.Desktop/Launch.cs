@@ -48,7 +48,11 @@ internal sealed class Launch : IDisposable
         }
         catch (MissingAssetException e)
         {
-            log.Write(e.Message);
+            // A line for each file, so that the log keeps one line to a call.
+            foreach (var line in e.Message.Split('\n'))
+            {
+                log.Write(line);
+            }
             if (!options.AllowMissingAssets)
             {
                 return 3;

@@ -23,7 +23,7 @@ public static class Program
         }
         if (options == null)
         {
-            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(OneLine.Of(error ?? ""));
             Console.Error.Write(Options.Usage);
             return 2;
         }
@@ -42,7 +42,8 @@ public static class Program
         if (options.AddPicture is { } picture)
         {
             var added = FamilyAlbum.In(UserFolders.ForThisUser().Data).Add(picture);
-            (added.Ok ? Console.Out : Console.Error).WriteLine(added.Ok ? $"{added.Message[..^1]}, kept as {added.Added!.Picture}." : added.Message);
+            // The line names the file, whose name may hold a newline: it stays one line.
+            (added.Ok ? Console.Out : Console.Error).WriteLine(OneLine.Of(added.Ok ? $"{added.Message[..^1]}, kept as {added.Added!.Picture}." : added.Message));
             return added.Ok ? 0 : 2;
         }
 

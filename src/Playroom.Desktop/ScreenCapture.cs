@@ -17,7 +17,7 @@ internal sealed class ScreenCapture : IScreenCapture
 
     private readonly Func<string> _folder;
     private readonly ILogSink _log;
-    private readonly Queue<(string Path, int Factor)> _pending = new();
+    private readonly Queue<(string Path, float Factor)> _pending = new();
     private readonly Queue<string> _shownPending = new();
     private readonly AtomicFile _writer = new();
 
@@ -41,24 +41,38 @@ internal sealed class ScreenCapture : IScreenCapture
         set => _chosenFolder = value;
     }
 
-    /// <summary>A capture asked for in words (the control channel): the factor must be a whole number.</summary>
+    /// <summary>The largest factor taken: past it no window's picture fits an offscreen target.</summary>
+    public const float LargestFactor = 16;
+
+    /// <summary>A capture asked for in words (the control channel): the factor is a number from 1 to <see cref="LargestFactor"/>, such as 2 or 1.5.</summary>
     public string Capture(string fileName, string factor)
     {
-        if (!int.TryParse(factor, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var f))
+        if (Factor(factor) is not { } f)
         {
-            _log.Write($"No screenshot taken: \"{factor}\" is not a size factor (1 or more) for {fileName}.");
+            _log.Write($"No screenshot taken: \"{factor}\" is not a size factor (a number from 1 to {LargestFactor.ToString(CultureInfo.InvariantCulture)}) for {fileName}.");
             return "";
         }
-        return Capture(fileName, f);
+        return Enqueue(fileName, f);
     }
 
     public string Capture(string fileName, int factor)
     {
-        if (factor < 1)
+        if (factor < 1 || factor > LargestFactor)
         {
-            _log.Write($"No screenshot taken: {factor} is not a size factor (1 or more) for {fileName}.");
+            _log.Write($"No screenshot taken: {factor} is not a size factor (a number from 1 to {LargestFactor.ToString(CultureInfo.InvariantCulture)}) for {fileName}.");
             return "";
         }
+        return Enqueue(fileName, factor);
+    }
+
+    /// <summary>A factor written as a number the same way whatever the desktop's language ("1.5"), or null when it is none to take.</summary>
+    internal static float? Factor(string written) =>
+        double.TryParse(written, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && double.IsFinite(f) && f >= 1 && f <= LargestFactor
+            ? (float)f
+            : null;
+
+    private string Enqueue(string fileName, float factor)
+    {
         var path = PathFor(fileName);
         if (path.Length > 0)
         {
@@ -151,9 +165,9 @@ internal sealed class ScreenCapture : IScreenCapture
         }
     }
 
-    private void Write(DrawList list, int width, int height, Renderer renderer, string path, int factor)
+    private void Write(DrawList list, int width, int height, Renderer renderer, string path, float factor)
     {
-        long w = (long)width * factor, h = (long)height * factor;
+        double w = Math.Round(width * (double)factor), h = Math.Round(height * (double)factor);
         if (w < 1 || h < 1 || w > LargestSide || h > LargestSide)
         {
             _log.Write($"No screenshot taken: {w}x{h} is too large for an offscreen picture ({path}).");

@@ -2,7 +2,11 @@ using Playroom.Engine;
 
 namespace Playroom.Desktop;
 
-/// <summary>The debug log: each line unchanged on standard error, flushed at once so nothing is lost in a crash.</summary>
+/// <summary>
+/// The debug log: each line on standard error, flushed at once so nothing is lost in a crash. A line
+/// is written as it came but for control characters (a newline in a file name), which are escaped
+/// so that one call stays one line.
+/// </summary>
 internal sealed class StandardErrorLog : ILogSink
 {
     private TextWriter? _out;
@@ -17,7 +21,7 @@ internal sealed class StandardErrorLog : ILogSink
         lock (_gate)
         {
             _out ??= Console.Error;
-            _out.WriteLine(line);
+            _out.WriteLine(OneLine.Of(line));
             _out.Flush();
         }
     }

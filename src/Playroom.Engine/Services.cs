@@ -240,7 +240,7 @@ public sealed class StageServices
 
     private sealed class StandardErrorLog : ILogSink
     {
-        public void Write(string line) => Console.Error.WriteLine(line);
+        public void Write(string line) => Console.Error.WriteLine(OneLine.Of(line));
     }
 
     private sealed class SilentSound : ISoundOutput

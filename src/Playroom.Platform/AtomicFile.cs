@@ -103,12 +103,19 @@ public sealed partial class AtomicFile
     }
 
     /// <summary>
-    /// Reads a file's text, or null when there is no file. Throws IOException when the name holds
-    /// something other than a plain file (a pipe, a socket, a device), without ever waiting on it.
+    /// The largest store file read (preferences, the reminder schedule): the game writes a few
+    /// kilobytes, so anything past this is not ours and is treated as damaged rather than read whole.
     /// </summary>
-    public static string? ReadRegular(string path)
+    public const long StoreLimit = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a file's text, or null when there is no file. Throws IOException when the name holds
+    /// something other than a plain file (a pipe, a socket, a device), without ever waiting on it, and
+    /// <see cref="FileTooLargeException"/> when it is larger than the limit.
+    /// </summary>
+    public static string? ReadRegular(string path, long limit = StoreLimit)
     {
-        var bytes = ReadRegularBytes(path, long.MaxValue);
+        var bytes = ReadRegularBytes(path, limit);
         if (bytes == null)
         {
             return null;
@@ -130,7 +137,7 @@ public sealed partial class AtomicFile
         if (OperatingSystem.IsWindows())
         {
             var info = new FileInfo(path);
-            return info.Length > limit ? throw new FileTooLargeException(info.Length) : File.ReadAllBytes(path);
+            return info.Length > limit ? throw new FileTooLargeException(info.Length, limit) : File.ReadAllBytes(path);
         }
         using var stream = OpenWithoutWaiting(path);
         if (stream == null)
@@ -145,7 +152,7 @@ public sealed partial class AtomicFile
         var size = stream.Length;
         if (size > limit)
         {
-            throw new FileTooLargeException(size);
+            throw new FileTooLargeException(size, limit);
         }
         var bytes = new byte[size + 1];
         var read = 0;
@@ -219,7 +226,7 @@ public sealed partial class AtomicFile
             try
             {
                 why = null;
-                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                return OpenLock(lockPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -231,6 +238,19 @@ public sealed partial class AtomicFile
                 Thread.Sleep(10);
             }
         }
+    }
+
+    /// <summary>
+    /// Opens (or makes) a lock file and holds it exclusively. A link planted under the lock's name is
+    /// refused rather than followed: opening it would make its target, wherever it points.
+    /// </summary>
+    public static FileStream OpenLock(string lockPath)
+    {
+        if (new FileInfo(lockPath).LinkTarget is { } target)
+        {
+            throw new IOException($"{lockPath} is a link (to {target}), which a lock file never is; it is not followed");
+        }
+        return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
     }
 
     // What a lock held elsewhere gives (a sharing violation on Windows, EWOULDBLOCK elsewhere); any other
@@ -269,7 +289,8 @@ public sealed partial class AtomicFile
 }
 
 /// <summary>A file larger than the reader takes.</summary>
-public sealed class FileTooLargeException(long size) : IOException($"the file is {size} bytes, more than is taken")
+public sealed class FileTooLargeException(long size, long limit)
+    : IOException($"it is {size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {limit.ToString(CultureInfo.InvariantCulture)} taken")
 {
     public long Size { get; } = size;
 }

@@ -126,16 +126,25 @@ public sealed class DesktopPlatform : IDisposable
         }
         options ??= new PlatformOptions();
         var serial = new SerialLog(log);
-        var folders = options.Folders ?? UserFolders.ForThisUser();
-        // The reminder is kept in English and shown in the language the game would speak now.
-        var translator = Translator.ForThisDesktop(new JsonPreferences(folders.Config, serial), serial);
-        var (presenter, bus) = Presenter(serial, options.AppIcon, translator.Translate);
-        using (bus)
+        try
         {
-            var delivery = new NotificationDelivery(new NotificationStore(folders.Data, serial), presenter, new ProcessLauncher(serial),
-                ThisProgram(), options.Clock, serial, () => InstanceLock.GameRunning(folders.Data));
-            // A reminder left in the tray for longer than this can no longer start the game; it is only a reminder.
-            return delivery.Run(id, TimeSpan.FromHours(12));
+            var folders = options.Folders ?? UserFolders.ForThisUser();
+            // The reminder is kept in English and shown in the language the game would speak now.
+            var translator = Translator.ForThisDesktop(new JsonPreferences(folders.Config, serial), serial);
+            var (presenter, bus) = Presenter(serial, options.AppIcon, translator.Translate);
+            using (bus)
+            {
+                var delivery = new NotificationDelivery(new NotificationStore(folders.Data, serial), presenter, new ProcessLauncher(serial),
+                    ThisProgram(), options.Clock, serial, () => InstanceLock.GameRunning(folders.Data));
+                // A reminder left in the tray for longer than this can no longer start the game; it is only a reminder.
+                return delivery.Run(id, TimeSpan.FromHours(12));
+            }
+        }
+        catch (Exception e)
+        {
+            // Nobody watches a timer's run: whatever went wrong ends it with one line, never a crash report.
+            serial.Write($"Notifications: reminder {NotificationService.Shown(id)} is not delivered: {e.GetType().Name}: {e.Message}");
+            return 1;
         }
     }
 

@@ -35,6 +35,13 @@ public sealed class FamilyAlbum
     /// <summary>The largest picture taken, in pixels; bigger ones are refused before they are decoded.</summary>
     public const long MaxPixels = 100_000_000;
 
+    /// <summary>
+    /// The most pixels a picture is decoded at. A JPEG or WebP photo decodes at a smaller size than it
+    /// has; a PNG only whole, and it is held three times over while it is made square (about 200 MB at
+    /// this size), so a bigger one is refused before it is decoded.
+    /// </summary>
+    public const long MaxDecodedPixels = 16_000_000;
+
     /// <summary>The largest file read.</summary>
     public const long MaxBytes = 256L * 1024 * 1024;
 
@@ -177,6 +184,11 @@ public sealed class FamilyAlbum
         // Big photos decode at a smaller scale the codec offers, which is quicker and lighter.
         var scale = Math.Min(1f, PictureSide * 2f / Math.Min(info.Width, info.Height));
         var size = codec.GetScaledDimensions(scale);
+        if ((long)size.Width * size.Height > MaxDecodedPixels)
+        {
+            return (null, $"is too big ({info.Width} x {info.Height} pixels): a {codec.EncodedFormat.ToString().ToUpperInvariant()} picture is taken up to "
+                + $"{MaxDecodedPixels / 1_000_000} megapixels, a JPEG or WebP photo up to {MaxPixels / 1_000_000}.");
+        }
         using var decoded = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var result = codec.GetPixels(decoded.Info, decoded.GetPixels());
         if (result is not (SKCodecResult.Success))

@@ -134,6 +134,12 @@ public sealed class JsonPreferences : IPreferences
         {
             text = AtomicFile.ReadRegular(Path);
         }
+        catch (FileTooLargeException e)
+        {
+            // Far past anything the game writes: not ours, and reading it whole could sink the game.
+            PutAside($"{Path} is damaged ({e.Message})");
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             PutAside($"cannot read {Path} ({e.Message})");

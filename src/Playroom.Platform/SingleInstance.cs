@@ -99,6 +99,7 @@ public sealed class SingleInstance : IDisposable
             if (!running.Contended)
             {
                 // No lock can be had here at all: play without the guard rather than not at all.
+                log.Write($"Playroom cannot hold {Path.Combine(folder, InstanceLock.FileName)} ({running.Why}); a second launch opens a second game.");
                 return new SingleInstance(running, null, log);
             }
             if (Send(folder, request))

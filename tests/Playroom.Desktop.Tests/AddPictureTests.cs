@@ -34,6 +34,28 @@ public sealed class AddPictureTests : IDisposable
     }
 
     [Fact]
+    public void A_file_name_holding_a_newline_or_an_escape_stays_on_one_escaped_line()
+    {
+        var text = Path.Combine(_home, "notes\nfrom grandma\u001b[2J.txt");
+        File.WriteAllText(text, "not a picture");
+        var (code, errors) = Add(text);
+        Assert.Equal(2, code);
+        Assert.Equal(["\"notes\\nfrom grandma\\u001b[2J.txt\" is not a picture Playroom can read: choose a PNG, JPEG or WebP photo."], errors.Trim().Split('\n'));
+
+        var photo = Photo(Path.Combine(_home, "first\r\nday.png"), 40, 30, SKColors.Orange);
+        using var p = PlayroomProcess.Start(["--add-picture", photo], env =>
+        {
+            env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
+            env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
+            env["DISPLAY"] = null;
+            env["WAYLAND_DISPLAY"] = null;
+        });
+        Assert.Equal(0, p.WaitForExit());
+        var said = Assert.Single(p.Output.Trim().Split('\n'));
+        Assert.StartsWith("Added \"first\\r\\nday.png\" as family picture 1, kept as ", said);
+    }
+
+    [Fact]
     public void A_photo_is_added_with_one_line_and_a_bad_file_is_refused_with_one()
     {
         var photo = Photo(Path.Combine(_home, "grandma's garden; rm -rf ~.jpg"), 400, 300, SKColors.Orange, SKEncodedImageFormat.Jpeg);

@@ -28,4 +28,28 @@ public sealed class CaptureFileNameTests
     {
         Assert.Null(ScreenCapture.SafeFileName(asked));
     }
+
+    // Numbers are written the same way whatever language the desktop speaks.
+    [Theory]
+    [InlineData("1", 1f)]
+    [InlineData("2", 2f)]
+    [InlineData("1.5", 1.5f)]
+    [InlineData("2.25", 2.25f)]
+    [InlineData("1e1", 10f)]
+    [InlineData("16", 16f)]
+    [InlineData("0", null)]
+    [InlineData("0.5", null)]
+    [InlineData("-3", null)]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("-Infinity", null)]
+    [InlineData("1e400", null)]
+    [InlineData("17", null)]
+    [InlineData("1,5", null)]
+    [InlineData("two", null)]
+    [InlineData("", null)]
+    public void ASizeFactorIsANumberFromOneToSixteen(string written, float? factor)
+    {
+        Assert.Equal(factor, ScreenCapture.Factor(written));
+    }
 }

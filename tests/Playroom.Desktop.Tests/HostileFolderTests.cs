@@ -107,16 +107,20 @@ public sealed class HostileFolderTests : IDisposable
         Assert.True(Tools.PngSize(planted).W > 0);
 
         seen = p.LineCount;
-        foreach (var factor in new[] { "0", "-3", "NaN", "1.5" })
+        foreach (var factor in new[] { "0", "-3", "NaN", "Infinity", "1e9" })
         {
             p.Send($"capture odd{factor}.png {factor}");
         }
+        p.Send("capture half-again.png 1.5");
         p.Send("capture fine.png 1");
+        var (w, h) = Tools.PngSize(planted);
+        p.WaitForLine($"trace: captured {Path.Combine(screenshots, "half-again.png")} {w * 3 / 2}x{h * 3 / 2}", seen);
         p.WaitForLine("trace: captured " + Path.Combine(screenshots, "fine.png"), seen);
         var refused = p.Lines.Skip(seen).Where(l => l.StartsWith("No screenshot taken: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(4, refused.Count);
+        Assert.Equal(5, refused.Count);
         Assert.All(refused, l => Assert.Contains("is not a size factor", l));
-        Assert.Equal(["fine.png", "linked.png"], Directory.GetFiles(screenshots).Select(Path.GetFileName).Order());
+        Assert.Equal(["fine.png", "half-again.png", "linked.png"], Directory.GetFiles(screenshots).Select(Path.GetFileName).Order());
+        Assert.Equal((w * 3 / 2, h * 3 / 2), Tools.PngSize(Path.Combine(screenshots, "half-again.png")));
 
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());

@@ -286,6 +286,7 @@ public sealed class FamilyAlbumTests : IDisposable
         { "a picture cut in half", "cut short" },
         { "20,000 x 20,000 pixels", "is too big (20000 x 20000 pixels)" },
         { "just over 100 megapixels", "is too big (12000 x 8400 pixels)" },
+        { "a PNG of 10000 x 9999 pixels", "is too big (10000 x 9999 pixels): a PNG picture is taken up to 16 megapixels" },
         { "a file that is not there", "is not there" },
         { "a folder", "is a folder" },
         { "a pipe", "could not be read" },
@@ -319,6 +320,10 @@ public sealed class FamilyAlbumTests : IDisposable
             case "just over 100 megapixels":
                 File.WriteAllBytes(path, PngClaiming(12000, 8400));
                 break;
+            case "a PNG of 10000 x 9999 pixels":
+                // A PNG decodes only whole: this one would be held three times over at 400 MB each.
+                File.WriteAllBytes(path, PngClaiming(10000, 9999));
+                break;
             case "a folder":
                 Directory.CreateDirectory(path);
                 break;
@@ -338,6 +343,21 @@ public sealed class FamilyAlbumTests : IDisposable
         Assert.DoesNotContain('\n', result.Message);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(album.Folder, "*", SearchOption.AllDirectories).Order());
         Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Jpeg, true)]
+    [InlineData(SKEncodedImageFormat.Webp, true)]
+    [InlineData(SKEncodedImageFormat.Png, false)]
+    public void A_photo_past_sixteen_megapixels_is_taken_where_it_can_be_read_smaller(SKEncodedImageFormat format, bool taken)
+    {
+        using var photo = Quarters(6000, 3000, R, G, B, Y);
+        var file = Fixture("big." + format.ToString().ToLowerInvariant(), Encode(photo, format));
+
+        var result = Album().Add(file);
+
+        Assert.Equal(taken, result.Ok);
+        Assert.Contains(taken ? "Added " : "is too big (6000 x 3000 pixels)", result.Message);
     }
 
     [Fact]

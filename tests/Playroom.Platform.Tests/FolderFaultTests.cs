@@ -52,6 +52,7 @@ public sealed class FolderFaultTests : IDisposable
         "config lock held", "data lock held",
         "config FIFO", "data FIFO",
         "config symlink to a device", "data a dangling symlink",
+        "config lock a dangling symlink", "data lock a dangling symlink",
     };
 
     [Theory]
@@ -146,6 +147,18 @@ public sealed class FolderFaultTests : IDisposable
                 File.Move(preferences, preferences + ".saved");
                 File.CreateSymbolicLink(preferences, "/dev/zero");
                 return () => Assert.Equal(SeedPreferences, File.ReadAllText(preferences + ".saved"));
+            case "config lock a dangling symlink" or "data lock a dangling symlink":
+                // Followed, the link would make its target, outside the game's folders.
+                var lockFile = (folder == Config ? preferences : schedule) + ".lock";
+                var target = Path.Combine(_dir.Path, "planted", "made-by-the-game");
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Delete(lockFile);
+                File.CreateSymbolicLink(lockFile, target);
+                return () =>
+                {
+                    Assert.False(File.Exists(target));
+                    BothKept();
+                };
             case "data a dangling symlink":
                 Directory.Delete(folder, recursive: true);
                 Directory.CreateSymbolicLink(folder, Path.Combine(_dir.Path, "gone", "nowhere"));

@@ -37,6 +37,22 @@ public sealed class SingleInstanceTests : IDisposable
     }
 
     [Fact]
+    public void ALinkPlantedAtTheLockIsRefusedWithALineAndTheGamePlaysWithoutIt()
+    {
+        var target = Path.Combine(_dir, "elsewhere", "made-by-the-game");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.CreateSymbolicLink(Path.Combine(_dir, InstanceLock.FileName), target);
+
+        using var game = SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromSeconds(2));
+
+        Assert.NotNull(game);
+        Assert.False(game.Running.Held);
+        Assert.False(File.Exists(target));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(Path.Combine(_dir, InstanceLock.FileName) + " is a link", line);
+    }
+
+    [Fact]
     public void ASocketLeftByAGameThatCrashedDoesNotStopTheNextOne()
     {
         File.WriteAllText(Path.Combine(_dir, SingleInstance.SocketName), "");

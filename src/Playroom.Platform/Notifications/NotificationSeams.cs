@@ -68,16 +68,19 @@ public sealed class InstanceLock : IDisposable
     /// <summary>Not held because another process holds it (rather than because the folder cannot be used).</summary>
     public bool Contended { get; }
 
+    /// <summary>Why the lock is not held, when it is not.</summary>
+    public string? Why { get; private init; }
+
     public static InstanceLock Take(string folder)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            return new InstanceLock(new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new InstanceLock(AtomicFile.OpenLock(Path.Combine(folder, FileName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new InstanceLock(null, e is IOException io && HeldElsewhere(io));
+            return new InstanceLock(null, e is IOException io && HeldElsewhere(io)) { Why = e.Message };
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class NotificationStore
     private readonly AtomicFile _writer;
     private readonly bool _off;
     private bool _saidNoLock;
+    private bool _saidCannotWrite;
 
     public NotificationStore(string folder, ILogSink log, AtomicFile? writer = null)
         : this(folder, log, writer, off: false)
@@ -131,10 +132,16 @@ public sealed class NotificationStore
         try
         {
             _writer.Write(Path, JsonSerializer.Serialize(items, ScheduleJson.Default.ListPendingNotification));
+            _saidCannotWrite = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Notifications: cannot write {Path} ({e.Message}).");
+            // Every change writes, and a fault that stays (a folder in the file's place) would be told each time.
+            if (!_saidCannotWrite)
+            {
+                _saidCannotWrite = true;
+                _log.Write($"Notifications: cannot write {Path} ({e.Message}).");
+            }
         }
         return result;
     }
