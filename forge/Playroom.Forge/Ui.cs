@@ -262,6 +262,28 @@ public static class Ui
             c.DrawLine(62, 62, 194, 194, s);
             c.DrawLine(194, 62, 62, 194, s);
         });
+        Icon("check", c =>
+        {
+            // The tick that sends an answer.
+            using var s = WS(40);
+            s.StrokeCap = SKStrokeCap.Round;
+            s.StrokeJoin = SKStrokeJoin.Round;
+            using var p = new SKPath();
+            p.MoveTo(50, 134); p.LineTo(104, 188); p.LineTo(208, 72);
+            c.DrawPath(p, s);
+        });
+        Icon("erase", c =>
+        {
+            // A key pointing left with a cross in it: take the last digit back.
+            using var f = W;
+            f.PathEffect = SKPathEffect.CreateCorner(18);
+            using var p = new SKPath { FillType = SKPathFillType.EvenOdd };
+            p.MoveTo(20, 128); p.LineTo(84, 56); p.LineTo(230, 56); p.LineTo(230, 200); p.LineTo(84, 200); p.Close();
+            c.DrawPath(p, f);
+            using var cut = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear, Style = SKPaintStyle.Stroke, StrokeWidth = 22, StrokeCap = SKStrokeCap.Round };
+            c.DrawLine(122, 94, 184, 162, cut);
+            c.DrawLine(184, 94, 122, 162, cut);
+        });
         Icon("undo", c =>
         {
             // A hook that comes back on itself: take the last slide back.

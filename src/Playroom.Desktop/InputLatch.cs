@@ -97,6 +97,9 @@ internal sealed class InputLatch
         KeyboardKey.Right => GameKey.Right,
         KeyboardKey.Up => GameKey.Up,
         KeyboardKey.Down => GameKey.Down,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => GameKey.Digit0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => GameKey.Digit0 + (key - KeyboardKey.Kp0),
+        KeyboardKey.Backspace => GameKey.Backspace,
         _ => GameKey.None,
     };
 }

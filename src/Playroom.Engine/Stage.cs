@@ -80,6 +80,12 @@ public sealed partial class Stage
     /// <summary>The input as the host saw it, for modal windows.</summary>
     public FrameInput RawInput => _raw;
 
+    /// <summary>
+    /// The input exactly as it arrived, before Enter or Space became a press on the focused control:
+    /// for a window that must know of every key, even one that only showed the focus.
+    /// </summary>
+    public FrameInput Arrived { get; private set; }
+
     public Rgba ClearColor { get; set; } = Palette.Paper;
 
     private float _listenerVolume = 1f;
@@ -509,6 +515,7 @@ public sealed partial class Stage
         ApplyPendingLoad();
 
         _raw = input;
+        Arrived = input;
         var modal = TopModal();
         input = KeyToPress(input);
         _raw = input;

@@ -93,7 +93,8 @@ public sealed partial class Stage
     private void MoveFocus(FrameInput input)
     {
         FollowOpenedWindow();
-        if (input.Key is GameKey.None or GameKey.Enter or GameKey.Space || _keyTaken)
+        // Only Tab and the arrows move it: a digit typed into an answer leaves the focus where it is.
+        if (input.Key is not (GameKey.Tab or GameKey.BackTab) && !input.IsArrow || _keyTaken)
         {
             return;
         }

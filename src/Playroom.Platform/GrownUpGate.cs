@@ -1,58 +1,107 @@
+using System.Globalization;
 using System.Numerics;
 using Playroom.Engine;
 
 namespace Playroom.Platform;
 
-/// <summary>
-/// One question for the gate: a multiplication written in words, and four numbers to choose from in a
-/// random order. A grown-up reads and answers it in a few seconds; a child who cannot read yet sees
-/// only a line of letters and four numbers.
-/// </summary>
-public sealed record GateQuestion(int Left, int Right, IReadOnlyList<int> Choices)
+/// <summary>The kind of sum the gate asks.</summary>
+public enum GateSum
 {
-    private static readonly string[] Words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+    Plus,
+    Minus,
+    Times,
+}
 
-    public int Answer => Left * Right;
+/// <summary>
+/// One question for the gate: a sum written in words whose answer has three digits ("What is one
+/// hundred and six plus seven?"). A grown-up reads and types it in a few seconds; a child who cannot
+/// read yet sees only a line of letters. Every answer from 100 to 999 is as likely as any other, so
+/// no way of pressing the keys, however it is chosen, is right more than once in 900 tries.
+/// </summary>
+public sealed record GateQuestion(int Left, GateSum Kind, int Right)
+{
+    public const int Digits = 3;
 
-    public string Text => $"What is {Words[Left]} times {Words[Right]}?";
+    private const string PlusText = "What is {0} plus {1}?";
+    private const string MinusText = "What is {0} minus {1}?";
+    private const string TimesText = "What is {0} times {1}?";
 
-    /// <summary>The question in the player's language: the sentence and each number word are looked up apart.</summary>
-    public string In(ITranslator translator) =>
-        translator.Translate("What is {0} times {1}?")
-            .Replace("{0}", translator.Translate(Words[Left]), StringComparison.Ordinal)
-            .Replace("{1}", translator.Translate(Words[Right]), StringComparison.Ordinal);
+    public int Answer => Kind switch
+    {
+        GateSum.Plus => Left + Right,
+        GateSum.Minus => Left - Right,
+        _ => Left * Right,
+    };
 
-    /// <summary>A fresh question from the shared random source: factors 3 to 9, three near misses beside the answer.</summary>
+    /// <summary>The question in English, as the log writes it.</summary>
+    public string Text => Written(Template, "en");
+
+    private string Template => Kind switch
+    {
+        GateSum.Plus => PlusText,
+        GateSum.Minus => MinusText,
+        _ => TimesText,
+    };
+
+    /// <summary>The question in the player's language: the sentence from the catalog, the numbers in the language's words.</summary>
+    public string In(ITranslator translator) => Written(translator.Translate(Template), translator.Language);
+
+    private string Written(string sentence, string language)
+    {
+        var left = NumberWords.Say(Left, language);
+        if (sentence.StartsWith("{0}", StringComparison.Ordinal))
+        {
+            // A sentence that opens with the number (Turkish) opens with a capital, and Turkish's i takes its dot along.
+            var first = left[0] == 'i' && language.StartsWith("tr", StringComparison.Ordinal) ? 'İ' : char.ToUpperInvariant(left[0]);
+            left = first + left[1..];
+        }
+        return sentence
+            .Replace("{0}", left, StringComparison.Ordinal)
+            .Replace("{1}", NumberWords.Say(Right, language), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A fresh question from the shared random source. The answer is drawn first, evenly from 100 to
+    /// 999, and then a sum that gives it: a teen times a digit where there is one (a third of the time),
+    /// else a digit added or taken away without carrying, which a grown-up works out as they read.
+    /// </summary>
     public static GateQuestion Draw()
     {
-        var left = SharedRandom.Range(3, 10);
-        var right = SharedRandom.Range(3, 10);
-        var answer = left * right;
-        // Near misses, so that the size of a number gives nothing away.
-        var near = new List<int> { answer + left, answer - left, answer + right, answer - right, answer + 1, answer - 1, answer + 10, answer - 10 }
-            .Where(n => n > 0 && n != answer).Distinct().ToList();
-        var choices = new List<int> { answer };
-        while (choices.Count < 4)
+        var answer = SharedRandom.Range(100, 1000);
+        var products = new List<(int Teen, int Digit)>();
+        for (var teen = 11; teen <= 19; teen++)
         {
-            var i = SharedRandom.Range(0, near.Count);
-            choices.Add(near[i]);
-            near.RemoveAt(i);
+            if (answer % teen == 0 && answer / teen is >= 3 and <= 9)
+            {
+                products.Add((teen, answer / teen));
+            }
         }
-        for (var i = choices.Count - 1; i > 0; i--)
+        if (products.Count > 0 && SharedRandom.Range(0, 3) == 0)
         {
-            var j = SharedRandom.Range(0, i + 1);
-            (choices[i], choices[j]) = (choices[j], choices[i]);
+            var (teen, digit) = products[SharedRandom.Range(0, products.Count)];
+            return new GateQuestion(teen, GateSum.Times, digit);
         }
-        return new GateQuestion(left, right, choices);
+        var last = answer % 10;
+        // Adding needs a last digit of 2 or more to take from, taking away one of 7 or less to add to.
+        var plus = last >= 2 && (last > 7 || SharedRandom.Range(0, 2) == 0);
+        if (plus)
+        {
+            var right = SharedRandom.Range(2, last + 1);
+            return new GateQuestion(answer - right, GateSum.Plus, right);
+        }
+        var taken = SharedRandom.Range(2, 10 - last);
+        return new GateQuestion(answer + taken, GateSum.Minus, taken);
     }
 }
 
 /// <summary>
-/// The grown-up gate: a modal window over everything with a question in words, four big numbers and
-/// "Close". Only the right number lets the step through; a wrong one closes the window with nothing
-/// done, and the next window keeps its numbers asleep for a few seconds. The numbers wake only after a
-/// quiet moment with no press on the window, so a storm of taps never reaches them. The gate is the
-/// only holder of the link opener.
+/// The grown-up gate: a modal window over everything with a question in words, a keypad of big keys
+/// (0 to 9, a key that takes the last digit back and a green key that sends the answer; the keyboard's
+/// digits and Backspace type too) and "Close". Only the right three digits let the step through; a
+/// wrong answer, or too few digits, closes the window with nothing done, and rests the keys before the
+/// next try, twice as long after each wrong answer. The keys sleep when the window opens and wake only
+/// after a quiet moment with no press, key or wheel, so a storm of input never reaches them. The gate
+/// is the only holder of the link opener.
 /// </summary>
 public sealed class GrownUpGate : IGrownUpGate
 {
@@ -62,31 +111,52 @@ public sealed class GrownUpGate : IGrownUpGate
     public const int WindowLayer = Stage.OverlayLayer + 40;
 
     public const string Title = "For grown-ups";
-    public const string Hint = "Tap the right answer to go on.";
-    public const string RestingHint = "Not quite. The answers wake up in a moment.";
+    public const string Hint = "Type the answer, then press the green key.";
+    public const string RestingHint = "Please wait a moment";
+
+    public const string EraseKey = "key-erase";
+    public const string ConfirmKey = "key-ok";
 
     /// <summary>
-    /// Numbers sleep this long when the window opens, so the tap that opened it cannot answer it, and
-    /// again after every press on the window while they sleep: only a hand that stops to read gets through.
+    /// Keys sleep this long when the window opens, so the tap that opened it cannot answer it, and
+    /// again after every input while they sleep: only a hand that stops to read gets through.
     /// </summary>
     public const double WakeSeconds = 0.4;
 
-    /// <summary>How long the numbers sleep after a wrong answer.</summary>
-    public const double RestSeconds = 6;
+    /// <summary>The rest after the first wrong answer; each one after doubles it, up to the longest.</summary>
+    public const double FirstRestSeconds = 6;
+
+    public const double LongestRestSeconds = 3600;
+
+    /// <summary>The keys' click, softer than the game's buttons.</summary>
+    private const float ClickVolume = 0.45f;
+
+    private static readonly Vector2 CardSize = new(1120, 690);
+    private static readonly Vector2 KeySize = new(150, 94);
+
+    /// <summary>The boxes the typed digits show in: a soft lilac, apart from the card's cream.</summary>
+    private static readonly Rgba SlotTint = Rgba.Hex("#e9e0ff");
 
     private readonly Stage _stage;
     private readonly ILinkOpener _opener;
     private readonly ILogSink _log;
+    private readonly PlatformArt _art;
     private readonly ModalBuilder _look;
     private double _restUntil = double.NegativeInfinity;
+    private GateQuestion? _question;
+    private string _entered = "";
+    private GateWindow? _window;
 
     public GrownUpGate(Stage stage, PlatformArt art, ILinkOpener opener, ILogSink log)
     {
         _stage = stage;
         _opener = opener;
         _log = log;
+        _art = art;
         _look = new ModalBuilder(stage, art);
     }
+
+    public static string DigitKey(int digit) => $"key-{digit}";
 
     public bool IsOpen => _look.IsOpen;
     public Entity? Window => _look.Window;
@@ -94,7 +164,17 @@ public sealed class GrownUpGate : IGrownUpGate
     /// <summary>The question on show, or null while the gate is shut.</summary>
     public GateQuestion? Question => IsOpen ? _question : null;
 
-    private GateQuestion? _question;
+    /// <summary>The digits typed so far on the open gate.</summary>
+    public string Entered => IsOpen ? _entered : "";
+
+    /// <summary>Whether the open gate's keys are awake and take presses.</summary>
+    public bool Awake => IsOpen && _window is { Awake: true };
+
+    /// <summary>The rest the last wrong answer earned (0 until one, and again after a right answer). Kept for the run only.</summary>
+    public double Rest { get; private set; }
+
+    /// <summary>Whether a wrong answer's rest is still running.</summary>
+    public bool Resting => _stage.Time < _restUntil;
 
     public void OpenLink(string link, Action? passed = null) => Ask(() =>
     {
@@ -113,28 +193,50 @@ public sealed class GrownUpGate : IGrownUpGate
         }
         var question = GateQuestion.Draw();
         _question = question;
-        _log.Write($"Gate: asking \"{question.Text}\" ({string.Join(", ", question.Choices)}).");
-        var size = new Vector2(860, 560);
-        var (root, card) = _look.Open(WindowName, WindowLayer, size);
-        _look.Text(card, "title", new Vector2(0, -205), new Vector2(size.X - 80, 56), Title, 44);
-        _look.Text(card, "question", new Vector2(0, -130), new Vector2(size.X - 80, 60), question.In(_stage.Services.Translator), 40).AsWritten = true;
-        var resting = _stage.Time < _restUntil;
-        var hint = _look.Text(card, "hint", new Vector2(0, -72), new Vector2(size.X - 80, 40), resting ? RestingHint : Hint, 26);
+        _entered = "";
+        _log.Write($"Gate: asking \"{question.Text}\".");
+        var (root, card) = _look.Open(WindowName, WindowLayer, CardSize);
+        var width = CardSize.X - 80;
+        _look.Text(card, "title", new Vector2(0, -280), new Vector2(width, 56), Title, 44);
+        _look.Text(card, "question", new Vector2(0, -198), new Vector2(width, 96), question.In(_stage.Services.Translator), 40).AsWritten = true;
 
-        var answers = new List<UiButton>();
-        Rgba[] tints = [Palette.Orange, Palette.Sky, Palette.Mint, Palette.Grape];
-        for (var i = 0; i < question.Choices.Count; i++)
+        // The answer's side: what to do, the digits typed, and the way out.
+        const float left = -282;
+        var hint = _look.Text(card, "hint", new Vector2(left, -82), new Vector2(470, 84), Resting ? RestingHint : Hint, 28);
+        var slots = new UiText[GateQuestion.Digits];
+        for (var i = 0; i < slots.Length; i++)
         {
-            var number = question.Choices[i];
-            var x = (i - 1.5f) * 190;
-            var button = _look.Button(card, $"answer-{i + 1}", new Vector2(x, 40), new Vector2(170, 140), number.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                tints[i], () => Answered(number, passed, link), fontSize: 64);
-            answers.Add(button);
+            var slot = _look.Panel(card, $"digit-{i + 1}", new Vector2(left + (i - 1) * 128, 50), new Vector2(112, 132), SlotTint);
+            slots[i] = _look.Text(slot, "shown", new Vector2(0, -2), new Vector2(100, 120), "", 76, Palette.Ink);
         }
-        _look.Button(card, "close", new Vector2(0, 190), new Vector2(260, 88), "Close", Palette.Grape, Shut, fontSize: 32);
+        _look.Button(card, "close", new Vector2(left, 234), new Vector2(300, 92), "Close", Palette.Grape, Shut, _art.Close, fontSize: 32);
+
+        // The keypad: 1 2 3 / 4 5 6 / 7 8 9 / back 0 tick, like a telephone's.
+        var keys = new Dictionary<string, (UiButton Button, UiImage Face, Rgba Tint)>();
+        Rgba[] rows = [Palette.Orange, Palette.Sky, Palette.Pink];
+        for (var d = 0; d <= 9; d++)
+        {
+            var (column, row) = d == 0 ? (1, 3) : ((d - 1) % 3, (d - 1) / 3);
+            var digit = d;
+            var tint = d == 0 ? Palette.Sky : rows[row];
+            AddKey(keys, card, DigitKey(d), column, row, tint, d.ToString(CultureInfo.InvariantCulture), null, () => Typed(digit));
+        }
+        AddKey(keys, card, EraseKey, 0, 3, Palette.Coral, "", _art.Erase, Erased);
+        AddKey(keys, card, ConfirmKey, 2, 3, Palette.Mint, "", _art.Check, () => Confirmed(passed, link));
 
         var sleep = Math.Max(WakeSeconds, _restUntil - _stage.Time);
-        root.Add(new GateWindow(this, answers, hint, sleep));
+        _window = root.Add(new GateWindow(this, keys, slots, hint, sleep));
+    }
+
+    private void AddKey(Dictionary<string, (UiButton, UiImage, Rgba)> keys, Entity card, string name, int column, int row, Rgba tint, string caption, Texture? icon, Action pressed)
+    {
+        var at = new Vector2(282 + (column - 1) * (KeySize.X + 16), -84 + row * (KeySize.Y + 12));
+        var button = _look.Button(card, name, at, KeySize, caption, tint, pressed, fontSize: 56);
+        if (icon != null)
+        {
+            _look.Picture(button.Entity, "icon", new Vector2(0, -3), new Vector2(62, 62), icon);
+        }
+        keys[name] = (button, button.Entity.Get<UiImage>()!, tint);
     }
 
     private void Shut()
@@ -143,33 +245,63 @@ public sealed class GrownUpGate : IGrownUpGate
         _log.Write("Gate: closed; nothing opens.");
     }
 
-    private void Answered(int number, Action passed, string? link)
+    private void Typed(int digit)
     {
-        var right = _question != null && number == _question.Answer;
+        if (_entered.Length < GateQuestion.Digits)
+        {
+            _entered += digit.ToString(CultureInfo.InvariantCulture);
+        }
+        _window?.Answer(DigitKey(digit));
+    }
+
+    private void Erased()
+    {
+        if (_entered.Length > 0)
+        {
+            _entered = _entered[..^1];
+        }
+        _window?.Answer(EraseKey);
+    }
+
+    private void Confirmed(Action passed, string? link)
+    {
+        var question = _question;
+        var entered = _entered;
+        var right = question != null && entered.Length == GateQuestion.Digits
+            && int.Parse(entered, CultureInfo.InvariantCulture) == question.Answer;
+        _window?.Answer(ConfirmKey);
         _look.Close();
         if (!right)
         {
-            _restUntil = _stage.Time + RestSeconds;
-            _log.Write("Gate: a wrong answer; nothing opens.");
+            Rest = Rest == 0 ? FirstRestSeconds : Math.Min(Rest * 2, LongestRestSeconds);
+            _restUntil = _stage.Time + Rest;
+            var what = entered.Length == GateQuestion.Digits ? "a wrong answer" : $"{entered.Length} of {GateQuestion.Digits} digits";
+            _log.Write($"Gate: {what}; nothing opens, and the keys rest {Rest.ToString(CultureInfo.InvariantCulture)} s.");
             return;
         }
+        Rest = 0;
+        _restUntil = double.NegativeInfinity;
         _log.Write(link == null ? "Gate: passed." : $"Gate: passed; opening {link}.");
         passed();
     }
 
     /// <summary>
-    /// Wakes the numbers after their sleep, puts them back to sleep on every press that lands while they
-    /// sleep, and lets Escape close the window like "Close".
+    /// Wakes the keys after their sleep, puts them back to sleep on every input that comes while they
+    /// sleep, types the keyboard's digits, lights and clicks each key pressed, shows the digits typed,
+    /// and lets Escape close the window like "Close".
     /// </summary>
-    private sealed class GateWindow(GrownUpGate gate, List<UiButton> answers, UiText hint, double sleep) : Behaviour
+    private sealed class GateWindow(GrownUpGate gate, Dictionary<string, (UiButton Button, UiImage Face, Rgba Tint)> keys, UiText[] slots, UiText hint, double sleep)
+        : Behaviour
     {
         private double _wakeAt;
 
+        public bool Awake { get; private set; }
+
         protected override void WhenCreated()
         {
-            foreach (var a in answers)
+            foreach (var (button, _, _) in keys.Values)
             {
-                a.Interactable = false;
+                button.Interactable = false;
             }
         }
 
@@ -187,11 +319,44 @@ public sealed class GrownUpGate : IGrownUpGate
                 gate.Shut();
                 return;
             }
-            if (Stage.RawInput.PointerWentDown && !answers[0].Interactable)
+            if (!Awake)
             {
-                _wakeAt = Math.Max(_wakeAt, Stage.Time + WakeSeconds);
+                if (Stage.Arrived.Stirred)
+                {
+                    _wakeAt = Math.Max(_wakeAt, Stage.Time + WakeSeconds);
+                }
+                return;
+            }
+            var input = Stage.RawInput;
+            if (input.Digit >= 0)
+            {
+                Stage.Pulse(keys[DigitKey(input.Digit)].Button.Entity);
+                gate.Typed(input.Digit);
+            }
+            else if (input.Key == GameKey.Backspace)
+            {
+                Stage.Pulse(keys[EraseKey].Button.Entity);
+                gate.Erased();
             }
         }
+
+        /// <summary>A key took a press: it lights up and fades back, clicks softly, and the digits show.</summary>
+        public void Answer(string key)
+        {
+            var (_, face, tint) = keys[key];
+            Stage.Animate(face.Entity, 0.3f, t => face.Tint = Mix(Rgba.White, tint, t));
+            if (gate._art.Click is { } click)
+            {
+                Stage.Services.Sound.PlayOnce(click, ClickVolume);
+            }
+            for (var i = 0; i < slots.Length; i++)
+            {
+                slots[i].Text = i < gate._entered.Length ? gate._entered[i].ToString() : "";
+            }
+        }
+
+        private static Rgba Mix(Rgba from, Rgba to, float t) => new(
+            (byte)(from.R + (to.R - from.R) * t), (byte)(from.G + (to.G - from.G) * t), (byte)(from.B + (to.B - from.B) * t), (byte)(from.A + (to.A - from.A) * t));
 
         private IEnumerator<Wait?> Wake()
         {
@@ -199,11 +364,14 @@ public sealed class GrownUpGate : IGrownUpGate
             {
                 yield return Wait.ForSeconds(_wakeAt - Stage.Time);
             }
-            foreach (var a in answers)
+            Awake = true;
+            foreach (var (button, _, _) in keys.Values)
             {
-                a.Interactable = true;
+                button.Interactable = true;
             }
             hint.Text = Hint;
+            // Enter sends the answer: the keyboard's focus waits on the green key.
+            Stage.FocusOn(keys[ConfirmKey].Button);
         }
     }
 }

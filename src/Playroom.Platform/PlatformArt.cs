@@ -6,6 +6,7 @@ namespace Playroom.Platform;
 /// <summary>
 /// The pictures the platform's windows are drawn with, handed over by the game so that the prompts
 /// look like the rest of it. Window, Panel and Button are nine-slice frames; the rest are pictures.
+/// Erase and Check are the gate's keys that take a digit back and send the answer.
 /// </summary>
 public sealed record PlatformArt(
     Texture Window,
@@ -17,8 +18,13 @@ public sealed record PlatformArt(
     Texture Share,
     Texture Mail,
     Texture Copy,
-    Texture Close)
+    Texture Close,
+    Texture Erase,
+    Texture Check)
 {
+    /// <summary>The click a key of the gate gives; none, and the keys only light.</summary>
+    public SoundClip? Click { get; init; }
+
     /// <summary>Texture pixels of the frames' corners, as the game's skin cuts them.</summary>
     public float WindowBorder { get; init; } = 64;
     public float PanelBorder { get; init; } = 64;

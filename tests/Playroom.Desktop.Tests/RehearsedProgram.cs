@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Playroom.Engine;
+using Playroom.Platform;
 using Playroom.Testing;
 
 namespace Playroom.Desktop.Tests;
@@ -12,8 +13,6 @@ namespace Playroom.Desktop.Tests;
 /// </summary>
 internal sealed partial class RehearsedProgram(PlayroomProcess program, string window, TestHost rehearsal)
 {
-    private static readonly string[] Numbers = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-
     public TestHost Rehearsal => rehearsal;
 
     public int Press(Vector2 point)
@@ -34,15 +33,22 @@ internal sealed partial class RehearsedProgram(PlayroomProcess program, string w
         return Press(buttons.Single(b => b.Entity.Name == name && b.Entity.ActiveInHierarchy).ScreenRect.Center);
     }
 
-    /// <summary>Reads the gate's question from the log, waits as a grown-up reading it would, and presses the right number.</summary>
+    /// <summary>
+    /// Reads the gate's question from the log, waits as a grown-up reading it would, and types the
+    /// answer on the keypad with held presses, then presses the green key. The rehearsal's own gate
+    /// asks another question; its keys are still asleep under these presses, so it stays open.
+    /// </summary>
     public int Solve(int seen)
     {
-        var question = Asked().Match(program.WaitForLine("Gate: asking ", seen));
-        var answer = Array.IndexOf(Numbers, question.Groups[1].Value) * Array.IndexOf(Numbers, question.Groups[2].Value);
-        var choices = question.Groups[3].Value.Split(", ").Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToList();
-        // The numbers wake only after a quiet moment.
+        var question = Asked().Match(program.WaitForLine("Gate: asking ", seen)).Groups[1].Value;
+        var answer = EnglishSums.Answer(question).ToString(CultureInfo.InvariantCulture);
+        // The keys wake only after a quiet moment.
         Thread.Sleep(800);
-        return Press($"answer-{choices.IndexOf(answer) + 1}", rehearsal.Gate.Window);
+        foreach (var digit in answer)
+        {
+            Press(GrownUpGate.DigitKey(digit - '0'), rehearsal.Gate.Window);
+        }
+        return Press(GrownUpGate.ConfirmKey, rehearsal.Gate.Window);
     }
 
     /// <summary>Presses something that must ask the gate, then the gate's Close; returns the question's log line.</summary>
@@ -56,6 +62,6 @@ internal sealed partial class RehearsedProgram(PlayroomProcess program, string w
         return asked;
     }
 
-    [GeneratedRegex(@"^Gate: asking ""What is (\w+) times (\w+)\?"" \(([\d, ]+)\)\.$")]
+    [GeneratedRegex(@"^Gate: asking ""(What is [a-z -]+\?)""\.$")]
     private static partial Regex Asked();
 }

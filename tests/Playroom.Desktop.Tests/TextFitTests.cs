@@ -11,8 +11,8 @@ namespace Playroom.Desktop.Tests;
 /// </summary>
 public sealed class TextFitTests
 {
-    [WindowFact]
-    public void Every_text_fits_its_box_in_every_language_and_English_as_it_is()
+    /// <summary>The game's font as the renderer bakes it, in a hidden window that gives it its textures.</summary>
+    private static void WithFonts(Action<FontCache> measure)
     {
         WindowFactAttribute.RequireDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -21,36 +21,97 @@ public sealed class TextFitTests
         try
         {
             using var fonts = new FontCache(GameHost.Catalog.FontPath, new LogRecorder());
-            var spills = new List<string>();
-            var shrunk = new List<string>();
-            foreach (var language in Translator.Fixed("en").Languages)
-            {
-                foreach (var (stop, reach) in ScreenTour.Stops(language))
-                {
-                    foreach (var t in reach().DrawList.Items.OfType<DrawText>().DistinctBy(t => (t.Text, t.Box, t.Size)))
-                    {
-                        var (font, size) = fonts.For(t.Size);
-                        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
-                        var (scale, _, fits) = TextLayout.Fit(t.Text, t.Box.Width, t.Box.Height, size, t.Wrap, Measure);
-                        if (!fits)
-                        {
-                            spills.Add($"{language}, {stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
-                        }
-                        else if (language == "en" && scale < 1f)
-                        {
-                            shrunk.Add($"{stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
-                        }
-                    }
-                }
-            }
-            Assert.True(spills.Count == 0, "These texts spill out of their boxes even shrunk:\n" + string.Join("\n", spills));
-            Assert.True(shrunk.Count == 0, "English must show as it always has, yet these shrink:\n" + string.Join("\n", shrunk));
+            measure(fonts);
         }
         finally
         {
             Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void Every_text_fits_its_box_in_every_language_and_English_as_it_is() => WithFonts(fonts =>
+    {
+        var spills = new List<string>();
+        var shrunk = new List<string>();
+        foreach (var language in Translator.Fixed("en").Languages)
+        {
+            foreach (var (stop, reach) in ScreenTour.Stops(language))
+            {
+                foreach (var t in reach().DrawList.Items.OfType<DrawText>().DistinctBy(t => (t.Text, t.Box, t.Size)))
+                {
+                    var (font, size) = fonts.For(t.Size);
+                    float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
+                    var (scale, _, fits) = TextLayout.Fit(t.Text, t.Box.Width, t.Box.Height, size, t.Wrap, Measure);
+                    if (!fits)
+                    {
+                        spills.Add($"{language}, {stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
+                    }
+                    else if (language == "en" && scale < 1f)
+                    {
+                        shrunk.Add($"{stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
+                    }
+                }
+            }
+        }
+        Assert.True(spills.Count == 0, "These texts spill out of their boxes even shrunk:\n" + string.Join("\n", spills));
+        Assert.True(shrunk.Count == 0, "English must show as it always has, yet these shrink:\n" + string.Join("\n", shrunk));
+    });
+
+    /// <summary>Every sum the gate can ask: a digit added or taken away without carrying, and a teen times a digit.</summary>
+    private static IEnumerable<GateQuestion> EverySum()
+    {
+        for (var answer = 100; answer <= 999; answer++)
+        {
+            for (var right = 2; right <= 9; right++)
+            {
+                if (right <= answer % 10)
+                {
+                    yield return new GateQuestion(answer - right, GateSum.Plus, right);
+                }
+                if (answer % 10 + right <= 9)
+                {
+                    yield return new GateQuestion(answer + right, GateSum.Minus, right);
+                }
+            }
+        }
+        for (var teen = 11; teen <= 19; teen++)
+        {
+            for (var digit = 3; digit <= 9; digit++)
+            {
+                if (teen * digit >= 100)
+                {
+                    yield return new GateQuestion(teen, GateSum.Times, digit);
+                }
+            }
+        }
+    }
+
+    [WindowFact]
+    public void Every_question_the_gate_can_ask_fits_its_line_in_every_language() => WithFonts(fonts =>
+    {
+        var host = ScreenTour.Panel(ScreenTour.Host("en"), "about");
+        host.Services.Gate.Admit(() => { });
+        var box = host.Frames(2).Gate.Window!.SelfAndDescendants().Single(e => e.Name == "question").Get<UiText>()!;
+        var (font, size) = fonts.For(box.FontSize);
+        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
+        var sums = EverySum().ToList();
+        Assert.Equal(6503, sums.Count);
+        var spills = new List<string>();
+        foreach (var language in Translator.Fixed("en").Languages)
+        {
+            var translator = Translator.Fixed(language);
+            foreach (var text in sums.Select(q => q.In(translator)))
+            {
+                // Shrinking a little is fine; two lines of it must still fit the box.
+                if (!TextLayout.Fit(text, box.Size.X, box.Size.Y, size, true, Measure).Fits)
+                {
+                    spills.Add($"{language}: \"{text}\"");
+                }
+            }
+        }
+        Assert.True(spills.Count == 0, $"{spills.Count} questions spill out of the gate's {box.Size.X:0}x{box.Size.Y:0} box:\n" + string.Join("\n", spills.Take(20)));
+    });
 
     [WindowFact]
     public void The_font_bakes_every_letter_the_catalogs_write()

@@ -88,7 +88,7 @@ public static class Fixture
     public static PlatformArt Art() => new(
         Tex("ui/window.png"), Tex("ui/panel.png"), Tex("ui/button.png", 256, 128), Tex("ui/round.png"),
         Tex("ui/win-stars.png", 1024, 512), Tex("ui/icon-star.png"), Tex("ui/icon-share.png"), Tex("ui/icon-mail.png"),
-        Tex("ui/icon-copy.png"), Tex("ui/icon-close.png"));
+        Tex("ui/icon-copy.png"), Tex("ui/icon-close.png"), Tex("ui/icon-erase.png"), Tex("ui/icon-check.png"));
 
     public static IReadOnlyList<HouseAdSpec> HouseAds() =>
     [

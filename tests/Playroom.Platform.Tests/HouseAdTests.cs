@@ -17,8 +17,9 @@ public class HouseAdTests
         return (host, layer, (HouseAdNetwork)layer.Running.Single());
     }
 
+    // The banners are named for their apps ("01-puppy-paint"); a window over them draws icons of its own.
     private static string ShownBanner(TestHost host) =>
-        host.DrawList.Items.OfType<DrawSprite>().Where(s => s.Tint.A > 128).Select(s => s.Sprite.Name).Last();
+        host.DrawList.Items.OfType<DrawSprite>().Where(s => s.Tint.A > 128 && char.IsDigit(s.Sprite.Name[0])).Select(s => s.Sprite.Name).Last();
 
     [Fact]
     public void A_press_on_the_banner_opens_the_shown_apps_link_once_a_grown_up_answers()

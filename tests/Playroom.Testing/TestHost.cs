@@ -86,13 +86,16 @@ public sealed class TestHost
 
     private DrawList? _shown;
 
-    public TestHost Frame(FrameInput? input = null)
+    public TestHost Frame(FrameInput? input = null) => Frame(input, FrameSeconds);
+
+    /// <summary>A frame that takes the given game time: a long quiet moment in one step.</summary>
+    public TestHost Frame(FrameInput? input, float seconds)
     {
         var before = Stage.SceneIndex;
         var pending = Stage.LoadPending;
         var frame = input ?? FrameInput.Idle(Width, Height, Pointer);
         Pointer = frame.PointerPosition;
-        Stage.RunFrame(frame, FrameSeconds);
+        Stage.RunFrame(frame, seconds);
         if (HandsBackLists)
         {
             if (_shown != null && !ReferenceEquals(_shown, Stage.DrawList))
@@ -217,32 +220,56 @@ public sealed class TestHost
         return TapScreen(text.Box.Center);
     }
 
-    /// <summary>Waits for the gate's numbers to wake and presses the right one.</summary>
+    /// <summary>Waits for the gate's keys to wake, types the right answer and sends it.</summary>
     public TestHost PassGate() => AnswerGate(right: true);
 
-    /// <summary>Waits for the gate's numbers to wake and presses a wrong one.</summary>
+    /// <summary>Waits for the gate's keys to wake, types a wrong answer of three digits and sends it.</summary>
     public TestHost FailGate() => AnswerGate(right: false);
 
     /// <summary>Presses the gate's own "Close" (other windows under it may have one too).</summary>
-    public TestHost CloseGate()
+    public TestHost CloseGate() => TapGateKey("close");
+
+    /// <summary>Taps a control of the open gate by the name of its thing ("key-7", "key-ok", "close").</summary>
+    public TestHost TapGateKey(string name)
     {
         var window = Gate.Window ?? throw new InvalidOperationException("No gate is open.");
-        var close = window.SelfAndDescendants().Single(e => e.Name == "close").Get<UiButton>()!;
-        return TapScreen(close.ScreenRect.Center);
+        var key = window.SelfAndDescendants().Single(e => e.Name == name).Get<UiButton>()!;
+        return TapScreen(key.ScreenRect.Center);
+    }
+
+    /// <summary>
+    /// Lets game time pass, quietly, until the open gate's keys wake: the moment after it opens, or the
+    /// rest after a wrong answer (up to an hour, passed in steps of a second).
+    /// </summary>
+    public TestHost WaitForGateKeys()
+    {
+        var until = Stage.Time + GrownUpGate.LongestRestSeconds + 1;
+        while (Gate.IsOpen && !Gate.Awake && Stage.Time < until)
+        {
+            Frame(null, Gate.Resting ? 1f : FrameSeconds);
+        }
+        if (!Gate.Awake)
+        {
+            throw new InvalidOperationException(Gate.IsOpen ? "The gate's keys did not wake within the longest rest." : "No gate is open.");
+        }
+        return this;
+    }
+
+    /// <summary>Taps the digits of a number on the open gate's keys, then its green key.</summary>
+    public TestHost TypeIntoGate(string digits)
+    {
+        foreach (var d in digits)
+        {
+            TapGateKey(GrownUpGate.DigitKey(d - '0'));
+        }
+        return TapGateKey(GrownUpGate.ConfirmKey);
     }
 
     private TestHost AnswerGate(bool right)
     {
         var question = Gate.Question ?? throw new InvalidOperationException("No gate is open.");
-        var number = right ? question.Answer : question.Choices.First(c => c != question.Answer);
-        var caption = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // The numbers sleep for a moment after the gate opens (longer after a wrong answer).
-        var until = Stage.Time + GrownUpGate.RestSeconds + 1;
-        while (!ButtonsCaptioned(caption).Any(b => b.Interactable) && Stage.Time < until)
-        {
-            Frame();
-        }
-        return Click(caption);
+        var number = right ? question.Answer : question.Answer == 999 ? 998 : question.Answer + 1;
+        return WaitForGateKeys().TypeIntoGate(number.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Pictures with the skin's names, for hosts that draw the platform's windows without the game's catalog.</summary>
@@ -250,7 +277,10 @@ public sealed class TestHost
     {
         static Texture T(string name, int w = 256, int h = 256) => new($"ui/{name}.png", w, h);
         return new(T("window"), T("panel"), T("button", 256, 128), T("round"), T("win-stars", 1024, 512),
-            T("icon-star"), T("icon-share"), T("icon-mail"), T("icon-copy"), T("icon-close"));
+            T("icon-star"), T("icon-share"), T("icon-mail"), T("icon-copy"), T("icon-close"), T("icon-erase"), T("icon-check"))
+        {
+            Click = new SoundClip("click", "sounds/click.wav"),
+        };
     }
 
     public void Focus(bool focused)

@@ -7,7 +7,11 @@ public static class PlatformPieces
 {
     public static PlatformArt Art(Catalog c) => new(
         c.Ui("window"), c.Ui("panel"), c.Ui("button"), c.Ui("round"), c.Ui("win-stars"),
-        c.Ui("icon-star"), c.Ui("icon-share"), c.Ui("icon-mail"), c.Ui("icon-copy"), c.Ui("icon-close"));
+        c.Ui("icon-star"), c.Ui("icon-share"), c.Ui("icon-mail"), c.Ui("icon-copy"), c.Ui("icon-close"),
+        c.Ui("icon-erase"), c.Ui("icon-check"))
+    {
+        Click = c.Click,
+    };
 
     /// <summary>Each house banner with the page of the app it shows, from the about page's link table.</summary>
     public static IReadOnlyList<HouseAdSpec> HouseAds(Catalog c) =>

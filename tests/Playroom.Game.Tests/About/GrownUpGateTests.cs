@@ -129,38 +129,159 @@ public class GrownUpGateTests
     }
 
     [Fact]
-    public void A_double_tap_on_the_right_answer_opens_one_link()
+    public void A_double_tap_on_the_green_key_opens_one_link()
     {
         var host = Menu();
-        host.ClickNamed("openFacebook").Frames(40);
-        var right = host.ButtonsCaptioned(host.Gate.Question!.Answer.ToString()).Single().ScreenRect.Center;
+        host.ClickNamed("openFacebook").WaitForGateKeys();
+        foreach (var d in host.Gate.Question!.Answer.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        {
+            host.TapGateKey(GrownUpGate.DigitKey(d - '0'));
+        }
+        var ok = host.Gate.Window!.SelfAndDescendants().Single(e => e.Name == GrownUpGate.ConfirmKey).Get<UiButton>()!.ScreenRect.Center;
 
-        host.TapScreen(right).Frames(4).TapScreen(right).Frames(90);
+        host.TapScreen(ok).Frames(4).TapScreen(ok).Frames(90);
 
         Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
     }
 
+    private static IEnumerable<UiButton> Keys(TestHost host) =>
+        host.Gate.Window!.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>().Where(b => b.Entity.Name.StartsWith("key-", StringComparison.Ordinal));
+
     [Fact]
-    public void The_press_that_opens_the_gate_cannot_answer_it_and_a_wrong_answer_rests_the_numbers()
+    public void The_press_that_opens_the_gate_cannot_type_and_each_wrong_answer_doubles_the_rest()
     {
         var host = Menu();
         host.ClickNamed("openFacebook");
-        var right = host.ButtonsCaptioned(host.Gate.Question!.Answer.ToString()).Single();
-        Assert.False(right.Interactable);
+        Assert.Equal(12, Keys(host).Count());
+        Assert.All(Keys(host), k => Assert.False(k.Interactable));
 
-        // Tapping where the right number is, at once and then again and again, opens nothing.
-        for (var i = 0; i < 5; i++)
+        // Tapping the keys at once, again and again, types nothing.
+        foreach (var key in new[] { "key-1", "key-2", "key-3", GrownUpGate.ConfirmKey })
         {
-            host.TapScreen(right.ScreenRect.Center);
+            host.TapGateKey(key);
+        }
+        Assert.Equal("", host.Gate.Entered);
+        Assert.True(host.Gate.IsOpen);
+
+        // 6 s, 12 s, 24 s ... an hour at the most; each time the next gate rests calmly, with no countdown.
+        double[] rests = [6, 12, 24, 48, 96, 192, 384, 768, 1536, 3072, 3600, 3600];
+        foreach (var rest in rests)
+        {
+            host.FailGate();
+            Assert.False(host.Gate.IsOpen);
+            Assert.Equal(rest, host.Gate.Rest);
+            host.ClickNamed("openFacebook").Frames(2);
+            Assert.Contains(GrownUpGate.RestingHint, host.DrawList.Texts);
+            Assert.DoesNotContain(host.DrawList.Texts, t => t.Any(char.IsDigit) && !t.All(char.IsDigit));
+            host.Frame(null, (float)rest - 1);
+            Assert.All(Keys(host), k => Assert.False(k.Interactable));
+            host.Frame(null, 1.5f);
+            Assert.True(host.Gate.Awake);
+            Assert.DoesNotContain(GrownUpGate.RestingHint, host.DrawList.Texts);
         }
         Assert.Empty(host.Links.Opened);
 
-        host.FailGate().ClickNamed("openFacebook").Advance(1);
-        Assert.Contains(GrownUpGate.RestingHint, host.DrawList.Texts);
-        Assert.All(host.Gate.Window!.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>().Where(b => b.Entity.Name.StartsWith("answer")),
-            b => Assert.False(b.Interactable));
+        // Only a right answer ends the resting: the next wrong one rests 6 s again.
         host.PassGate();
         Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.Equal(0, host.Gate.Rest);
+        host.ClickNamed("openFacebook").FailGate();
+        Assert.Equal(6, host.Gate.Rest);
+    }
+
+    public static TheoryData<string> Stirs => ["a press on a key", "a held press", "an arrow key", "a digit on the keyboard", "Tab", "the wheel"];
+
+    /// <summary>The input of one frame of the kind.</summary>
+    private static FrameInput Stir(TestHost host, string kind)
+    {
+        var key = host.Gate.Window!.SelfAndDescendants().Single(e => e.Name == "key-5").Get<UiButton>()!.ScreenRect.Center;
+        return kind switch
+        {
+            "a press on a key" => new FrameInput(host.Width, host.Height, key, PointerWentDown: true),
+            "a held press" => new FrameInput(host.Width, host.Height, key, PointerHeld: true),
+            "an arrow key" => new FrameInput(host.Width, host.Height, host.Pointer, Key: GameKey.Right),
+            "a digit on the keyboard" => new FrameInput(host.Width, host.Height, host.Pointer, Key: GameKey.Digit5),
+            "Tab" => new FrameInput(host.Width, host.Height, host.Pointer, Key: GameKey.Tab),
+            _ => new FrameInput(host.Width, host.Height, host.Pointer, Wheel: -1),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Stirs))]
+    public void Any_input_keeps_the_keys_asleep_until_a_quiet_moment(string kind)
+    {
+        var host = Menu();
+        host.ClickNamed("openFacebook");
+
+        // A minute of that input, a little over three times a second: the keys never wake.
+        for (var i = 0; i < 200; i++)
+        {
+            host.Frame(Stir(host, kind), 0.3f);
+            Assert.False(host.Gate.Awake, $"awake after {i + 1} of them");
+        }
+        Assert.Equal("", host.Gate.Entered);
+        Assert.True(host.Gate.IsOpen);
+
+        // A moment's quiet, and they wake for the grown-up.
+        host.Frame(null, 0.5f);
+        Assert.True(host.Gate.Awake);
+        host.PassGate();
+        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+    }
+
+    [Fact]
+    public void A_grown_up_types_on_the_keyboard_takes_a_digit_back_and_Enter_sends_the_answer_at_once()
+    {
+        var host = Menu();
+        host.ClickNamed("openFacebook").WaitForGateKeys();
+        var answer = EnglishSums.Answer(host.Gate.Question!.Text).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        host.Key(GameKey.Digit0 + (answer[0] - '0')).Key(GameKey.Digit9).Key(GameKey.Backspace);
+        Assert.Equal(answer[..1], host.Gate.Entered);
+        host.Key(GameKey.Digit0 + (answer[1] - '0')).Key(GameKey.Digit0 + (answer[2] - '0'));
+        Assert.Equal(answer, host.Gate.Entered);
+        // The digits show in the window as they are typed.
+        Assert.Equal(answer.Select(c => c.ToString()), host.Gate.Window!.SelfAndDescendants().Where(e => e.Name == "shown").Select(e => e.Get<UiText>()!.Text));
+
+        host.Key(GameKey.Enter);
+
+        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.False(host.Gate.IsOpen);
+    }
+
+    [Theory]
+    [InlineData("", "0 of 3 digits")]
+    [InlineData("10", "2 of 3 digits")]
+    public void Too_few_digits_close_the_gate_as_a_wrong_answer_does(string typed, string said)
+    {
+        var host = Menu();
+        host.ClickNamed("openFacebook").WaitForGateKeys().TypeIntoGate(typed);
+
+        Assert.False(host.Gate.IsOpen);
+        Assert.Empty(host.Links.Opened);
+        Assert.Equal(6, host.Gate.Rest);
+        Assert.Contains($"Gate: {said}; nothing opens, and the keys rest 6 s.", host.Log.Lines);
+    }
+
+    [Fact]
+    public void Each_press_on_a_key_lights_it_and_clicks_softly_and_a_fourth_digit_is_not_taken()
+    {
+        var host = Menu();
+        host.ClickNamed("openFacebook").WaitForGateKeys();
+        var face = host.Gate.Window!.SelfAndDescendants().Single(e => e.Name == "key-7").Get<UiImage>()!;
+        var tint = face.Tint;
+        host.Sound.Played.Clear();
+
+        host.TapGateKey("key-7");
+        Assert.NotEqual(tint, face.Tint);
+        Assert.Equal("7", host.Gate.Entered);
+        host.Frames(30);
+        Assert.Equal(tint, face.Tint);
+
+        host.TapGateKey("key-7").TapGateKey("key-7").TapGateKey("key-7").TapGateKey(GrownUpGate.EraseKey).TapGateKey("key-1");
+        Assert.Equal("771", host.Gate.Entered);
+        Assert.Equal(6, host.Sound.Played.Count);
+        Assert.All(host.Sound.Played, p => Assert.Equal(("click", 0.45f), (p.Clip.Name, p.Volume)));
     }
 
     [Fact]
@@ -214,48 +335,42 @@ public class GrownUpGateTests
         for (var i = 0; i < 12; i++)
         {
             host.ClickNamed("openFacebook");
-            asked.Add(host.Gate.Question!.Text + string.Join(",", host.Gate.Question.Choices));
+            asked.Add(host.Gate.Question!.Text);
             Assert.Contains(host.Gate.Question.Text, host.DrawList.Texts);
+            Assert.Contains($"Gate: asking \"{host.Gate.Question.Text}\".", host.Log.Lines);
             host.CloseGate();
         }
-        Assert.True(asked.Distinct().Count() >= 8, string.Join(" | ", asked));
+        Assert.True(asked.Distinct().Count() >= 11, string.Join(" | ", asked));
 
         // The same seed asks the same questions again.
         host.Seed(7);
         host.ClickNamed("openFacebook");
-        Assert.Equal(asked[0], host.Gate.Question!.Text + string.Join(",", host.Gate.Question.Choices));
+        Assert.Equal(asked[0], host.Gate.Question!.Text);
     }
 
-    private static readonly string[] Numbers = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
-
     [Fact]
-    public void Over_many_seeds_every_question_is_a_product_in_words_with_four_distinct_answers()
+    public void Over_many_draws_every_answer_from_100_to_999_is_about_as_likely_and_read_from_words_alone()
     {
-        var orders = new HashSet<int>();
-        var products = new HashSet<int>();
-        for (var seed = 0; seed < 200; seed++)
+        SharedRandom.Seed(29);
+        var counts = new int[1000];
+        var kinds = new HashSet<GateSum>();
+        const int Draws = 90_000;
+        for (var i = 0; i < Draws; i++)
         {
-            SharedRandom.Seed(seed);
             var q = GateQuestion.Draw();
-
-            var words = q.Text.TrimEnd('?').Split(' ');
-            Assert.Equal(["What", "is"], words[..2]);
-            Assert.Equal("times", words[3]);
-            var product = Array.IndexOf(Numbers, words[2]) * Array.IndexOf(Numbers, words[4]);
-            Assert.Equal(q.Answer, product);
-            Assert.InRange(product, 9, 81);
-            // No digit in the question: a child who knows numbers but cannot read sees nothing to match.
+            // No digit in the question: a child who knows numbers but cannot read sees nothing to copy.
             Assert.DoesNotContain(q.Text, char.IsDigit);
-
-            Assert.Equal(4, q.Choices.Count);
-            Assert.Equal(4, q.Choices.Distinct().Count());
-            Assert.Single(q.Choices, c => c == q.Answer);
-            Assert.All(q.Choices, c => Assert.True(c > 0));
-            orders.Add(q.Choices.ToList().IndexOf(q.Answer));
-            products.Add(product);
+            var answer = EnglishSums.Answer(q.Text);
+            Assert.Equal(q.Answer, answer);
+            counts[answer]++;
+            kinds.Add(q.Kind);
         }
         SharedRandom.Unseed();
-        Assert.Equal(4, orders.Count);
-        Assert.True(products.Count > 20);
+
+        Assert.All(counts[..100], c => Assert.Equal(0, c));
+        // 100 a number on average; the likeliest answer must stay near it (a chance of about 1 in 900 per try).
+        Assert.InRange(counts[100..].Min(), 60, 100);
+        Assert.InRange(counts[100..].Max(), 100, 145);
+        Assert.Equal([GateSum.Plus, GateSum.Minus, GateSum.Times], kinds.Order());
     }
 }

@@ -56,11 +56,12 @@ public class DrawnTextTests
         var host = ScreenTour.Panel(ScreenTour.Host("fr"), "about");
         host.Services.Gate.Admit(() => { });
         host.Frames(2);
-        var q = host.Gate.Question!;
-        string[] words = ["zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf"];
-        Assert.Contains($"Combien font {words[q.Left]} fois {words[q.Right]}\u00A0?", host.DrawList.Texts);
+        var asked = Assert.Single(host.DrawList.Texts, t => t.StartsWith("Combien font ", StringComparison.Ordinal));
+        Assert.EndsWith("\u00A0?", asked);
+        Assert.DoesNotContain(asked, char.IsDigit);
         Assert.Contains("Pour les adultes", host.DrawList.Texts);
-        // The answers are the same numbers, and the right one still lets the step through.
+        Assert.Contains("Tapez la réponse, puis appuyez sur la touche verte.", host.DrawList.Texts);
+        // The keys are the same digits, and the right answer still lets the step through.
         host.PassGate();
         Assert.False(host.Gate.IsOpen);
     }
