@@ -11,6 +11,12 @@ using System.Text.RegularExpressions;
 //   --idle           only the screens sitting still, each with its CPU split by thread
 //   --as-built       the builds beside the bench instead of both published as the Linux package is
 //   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
+//   --album-peak NAME=PROGRAM ...      instead: the peak memory of adding the largest photos, side by side
+
+if (args is ["--album-peak", .. var albumBuilds])
+{
+    return AlbumPeak.Run(albumBuilds);
+}
 
 if (args is ["--compare-start", .. var builds])
 {

@@ -42,8 +42,11 @@ public sealed class FamilyAlbum
     /// </summary>
     public const long MaxDecodedPixels = 16_000_000;
 
-    /// <summary>The largest file read.</summary>
-    public const long MaxBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// The largest file read. Its bytes are held twice while it decodes, so this and the decoding limit
+    /// keep the making of any picture under 400 MB (a 16-bit PNG of 16 megapixels, 96 MB, took 500).
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
 
     private const string ThumbFolder = "thumbs";
 

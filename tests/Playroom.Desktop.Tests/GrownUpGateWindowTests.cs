@@ -5,6 +5,7 @@ using Playroom.Engine;
 using Playroom.Game;
 using Playroom.Platform;
 using Playroom.Testing;
+using Xunit.Abstractions;
 
 namespace Playroom.Desktop.Tests;
 
@@ -14,7 +15,7 @@ namespace Playroom.Desktop.Tests;
 /// driven along press for press, so both show the same windows.
 /// </summary>
 [Collection(WindowFactAttribute.OneWindowAtATime)]
-public sealed partial class GrownUpGateWindowTests : IDisposable
+public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-gate-").FullName;
 
@@ -135,6 +136,114 @@ public sealed partial class GrownUpGateWindowTests : IDisposable
         next.Send("quit");
         Assert.Equal(0, next.WaitForExit());
     }
+
+    /// <summary>
+    /// A child let loose on the real window with xdotool, at a child's pace: held presses anywhere and
+    /// on the banner and the tabs, drags, the wheel, keys (Tab, arrows, Enter, Space, digits, Backspace,
+    /// Escape, F11). Escape on the about page ends the game, as it should; the child starts it again.
+    /// Nothing reaches the stand-in link opener. 40 s here; PLAYROOM_WINDOW_STORM_SECONDS sets another
+    /// length (600 for a ten-minute storm).
+    /// </summary>
+    [WindowFact]
+    public void A_storm_of_random_input_in_the_window_opens_nothing()
+    {
+        var seconds = Environment.GetEnvironmentVariable("PLAYROOM_WINDOW_STORM_SECONDS") is { Length: > 0 } s ? double.Parse(s, CultureInfo.InvariantCulture) : 40;
+        var dice = new Random(29);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var (actions, starts) = (0, 0);
+        var lines = new List<string>();
+        while (DateTime.UtcNow < until)
+        {
+            using var p = Start(keepPreferences: starts > 0);
+            starts++;
+            p.WaitForLine("trace: scene 1 ");
+            var window = Tools.WindowOf(p.Id);
+            Tools.Run("xdotool", "windowfocus", "--sync", window);
+            while (DateTime.UtcNow < until && !p.HasExited)
+            {
+                var (w, h) = WindowSize(p);
+                StormStep(dice, window, w, h);
+                actions++;
+                Thread.Sleep(Gap(dice));
+            }
+            if (!p.HasExited)
+            {
+                p.Send("quit");
+                Assert.Equal(0, p.WaitForExit());
+            }
+            else
+            {
+                // Only Escape on the about page ends the game: it is never a crash.
+                Assert.Equal(0, p.WaitForExit());
+            }
+            lines.AddRange(p.Lines);
+        }
+        var rests = lines.Select(l => RestLine().Match(l)).Where(m => m.Success).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+        output.WriteLine($"{seconds:0} s of storm: {actions} actions over {starts} starts; gates asked {lines.Count(l => l.StartsWith("Gate: asking ", StringComparison.Ordinal))}, "
+            + $"answers sent {rests.Count}, longest rest {(rests.Count > 0 ? rests.Max() : 0)} s, links opened {(File.Exists(Opened) ? File.ReadAllLines(Opened).Length : 0)}");
+
+        Thread.Sleep(500);
+        Assert.False(File.Exists(Opened), "the storm opened: " + (File.Exists(Opened) ? File.ReadAllText(Opened) : ""));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Gate: passed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("Gate: asking ", StringComparison.Ordinal));
+    }
+
+    private static readonly string[] StormKeys =
+        ["Tab", "shift+Tab", "Left", "Right", "Up", "Down", "Return", "space", "BackSpace", "0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    // Mostly mashing, now and then a pause.
+    private static int Gap(Random dice) => dice.Next(100) switch
+    {
+        < 70 => dice.Next(100, 500),
+        < 95 => dice.Next(500, 2000),
+        _ => dice.Next(2000, 5000),
+    };
+
+    private static void StormStep(Random dice, string window, int w, int h)
+    {
+        string X(double f) => ((int)(f * w)).ToString(CultureInfo.InvariantCulture);
+        string Y(double f) => ((int)(f * h)).ToString(CultureInfo.InvariantCulture);
+        string Hold() => (dice.Next(100, 400) / 1000.0).ToString(CultureInfo.InvariantCulture);
+        var roll = dice.Next(100);
+        if (roll < 55)
+        {
+            // Anywhere, or where a child's eye goes: the banner along the bottom, the tabs along the top.
+            var (fx, fy) = dice.Next(4) switch
+            {
+                0 => (0.3 + dice.NextDouble() * 0.4, 0.93 + dice.NextDouble() * 0.05),
+                1 => (0.05 + dice.NextDouble() * 0.8, 0.05 + dice.NextDouble() * 0.2),
+                _ => (dice.NextDouble(), dice.NextDouble()),
+            };
+            Tools.Run("xdotool", "mousemove", "--window", window, X(fx), Y(fy), "sleep", "0.05", "mousedown", "1", "sleep", Hold(), "mouseup", "1");
+        }
+        else if (roll < 63)
+        {
+            var (fx, fy) = (dice.NextDouble(), dice.NextDouble());
+            var (tx, ty) = (Math.Clamp(fx + dice.NextDouble() * 0.4 - 0.2, 0, 1), Math.Clamp(fy + dice.NextDouble() * 0.4 - 0.2, 0, 1));
+            Tools.Run("xdotool", "mousemove", "--window", window, X(fx), Y(fy), "mousedown", "1", "sleep", "0.1",
+                "mousemove", "--window", window, X((fx + tx) / 2), Y((fy + ty) / 2), "sleep", "0.1",
+                "mousemove", "--window", window, X(tx), Y(ty), "sleep", "0.05", "mouseup", "1");
+        }
+        else if (roll < 88)
+        {
+            Tools.Run("xdotool", "key", StormKeys[dice.Next(StormKeys.Length)]);
+        }
+        else if (roll < 91)
+        {
+            Tools.Run("xdotool", "key", "Escape");
+        }
+        else if (roll < 97)
+        {
+            Tools.Run("xdotool", "click", dice.Next(2) == 0 ? "4" : "5");
+        }
+        else if (roll < 98)
+        {
+            Tools.Run("xdotool", "key", "F11");
+        }
+    }
+
+    [GeneratedRegex(@"^Gate: .*; nothing opens, and the keys rest (\d+) s\.$")]
+    private static partial Regex RestLine();
 
     private static (int W, int H) WindowSize(PlayroomProcess p)
     {

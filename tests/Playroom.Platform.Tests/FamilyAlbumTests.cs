@@ -287,6 +287,7 @@ public sealed class FamilyAlbumTests : IDisposable
         { "20,000 x 20,000 pixels", "is too big (20000 x 20000 pixels)" },
         { "just over 100 megapixels", "is too big (12000 x 8400 pixels)" },
         { "a PNG of 10000 x 9999 pixels", "is too big (10000 x 9999 pixels): a PNG picture is taken up to 16 megapixels" },
+        { "a file of 65 MB", "is larger than 64 MB: choose a smaller photo." },
         { "a file that is not there", "is not there" },
         { "a folder", "is a folder" },
         { "a pipe", "could not be read" },
@@ -319,6 +320,14 @@ public sealed class FamilyAlbumTests : IDisposable
                 break;
             case "just over 100 megapixels":
                 File.WriteAllBytes(path, PngClaiming(12000, 8400));
+                break;
+            case "a file of 65 MB":
+                // Its bytes are held twice while a picture is made from them.
+                using (var f = new FileStream(path, FileMode.Create, FileAccess.Write))
+                {
+                    f.Write(PngClaiming(4000, 3000));
+                    f.SetLength(65L * 1024 * 1024);
+                }
                 break;
             case "a PNG of 10000 x 9999 pixels":
                 // A PNG decodes only whole: this one would be held three times over at 400 MB each.
