@@ -97,6 +97,41 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
     }
 
     [WindowFact]
+    public void AGrownUpTypesTheAnswerOnTheKeyboardAndEnterOpensTheLink()
+    {
+        using var p = Start();
+        p.WaitForLine("trace: scene 1 ");
+        var (w, h) = WindowSize(p);
+        var window = Tools.WindowOf(p.Id);
+        var both = new RehearsedProgram(p, window, GameHost.WithPlatformWindows(w, h));
+        both.Press(both.Rehearsal.Stage.WorldToScreen(both.Rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
+        var seen = both.Press("openFacebook");
+        var question = Asked().Match(p.WaitForLine("Gate: asking ", seen)).Groups[1].Value;
+        var answer = EnglishSums.Answer(question).ToString(CultureInfo.InvariantCulture);
+        Thread.Sleep(800);
+        Tools.Run("xdotool", "windowfocus", "--sync", window);
+
+        // A slip first, taken back with Backspace, then the answer on the number pad and Enter.
+        seen = p.LineCount;
+        Tools.Run("xdotool", "key", "--delay", "120", answer[0].ToString(), "7", "BackSpace", $"KP_{answer[1]}", $"KP_{answer[2]}");
+        p.WaitForLine("trace: key Digit", seen);
+        Tools.Run("xdotool", "key", "Return");
+
+        p.WaitForLine($"Gate: passed; opening {MakerLinks.Facebook}.", seen);
+        var deadline = DateTime.UtcNow + PlayroomProcess.Patience;
+        while (!File.Exists(Opened) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+        Assert.Equal([MakerLinks.Facebook], File.ReadAllLines(Opened));
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    [GeneratedRegex(@"^Gate: asking ""(What is [a-z -]+\?)""\.$")]
+    private static partial Regex Asked();
+
+    [WindowFact]
     public void TheCornersChoicesAreSavedAtOnceAndTheNextStartIsQuiet()
     {
         using (var p = Start())

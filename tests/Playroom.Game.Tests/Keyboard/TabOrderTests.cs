@@ -109,6 +109,9 @@ public class TabOrderTests
         { "memory board", "card 0", GameKey.Right, "card 1" },
         { "memory board", "card 1", GameKey.Down, "card 7" },
         { "memory board", "card 0", GameKey.Left, "home" },
+        // A digit or Backspace types into an answer where one is asked; elsewhere the focus stays.
+        { "sounds", "logsound3", GameKey.Digit4, "logsound3" },
+        { "sounds", "logsound3", GameKey.Backspace, "logsound3" },
     };
 
     [Theory]
