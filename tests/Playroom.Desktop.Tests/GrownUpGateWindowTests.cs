@@ -21,6 +21,18 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
 
     private string Opened => Path.Combine(_home, "opened.txt");
 
+    /// <summary>What the stand-in opener wrote down, waiting for it to run (and a moment more, for a second link).</summary>
+    private string[] OpenedOnceWritten()
+    {
+        var deadline = DateTime.UtcNow + PlayroomProcess.Patience;
+        while (!File.Exists(Opened) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+        }
+        Thread.Sleep(500);
+        return File.Exists(Opened) ? File.ReadAllLines(Opened) : [];
+    }
+
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private PlayroomProcess Start(bool keepPreferences = false)
@@ -84,13 +96,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         var seen = both.Solve(both.Press("openFacebook"));
         p.WaitForLine($"Gate: passed; opening {MakerLinks.Facebook}.", seen);
 
-        var deadline = DateTime.UtcNow + PlayroomProcess.Patience;
-        while (!File.Exists(Opened) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-        }
-        Thread.Sleep(500);
-        Assert.Equal([MakerLinks.Facebook], File.ReadAllLines(Opened));
+        Assert.Equal([MakerLinks.Facebook], OpenedOnceWritten());
 
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
@@ -118,12 +124,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         Tools.Run("xdotool", "key", "Return");
 
         p.WaitForLine($"Gate: passed; opening {MakerLinks.Facebook}.", seen);
-        var deadline = DateTime.UtcNow + PlayroomProcess.Patience;
-        while (!File.Exists(Opened) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-        }
-        Assert.Equal([MakerLinks.Facebook], File.ReadAllLines(Opened));
+        Assert.Equal([MakerLinks.Facebook], OpenedOnceWritten());
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
