@@ -112,7 +112,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         var both = new RehearsedProgram(p, window, GameHost.WithPlatformWindows(w, h));
         both.Press(both.Rehearsal.Stage.WorldToScreen(both.Rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
         var seen = both.Press("openFacebook");
-        var question = Asked().Match(p.WaitForLine("Gate: asking ", seen)).Groups[1].Value;
+        var question = RehearsedProgram.QuestionOf(p.WaitForLine("Gate: asking ", seen));
         var answer = EnglishSums.Answer(question).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(800);
         Tools.Run("xdotool", "windowfocus", "--sync", window);
@@ -128,9 +128,6 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
-
-    [GeneratedRegex(@"^Gate: asking ""(What is [a-z -]+\?)""\.$")]
-    private static partial Regex Asked();
 
     [WindowFact]
     public void TheCornersChoicesAreSavedAtOnceAndTheNextStartIsQuiet()

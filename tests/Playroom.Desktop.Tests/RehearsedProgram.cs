@@ -40,7 +40,7 @@ internal sealed partial class RehearsedProgram(PlayroomProcess program, string w
     /// </summary>
     public int Solve(int seen)
     {
-        var question = Asked().Match(program.WaitForLine("Gate: asking ", seen)).Groups[1].Value;
+        var question = QuestionOf(program.WaitForLine("Gate: asking ", seen));
         var answer = EnglishSums.Answer(question).ToString(CultureInfo.InvariantCulture);
         // The keys wake only after a quiet moment.
         Thread.Sleep(800);
@@ -61,6 +61,9 @@ internal sealed partial class RehearsedProgram(PlayroomProcess program, string w
         program.WaitForLine("Gate: closed; nothing opens.", seen);
         return asked;
     }
+
+    /// <summary>The English question in the gate's "Gate: asking" line.</summary>
+    public static string QuestionOf(string line) => Asked().Match(line).Groups[1].Value;
 
     [GeneratedRegex(@"^Gate: asking ""(What is [a-z -]+\?)""\.$")]
     private static partial Regex Asked();
