@@ -50,6 +50,10 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.False(File.Exists(target));
         var line = Assert.Single(_log.Lines);
         Assert.Contains(Path.Combine(_dir, InstanceLock.FileName) + " is a link", line);
+        // A reminder's timer asks whether a game runs: none holds the lock, so the timer shows its reminder.
+        game.Dispose();
+        Assert.False(InstanceLock.GameRunning(_dir));
+        Assert.False(File.Exists(target));
     }
 
     [Fact]

@@ -99,11 +99,14 @@ public sealed class InstanceLock : IDisposable
         return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
     }
 
-    /// <summary>Whether a game holds the lock now (checked by taking it and letting go at once).</summary>
+    /// <summary>
+    /// Whether a game holds the lock now (checked by taking it and letting go at once). A lock that
+    /// cannot be had for another reason (a link refused in its place) says no game runs.
+    /// </summary>
     public static bool GameRunning(string folder)
     {
         using var probe = Take(folder);
-        return !probe.Held;
+        return probe.Contended;
     }
 
     public void Dispose() => _stream?.Dispose();
