@@ -73,10 +73,13 @@ internal sealed class DesktopApp : IAppControl
         }
     }
 
-    /// <summary>Set once the game asks to end; the loop closes the window at the end of the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    // Set from a signal handler's thread too.
+    private volatile bool _quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>Set once the game asks to end; the loop closes the window at the end of the frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    public void Quit() => _quitRequested = true;
 
     public void Close() => _awake.Dispose();
 }

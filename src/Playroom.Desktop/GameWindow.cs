@@ -90,6 +90,8 @@ internal static unsafe class GameWindow
 
     public static void Close() => Raylib.CloseWindow();
 
+    public static void Hide() => Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+
     /// <summary>Brings the window to the front and gives it the keyboard, out of the dock if it was minimised.</summary>
     public static void Raise()
     {

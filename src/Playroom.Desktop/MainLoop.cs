@@ -69,6 +69,7 @@ internal sealed class MainLoop
     // Runs once that frame is on screen.
     private readonly Action? _firstFrameShown;
     private double _trimUntil;
+    private bool _quitByControl;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null, Action? showWindow = null, Action? firstFrameShown = null)
     {
@@ -109,6 +110,13 @@ internal sealed class MainLoop
         _focused = Raylib.IsWindowFocused();
         _size = RenderSize();
         _trace.Line($"window {_size.W}x{_size.H}");
+        // Log-out and shut-down end the game with SIGTERM (a closed terminal with SIGHUP): the loop
+        // ends as if the window were closed, so the player leaves the game the same way.
+        using var terminated = SessionEnd.Listen(() =>
+        {
+            _app.Quit();
+            _events.Wake();
+        });
 
         while (!_app.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -200,6 +208,13 @@ internal sealed class MainLoop
             wait = _renderer.HasSpareTimeWork ? 0 : Math.Min(frameIn, LongestWait(now));
         }
         _trace.Line($"closing after {_stage.FrameNumber} frames, {_framesDrawn} drawn");
+        // Closing the window, the game's own quit and the session's end are all the player leaving, as
+        // a switch away is: the menu leaves its reminders before the process ends. The control
+        // channel's "quit" is a harness ending its run, not a player leaving.
+        if (!_quitByControl)
+        {
+            _stage.Leave();
+        }
         if (_control != null)
         {
             _control.Arrived = null;
@@ -342,6 +357,7 @@ internal sealed class MainLoop
                     _keptChecks.Enqueue((kept, whole));
                     break;
                 case ["quit"]:
+                    _quitByControl = true;
                     _app.Quit();
                     break;
                 case ["scene", var index] when int.TryParse(index, out var i) && i >= 0 && i < _stage.Scenes.Count:

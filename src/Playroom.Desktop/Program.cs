@@ -132,6 +132,8 @@ public static class Program
         }
         finally
         {
+            // Off the screen at once: what the platform still finishes (the reminders' timers) comes after.
+            GameWindow.Hide();
             launch.Dispose();
             GameWindow.Close();
         }

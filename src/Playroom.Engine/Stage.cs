@@ -22,6 +22,8 @@ public sealed partial class Stage
 
     private readonly List<Entity> _roots = new();
     private readonly Queue<bool> _focusChanges = new();
+    // What behaviours heard last: a focus loss (the player switched away) or not.
+    private bool _focusLost;
     private readonly List<Animation> _animations = new();
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _due = new();
@@ -482,6 +484,39 @@ public sealed partial class Stage
     /// <summary>The host reports that the window gained or lost focus; behaviours hear it this frame.</summary>
     public void NotifyFocus(bool focused) => _focusChanges.Enqueue(focused);
 
+    /// <summary>
+    /// The player leaves the game for good (the window closes, the session ends): behaviours hear a
+    /// focus loss at once, outside a frame, as when the player switches away, so that what they leave
+    /// behind is left before the process ends. When the last thing they heard was a focus loss, they
+    /// have left already and hear nothing more.
+    /// </summary>
+    public void Leave()
+    {
+        DeliverFocusChanges();
+        if (!_focusLost)
+        {
+            _focusChanges.Enqueue(false);
+            DeliverFocusChanges();
+        }
+    }
+
+    private void DeliverFocusChanges()
+    {
+        while (_focusChanges.Count > 0)
+        {
+            var focused = _focusChanges.Dequeue();
+            _focusLost = !focused;
+            var behaviours = ActiveBehaviours();
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i].Started && IsLive(behaviours[i]))
+                {
+                    behaviours[i].RunFocus(focused);
+                }
+            }
+        }
+    }
+
     /// <summary>The next game time at which something is due, for a host that sleeps while idle.</summary>
     public double? NextDue
     {
@@ -554,18 +589,7 @@ public sealed partial class Stage
             }
         }
 
-        while (_focusChanges.Count > 0)
-        {
-            var focused = _focusChanges.Dequeue();
-            behaviours = ActiveBehaviours();
-            for (var i = 0; i < behaviours.Count; i++)
-            {
-                if (behaviours[i].Started && IsLive(behaviours[i]))
-                {
-                    behaviours[i].RunFocus(focused);
-                }
-            }
-        }
+        DeliverFocusChanges();
 
         MoveFocus(input);
         _drawList = BuildDrawList();

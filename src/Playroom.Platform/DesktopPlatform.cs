@@ -216,10 +216,27 @@ public sealed class DesktopPlatform : IDisposable
             log.Write($"Reminders are off for this run: the data folder {folders.Data} cannot be used ({problem}).");
         }
         var store = problem == null ? new NotificationStore(folders.Data, log) : NotificationStore.Off(folders.Data, log);
-        IUserTimers timers = problem == null && OperatingSystem.IsLinux() && SystemdUserTimers.SessionHasTimers(Environment.GetEnvironmentVariable)
-            ? new SystemdUserTimers(launcher, ThisProgram(), Environment.GetEnvironmentVariable, log, available: true, queue)
-            : new NoUserTimers();
+        var timers = problem == null ? UserTimers(folders, log, launcher, queue) : new NoUserTimers();
         return (new NotificationService(options.Clock, store, presenter, timers, log, args), presenter, bus);
+    }
+
+    /// <summary>The system's own per-user timers, which deliver the reminders after the game has closed.</summary>
+    private static IUserTimers UserTimers(UserFolders folders, ILogSink log, IProcessLauncher launcher, WorkQueue queue)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return new NoUserTimers();
+        }
+        Func<string, string?> env = Environment.GetEnvironmentVariable;
+        // The folders above the game's own: $XDG_CONFIG_HOME and $XDG_DATA_HOME, or their defaults.
+        var configHome = Path.GetDirectoryName(folders.Config)!;
+        if (SystemdUserTimers.SessionHasManager(env))
+        {
+            return new SystemdUserTimers(launcher, ThisProgram(), configHome, Path.GetDirectoryName(folders.Data)!, env, log, queue);
+        }
+        var autostart = new AutostartDelivery(ThisProgram(), configHome, log, queue);
+        log.Write($"Notifications: no systemd user manager answers here; reminders that fall due after the game closes come only at the next log-in (through {autostart.EntryPath}).");
+        return autostart;
     }
 
     /// <summary>How to start this very program again: its own file, or the .NET host with its assembly.</summary>

@@ -160,6 +160,35 @@ public class StageTests
     }
 
     [Fact]
+    public void Leaving_is_heard_at_once_as_a_focus_loss_unless_the_player_had_switched_away_already()
+    {
+        var host = Host(s => s.Create("probe").Add(new Probe(_journal)));
+        host.Load(0);
+        host.Frame();
+        _journal.Clear();
+
+        // Closed while it has the focus: heard at once, no frame run.
+        host.Stage.Leave();
+        Assert.Equal(["probe focus False"], _journal);
+        host.Stage.Leave();
+        Assert.Equal(["probe focus False"], _journal);
+
+        // Back, then away again in a frame: closing after that is no second departure.
+        host.Stage.NotifyFocus(true);
+        host.Frame();
+        host.Stage.NotifyFocus(false);
+        host.Frame();
+        _journal.Clear();
+        host.Stage.Leave();
+        Assert.Empty(_journal);
+
+        // A change the host reported but no frame has delivered yet is heard first.
+        host.Stage.NotifyFocus(true);
+        host.Stage.Leave();
+        Assert.Equal(["probe focus True", "probe focus False"], _journal);
+    }
+
+    [Fact]
     public void A_routine_runs_its_first_step_at_once_and_resumes_after_its_wait_in_game_time()
     {
         Probe probe = null!;

@@ -276,6 +276,42 @@ public class NotificationTests : IDisposable
         Assert.Equal("Welcome Back", Service([.. started.Args]).OpeningData());
     }
 
+    // The computer switched off after the player left, and on again so many hours later: every timer
+    // whose time passed fires at the log-in (persistent timers), in whatever order, or the autostart
+    // entry asks for what fell due. One reminder at most is shown, and none more than a day stale.
+    public static TheoryData<double, bool, string?> Missed => new()
+    {
+        { 23.75, false, "Two" },
+        { 23.75, true, "Two" },
+        { 48, false, "Three" },
+        { 48, true, "Three" },
+        { 100, false, null },
+        { 0.5, false, "The more you play, the smarter you get" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missed))]
+    public void Reminders_missed_while_the_computer_was_off_come_once_at_the_log_in_and_stale_ones_never(double hoursOff, bool lastFirst, string? shown)
+    {
+        ScheduleAll(Service());
+        _clock.Pass(TimeSpan.FromHours(hoursOff));
+        var fallen = Store().Read().Where(n => n.Due <= _clock.Now).Select(n => n.Id).ToList();
+        if (lastFirst)
+        {
+            fallen.Reverse();
+        }
+
+        foreach (var id in fallen.Append(NotificationDelivery.Due).Append(NotificationDelivery.Due))
+        {
+            Assert.Equal(0, new NotificationDelivery(Store(), _presenter, new FakeLauncher(), new Command("playroom", []), _clock, _log, () => false)
+                .Run(id, TimeSpan.Zero));
+        }
+
+        Assert.Equal(shown == null ? [] : [shown], _presenter.Texts);
+        Assert.All(Store().Read().Where(n => n.Due <= _clock.Now), n => Assert.True(n.Delivered));
+        Assert.All(Store().Read().Where(n => n.Due > _clock.Now), n => Assert.False(n.Delivered));
+    }
+
     [Fact]
     public void A_timer_that_fires_while_the_game_runs_leaves_the_delivery_to_the_game()
     {

@@ -32,40 +32,62 @@ public sealed class NotificationDelivery
         _gameRunning = gameRunning;
     }
 
-    /// <summary>Delivers one notification; returns the exit code for the program.</summary>
+    /// <summary>What the autostart entry asks for in place of an id: the reminder that fell due meanwhile.</summary>
+    public const string Due = "due";
+
+    /// <summary>A reminder older than this when it would be shown is dropped: a day-old nudge is noise.</summary>
+    public static readonly TimeSpan Stale = TimeSpan.FromDays(1);
+
+    // A timer may start its delivery a little early.
+    private static readonly TimeSpan Early = TimeSpan.FromMinutes(1);
+
+    /// <summary>Delivers one notification (or, for <see cref="Due"/>, the one that fell due last); returns the exit code for the program.</summary>
     public int Run(string id, TimeSpan waitForPlayer)
     {
+        var due = id == Due;
         // A timer that names something odd is stale or was not made by us: drop it, it is not worth a failing unit.
-        if (!NotificationService.IsWellFormedId(id))
+        if (!due && !NotificationService.IsWellFormedId(id))
         {
             _log.Write($"Notifications: {NotificationService.Shown(id)} is not a reminder's id; nothing is delivered.");
             return 0;
         }
         if (_gameRunning())
         {
-            _log.Write($"Notifications: the game is running and shows reminder {id} itself.");
+            _log.Write($"Notifications: the game is running and shows {(due ? "what falls due" : $"reminder {id}")} itself.");
             return 0;
         }
         var why = "";
+        var now = _clock.Now;
         var claimed = _store.Update(items =>
         {
-            var n = items.FirstOrDefault(i => i.Id == id);
-            why = n == null ? "the schedule does not hold it (cancelled when the game was opened)"
-                : n.Delivered ? "it was shown already"
-                : n.Due > _clock.Now + TimeSpan.FromMinutes(1) ? "it is not due yet"
+            var asked = due ? null : items.FirstOrDefault(i => i.Id == id);
+            why = !due && asked == null ? "the schedule does not hold it (cancelled when the game was opened)"
+                : asked is { Delivered: true } ? "it was shown already"
+                : asked != null && asked.Due > now + Early ? "it is not due yet"
                 : "";
-            if (why.Length > 0)
+            // Of all that fell due and were not shown, only the last is: missed ones never come in a burst.
+            var n = why.Length > 0 ? null : LastDue(items, now);
+            if (n == null)
             {
+                why = why.Length > 0 ? why : "none fell due";
                 return null;
             }
-            n!.Delivered = true;
-            return n;
+            foreach (var old in items.Where(i => !i.Delivered && i.Due < n.Due))
+            {
+                old.Delivered = true;
+            }
+            n.Delivered = true;
+            why = now - n.Due > Stale ? $"it fell due {(now - n.Due).TotalHours:0} hours ago, too long to be worth showing"
+                : items.Any(i => i != n && i.Delivered && i.Due > n.Due) ? "a later reminder was shown already"
+                : "";
+            return why.Length > 0 ? null : n;
         });
         if (claimed == null)
         {
-            _log.Write($"Notifications: reminder {id} is not delivered: {why}.");
+            _log.Write($"Notifications: reminder {(due ? "due" : id)} is not delivered: {why}.");
             return 0;
         }
+        id = claimed.Id;
 
         // The player may act before the service's reply with the id has come back: note every id heard.
         using var heard = new AutoResetEvent(false);
@@ -93,6 +115,10 @@ public sealed class NotificationDelivery
             _presenter.Closed -= OnClosed;
         }
     }
+
+    /// <summary>The reminder due last of those not shown yet (the one to show at a log-in).</summary>
+    private static PendingNotification? LastDue(List<PendingNotification> items, DateTimeOffset now) =>
+        items.Where(i => !i.Delivered && i.Due <= now + Early).MaxBy(i => i.Due);
 
     private int ShowAndWait(string id, PendingNotification claimed, TimeSpan waitForPlayer, AutoResetEvent heard,
         ConcurrentDictionary<uint, bool> activated, ConcurrentDictionary<uint, bool> closed)

@@ -1,3 +1,5 @@
+using Playroom.Engine;
+
 namespace Playroom.Platform;
 
 public enum ChannelImportance
@@ -28,7 +30,11 @@ public interface INotificationPresenter
     event Action<uint>? Closed;
 }
 
-/// <summary>Per-user timers that deliver a notification when the game is not running.</summary>
+/// <summary>
+/// Per-user timers of the operating system that deliver a notification when the game is not running,
+/// across log-outs and restarts: systemd user units on Linux (an autostart entry where no user manager
+/// runs), Task Scheduler tasks on Windows, launchd agents on macOS.
+/// </summary>
 public interface IUserTimers
 {
     bool Available { get; }
@@ -36,8 +42,94 @@ public interface IUserTimers
     /// <summary>Makes a timer that runs the delivery of this notification at its due time; returns the timer's name.</summary>
     string? Create(PendingNotification notification);
 
-    /// <summary>Stops every timer the game made, whether or not the schedule still knows it.</summary>
+    /// <summary>Removes every timer the game made, whether or not the schedule still knows it.</summary>
     void CancelAll();
+}
+
+/// <summary>
+/// Timers made and removed off the main thread, one after another, and made in batches: the eleven
+/// reminders of one departure cost the system's scheduler one reload, not eleven. Every piece of work
+/// is posted to the queue, which the program drains, for a bounded time, as it ends.
+/// </summary>
+public abstract class BatchedUserTimers : IUserTimers
+{
+    public const string NamePrefix = "playroom-notify-";
+
+    private readonly WorkQueue _queue;
+    private readonly Lock _gate = new();
+    private List<PendingNotification> _pending = new();
+
+    protected BatchedUserTimers(WorkQueue queue, ILogSink log)
+    {
+        _queue = queue;
+        Log = log;
+    }
+
+    protected ILogSink Log { get; }
+
+    public bool Available => true;
+
+    public static string NameOf(PendingNotification n) => NamePrefix + n.Id;
+
+    public string? Create(PendingNotification notification)
+    {
+        // Only our own ids go into a file name or a command line: they are hexadecimal digits.
+        if (!NotificationService.IsWellFormedId(notification.Id))
+        {
+            return null;
+        }
+        bool first;
+        lock (_gate)
+        {
+            first = _pending.Count == 0;
+            _pending.Add(notification);
+        }
+        if (first)
+        {
+            _queue.Post(() =>
+            {
+                List<PendingNotification> batch;
+                lock (_gate)
+                {
+                    (batch, _pending) = (_pending, new List<PendingNotification>());
+                }
+                if (batch.Count > 0)
+                {
+                    Guarded("make the timers", () => Make(batch));
+                }
+            });
+        }
+        return NameOf(notification);
+    }
+
+    public void CancelAll()
+    {
+        // What is not made yet is never made; what is, goes.
+        lock (_gate)
+        {
+            _pending = new List<PendingNotification>();
+        }
+        _queue.Post(() => Guarded("remove the timers", RemoveAll));
+    }
+
+    /// <summary>Makes the timers of these notifications (on the queue's thread).</summary>
+    protected abstract void Make(IReadOnlyList<PendingNotification> batch);
+
+    /// <summary>Removes every timer of ours (on the queue's thread).</summary>
+    protected abstract void RemoveAll();
+
+    // A folder that cannot be written costs the reminders that come after the game, never the game.
+    private void Guarded(string what, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Notifications: cannot {what} ({e.Message}); reminders show only while the game runs.");
+        }
+    }
 }
 
 /// <summary>No per-user timers here: reminders are delivered while the game runs only.</summary>
@@ -110,4 +202,75 @@ public sealed class InstanceLock : IDisposable
     }
 
     public void Dispose() => _stream?.Dispose();
+}
+
+/// <summary>Runs posted work one piece after another, off the main thread (or at once, or when drained, for tests).</summary>
+public sealed class WorkQueue
+{
+    private enum Mode
+    {
+        Background,
+        Inline,
+        Held,
+    }
+
+    private readonly Mode _mode;
+    private readonly Lock _gate = new();
+    private readonly Queue<Action> _held = new();
+    private Task _tail = Task.CompletedTask;
+
+    public WorkQueue()
+        : this(Mode.Background)
+    {
+    }
+
+    private WorkQueue(Mode mode) => _mode = mode;
+
+    public static WorkQueue Inline => new(Mode.Inline);
+
+    /// <summary>Keeps what is posted until <see cref="Drain"/>, which runs it on the caller's thread.</summary>
+    public static WorkQueue Held => new(Mode.Held);
+
+    public void Post(Action work)
+    {
+        switch (_mode)
+        {
+            case Mode.Inline:
+                work();
+                return;
+            case Mode.Held:
+                lock (_gate)
+                {
+                    _held.Enqueue(work);
+                }
+                return;
+        }
+        lock (_gate)
+        {
+            _tail = _tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Waits for everything posted so far (at the program's end, so no timer is half made).</summary>
+    public bool Drain(TimeSpan timeout)
+    {
+        while (_mode == Mode.Held)
+        {
+            Action work;
+            lock (_gate)
+            {
+                if (!_held.TryDequeue(out work!))
+                {
+                    return true;
+                }
+            }
+            work();
+        }
+        Task tail;
+        lock (_gate)
+        {
+            tail = _tail;
+        }
+        return tail.Wait(timeout);
+    }
 }

@@ -81,4 +81,33 @@ public class ReturnRemindersTests
 
         Assert.Empty(host.Notifications.Pending);
     }
+
+    [Fact]
+    public void Closing_the_game_on_the_menu_or_by_the_back_key_on_about_is_leaving_and_schedules_the_eleven()
+    {
+        var closed = MenuProbe.Started();
+        closed.Stage.Leave();
+        Assert.Equal(11, closed.Notifications.Pending.Count);
+
+        var backKey = PanelMenu.Started().Show(4);
+        backKey.PressEscape();
+        Assert.Equal(1, backKey.App.QuitCalls);
+        // The program ends its loop on the quit and the player has left.
+        backKey.Stage.Leave();
+        Assert.Equal(11, backKey.Notifications.Pending.Count);
+        Assert.Equal(ReturnReminders.Table[^1].Text, backKey.Notifications.Pending[^1].Text);
+    }
+
+    [Fact]
+    public void Closing_after_a_switch_away_or_from_a_board_adds_none()
+    {
+        var away = LeftFromMenu();
+        away.Stage.Leave();
+        Assert.Equal(11, away.Notifications.Pending.Count);
+
+        var board = MenuProbe.Started();
+        board.Load(GameScenes.MemoryEasy);
+        board.Stage.Leave();
+        Assert.Empty(board.Notifications.Pending);
+    }
 }
