@@ -118,7 +118,7 @@ internal sealed class MainLoop
             _events.Wake();
         });
 
-        while (!_app.QuitRequested && !Raylib.WindowShouldClose())
+        while (!_app.QuitRequested && !_events.CloseAsked)
         {
             if (!polled)
             {
@@ -408,7 +408,7 @@ internal sealed class MainLoop
         var whole = _renderer.FramesKept.Whole;
         Show(list);
         var drawn = Stopwatch.GetElapsedTime(drawing).TotalMilliseconds;
-        Raylib.PollInputEvents();
+        _events.Poll();
 
         _onScreen = list;
         _stage.Showing(list);

@@ -147,12 +147,12 @@ internal sealed unsafe class WindowEvents : IDisposable
         if (!CanSleep)
         {
             Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(seconds, 0.001, 0.008)));
-            Raylib.PollInputEvents();
+            Poll();
             return;
         }
         if (seconds <= 0)
         {
-            Raylib.PollInputEvents();
+            Poll();
             return;
         }
         lock (_gate)
@@ -161,13 +161,27 @@ internal sealed unsafe class WindowEvents : IDisposable
             Monitor.PulseAll(_gate);
         }
         Raylib.EnableEventWaiting();
-        Raylib.PollInputEvents();
+        Poll();
         Raylib.DisableEventWaiting();
         lock (_gate)
         {
             _wakeAt = double.PositiveInfinity;
         }
     }
+
+    /// <summary>
+    /// Handles the window's pending events. Raylib reads the window's close request afresh at each poll
+    /// and clears it, so a second poll before the loop looked would lose a press on the close button:
+    /// the request is kept here.
+    /// </summary>
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+        CloseAsked |= Raylib.WindowShouldClose();
+    }
+
+    /// <summary>The window was asked to close (its close button, Alt+F4, the window manager) since it opened.</summary>
+    public bool CloseAsked { get; private set; }
 
     /// <summary>Ends a wait at once; from any thread (a command arrived, a reminder is due).</summary>
     public void Wake()

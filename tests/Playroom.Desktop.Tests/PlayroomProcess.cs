@@ -60,9 +60,29 @@ internal sealed class PlayroomProcess : IDisposable
         {
             start.ArgumentList.Add(a);
         }
+        // Whatever a test does not set lands in a folder of this test run, never in the real home: a
+        // departure from the menu writes reminder timers (here an autostart entry, with no user manager).
+        start.Environment["XDG_CONFIG_HOME"] = Isolated("config");
+        start.Environment["XDG_DATA_HOME"] = Isolated("data");
+        start.Environment.Remove("XDG_RUNTIME_DIR");
         environment?.Invoke(start.Environment);
         return new PlayroomProcess(Process.Start(start)!);
     }
+
+    private static readonly string s_isolated = Directory.CreateTempSubdirectory("playroom-tests-home-").FullName;
+
+    static PlayroomProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        try
+        {
+            Directory.Delete(s_isolated, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    };
+
+    private static string Isolated(string name) => Path.Combine(s_isolated, name);
 
     /// <summary>Runs the program to its end and returns its exit code and standard error.</summary>
     public static (int Code, string Errors) RunToEnd(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)

@@ -292,7 +292,13 @@ public sealed class AutostartDelivery : BatchedUserTimers
         File.WriteAllText(EntryPath, entry);
     }
 
-    public void Remove() => File.Delete(EntryPath);
+    public void Remove()
+    {
+        if (File.Exists(EntryPath))
+        {
+            File.Delete(EntryPath);
+        }
+    }
 
     protected override void Make(IReadOnlyList<PendingNotification> batch) => Write();
 
