@@ -197,6 +197,14 @@ public sealed class DesktopPlatform : IDisposable
 
     private static (INotificationPresenter, IDisposable?) Presenter(ILogSink log, string appIcon, Func<string, string> translate)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return (new WindowsToasts(log, ThisProgram(), Path.IsPathFullyQualified(appIcon) ? appIcon : null, translate), null);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return (new MacNotifications(new ProcessLauncher(log), log, translate), null);
+        }
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return (new NoPresenter(), null);
@@ -223,6 +231,15 @@ public sealed class DesktopPlatform : IDisposable
     /// <summary>The system's own per-user timers, which deliver the reminders after the game has closed.</summary>
     private static IUserTimers UserTimers(UserFolders folders, ILogSink log, IProcessLauncher launcher, WorkQueue queue)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            return new WindowsScheduledTasks(launcher, ThisProgram(), folders.Data, log, queue);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            var agents = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "LaunchAgents");
+            return new MacLaunchAgents(launcher, ThisProgram(), agents, MacLaunchAgents.ThisUser(), log, queue);
+        }
         if (!OperatingSystem.IsLinux())
         {
             return new NoUserTimers();
@@ -252,7 +269,7 @@ public sealed class DesktopPlatform : IDisposable
         return new Command(process, []);
     }
 
-    /// <summary>Where the desktop offers no notification service we speak to yet: the schedule is kept, and the log says so.</summary>
+    /// <summary>Where the system offers no notification service we speak to: the schedule is kept, and the log says so.</summary>
     private sealed class NoPresenter : INotificationPresenter
     {
         public event Action<uint>? Activated { add { } remove { } }

@@ -132,6 +132,8 @@ public sealed class ProcessLauncher : IProcessLauncher
             RedirectStandardOutput = redirect,
             RedirectStandardError = redirect,
             RedirectStandardInput = !command.ShellExecute,
+            // A console tool started from the windowed game on Windows would flash a console window of its own.
+            CreateNoWindow = !command.ShellExecute,
         };
         foreach (var a in command.Args)
         {

@@ -139,6 +139,11 @@ public sealed class NotificationDelivery
             _log.Write("Notifications: no notification service is reachable; the schedule is kept.");
             return 1;
         }
+        if (!_presenter.HearsPlayer)
+        {
+            // A click on it opens the game by itself.
+            return 0;
+        }
 
         var until = DateTime.UtcNow + waitForPlayer;
         while (!activated.ContainsKey(shownId.Value) && !closed.ContainsKey(shownId.Value))

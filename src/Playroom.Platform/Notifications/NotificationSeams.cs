@@ -23,6 +23,12 @@ public interface INotificationPresenter
 
     void Close(uint shownId);
 
+    /// <summary>
+    /// Whether the player's click or dismissal comes back as <see cref="Activated"/> or <see cref="Closed"/>.
+    /// Where it does not (a click opens a reminder link instead), a delivery does not wait for the player.
+    /// </summary>
+    bool HearsPlayer => true;
+
     /// <summary>Raised, on any thread, with the server's id when the player activates a notification.</summary>
     event Action<uint>? Activated;
 

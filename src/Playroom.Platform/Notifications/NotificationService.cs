@@ -15,6 +15,9 @@ public sealed class NotificationService : INotificationService
     public const string OpenedSwitch = "--opened-from-notification";
     public const string DeliverSwitch = "--deliver-notification";
 
+    /// <summary>The scheme of the links a Windows toast opens: "com.littleowlstudio.playroom-reminder:ID".</summary>
+    public const string LinkScheme = "com.littleowlstudio.playroom-reminder";
+
     // After the notification service could not be reached, look again this much later.
     private static readonly TimeSpan RetryUnreachable = TimeSpan.FromMinutes(1);
 
@@ -227,14 +230,16 @@ public sealed class NotificationService : INotificationService
         return "\"" + new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray()) + "\"";
     }
 
-    /// <summary>The id after the opened-from switch, or null.</summary>
+    /// <summary>The id after the switch, or null. A reminder link opened from a Windows toast stands for its id.</summary>
     public static string? SwitchValue(IReadOnlyList<string> args, string name)
     {
         for (var i = 0; i + 1 < args.Count; i++)
         {
             if (args[i] == name)
             {
-                return args[i + 1];
+                var value = args[i + 1];
+                var link = LinkScheme + ":";
+                return name == OpenedSwitch && value.StartsWith(link, StringComparison.OrdinalIgnoreCase) ? value[link.Length..].Trim('/') : value;
             }
         }
         return null;
