@@ -24,6 +24,9 @@ public sealed class Release(string root, string output)
         // A game's command lives in /usr/games (on every user's path on Debian and Ubuntu).
         Directory.CreateDirectory(Path.Combine(tree, "games"));
         File.CreateSymbolicLink(Path.Combine(tree, "games", Program.Command), Path.Combine("..", "lib", Program.Id, "Playroom"));
+        // Run by the package's removal and by install.sh --uninstall: the reminder timers go with the game.
+        Place(Path.Combine(root, "packaging", "linux", "remove-reminders"), Path.Combine(lib, "remove-reminders"));
+        File.SetUnixFileMode(Path.Combine(lib, "remove-reminders"), ExecutableMode);
         var share = Path.Combine(tree, "share");
         Place(Path.Combine(root, "packaging", "linux", Program.Id + ".desktop"), Path.Combine(share, "applications", Program.Id + ".desktop"));
         Place(Path.Combine(root, "packaging", "linux", Program.Id + ".metainfo.xml"), Path.Combine(share, "metainfo", Program.Id + ".metainfo.xml"));
@@ -252,6 +255,17 @@ public sealed class Release(string root, string output)
              leave the game wait for a grown-up.
 
             """.Replace("\r\n", "\n", StringComparison.Ordinal));
+        // On removal (not on an upgrade), every user's reminder timers and autostart entry go first.
+        var prerm = Path.Combine(package, "DEBIAN", "prerm");
+        File.WriteAllText(prerm, $"""
+            #!/bin/sh
+            set -e
+            if [ "$1" = remove ]; then
+                /usr/lib/{Program.Id}/remove-reminders --all-users || true
+            fi
+
+            """.Replace("\r\n", "\n", StringComparison.Ordinal));
+        File.SetUnixFileMode(prerm, ExecutableMode);
         var deb = Path.Combine(output, $"{Program.Command}_{version}_amd64.deb");
         Tools.Run(dpkgDeb, ["--build", "--root-owner-group", "-Zxz", package, deb]);
         return deb;

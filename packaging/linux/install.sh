@@ -2,7 +2,8 @@
 # Installs Playroom for this user only, under ~/.local (or $PREFIX): the program in lib/, the
 # command in bin/, and its launcher entry, store listing, icons, manual page and notices in share/.
 # "./install.sh --uninstall" takes away everything the install put there, the desktop's caches it
-# made included; the player's preferences, pictures and reminders stay.
+# made included, and the reminder timers the game left; the player's preferences, pictures and
+# reminder schedule stay.
 set -eu
 
 id=com.littleowlstudio.Playroom
@@ -47,6 +48,10 @@ refresh() {
 }
 
 if [ "${1:-}" = "--uninstall" ]; then
+    # The reminder timers and autostart entry the game left go with it (not on a reinstall).
+    if [ -x "$prefix/lib/$id/remove-reminders" ]; then
+        "$prefix/lib/$id/remove-reminders" || true
+    fi
     uninstall --all
     echo "Playroom is removed from $prefix."
     exit 0

@@ -49,6 +49,9 @@ internal sealed record Options
     /// <summary>Started by a reminder's timer: the id of the reminder to deliver, without a window.</summary>
     public string? DeliverNotification { get; init; }
 
+    /// <summary>Run by an uninstaller: remove the reminders' timers, tasks or agents of this user and end.</summary>
+    public bool RemoveReminders { get; init; }
+
     /// <summary>Started by a click on a reminder: the id of that reminder, whose data the menu greets with.</summary>
     public string? OpenedFromNotification { get; init; }
 
@@ -88,6 +91,7 @@ internal sealed record Options
                 "--gallery" => o with { Gallery = true },
                 "--trace" => o with { Trace = true },
                 "--control" => o with { Control = true },
+                DesktopPlatform.RemoveRemindersSwitch => o with { RemoveReminders = true },
                 _ => null!,
             };
             if (o == null)

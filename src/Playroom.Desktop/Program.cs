@@ -48,6 +48,11 @@ public static class Program
         }
 
         var log = new StandardErrorLog();
+        // Run by an uninstaller: the reminders' timers go, and nothing else.
+        if (options.RemoveReminders)
+        {
+            return DesktopPlatform.RemoveReminders(log);
+        }
         // Started by a reminder's timer: deliver it and end, without a window.
         if (DesktopPlatform.RunDelivery(args, log) is int delivered)
         {

@@ -148,6 +148,26 @@ public sealed class DesktopPlatform : IDisposable
         }
     }
 
+    public const string RemoveRemindersSwitch = "--remove-reminders";
+
+    /// <summary>
+    /// "--remove-reminders", an uninstaller's: removes every reminder timer, task or agent the game made
+    /// for this user (the schedule and the player's other files stay). Returns the exit code.
+    /// </summary>
+    public static int RemoveReminders(ILogSink log)
+    {
+        var serial = new SerialLog(log);
+        var folders = UserFolders.ForThisUser();
+        var launcher = new ProcessLauncher(serial);
+        // On Linux the units go whether or not a user manager answers now; the autostart entry with them.
+        var timers = OperatingSystem.IsLinux()
+            ? new SystemdUserTimers(launcher, ThisProgram(), Path.GetDirectoryName(folders.Config)!, Path.GetDirectoryName(folders.Data)!,
+                Environment.GetEnvironmentVariable, serial, WorkQueue.Inline)
+            : UserTimers(folders, serial, launcher, WorkQueue.Inline);
+        timers.CancelAll();
+        return 0;
+    }
+
     /// <summary>
     /// Called on another thread when <see cref="Pump"/> has work: a later launch asked for the window, or
     /// the player opened a reminder the game showed. The program's loop sets it to end its wait.

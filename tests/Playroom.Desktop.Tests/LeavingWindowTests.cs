@@ -29,9 +29,12 @@ public sealed class LeavingWindowTests : IDisposable
     private NotificationStore Store() => new(Path.Combine(_home, "data", "Playroom"), new LogRecorder());
 
     /// <summary>The game, with a user manager that answers (a runtime folder with its socket and a stand-in systemctl) or none.</summary>
-    private PlayroomProcess Start(bool manager)
+    private PlayroomProcess Start(bool manager, string[]? args = null)
     {
-        WindowFactAttribute.RequireDisplay();
+        if (args == null)
+        {
+            WindowFactAttribute.RequireDisplay();
+        }
         var bin = Directory.CreateDirectory(Path.Combine(_home, "bin")).FullName;
         var runtime = Directory.CreateDirectory(Path.Combine(_home, "runtime")).FullName;
         if (manager && !OperatingSystem.IsWindows())
@@ -42,7 +45,7 @@ public sealed class LeavingWindowTests : IDisposable
             File.WriteAllText(systemctl, $"#!/bin/sh\necho \"$*\" >> '{Calls}'\n");
             File.SetUnixFileMode(systemctl, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        return PlayroomProcess.Start(["--trace", "--control"], env =>
+        return PlayroomProcess.Start(args ?? ["--trace", "--control"], env =>
         {
             env["XDG_CONFIG_HOME"] = Config;
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
@@ -141,6 +144,31 @@ public sealed class LeavingWindowTests : IDisposable
         Assert.Equal(11, Store().Read().Count);
         Assert.Contains("\"--deliver-notification\" \"due\"\n", File.ReadAllText(entry));
         Assert.False(Directory.Exists(Units));
+    }
+
+    [Fact]
+    public void An_uninstaller_removes_the_reminders_timers_with_the_program_and_the_schedule_stays()
+    {
+        var units = Path.Combine(Config, "systemd", "user");
+        Directory.CreateDirectory(Path.Combine(units, "timers.target.wants"));
+        File.WriteAllText(Path.Combine(units, "playroom-notify-0123456789abcdef.timer"), "");
+        File.WriteAllText(Path.Combine(units, "playroom-notify-0123456789abcdef.service"), "");
+        File.WriteAllText(Path.Combine(units, "other.service"), "");
+        Directory.CreateDirectory(Path.Combine(Config, "autostart"));
+        File.WriteAllText(Path.Combine(Config, "autostart", "com.littleowlstudio.Playroom-reminders.desktop"), "");
+        Store().Update(items =>
+        {
+            items.Add(new PendingNotification { Id = "0123456789abcdef", Text = "Hi", Due = DateTimeOffset.Now.AddHours(1) });
+            return 0;
+        });
+
+        using var p = Start(manager: true, args: [DesktopPlatform.RemoveRemindersSwitch]);
+        Assert.Equal(0, p.WaitForExit());
+
+        Assert.Equal(["other.service", "timers.target.wants"], Directory.EnumerateFileSystemEntries(units).Select(Path.GetFileName).Order());
+        Assert.False(File.Exists(Path.Combine(Config, "autostart", "com.littleowlstudio.Playroom-reminders.desktop")));
+        Assert.Single(Store().Read());
+        Assert.Equal(["--user stop playroom-notify-*.timer playroom-notify-*.service", "--user daemon-reload"], SystemctlCalls());
     }
 
     /// <summary>What systemd itself reads in the units the program wrote (it checks the program they run exists, too).</summary>

@@ -231,6 +231,52 @@ public sealed class SystemdTimerTests : IDisposable
     }
 
     [Fact]
+    public void Uninstalling_removes_the_timers_and_the_autostart_entry_the_game_left_and_keeps_the_players_data()
+    {
+        var timers = Timers();
+        timers.Create(Reminder());
+        _queue.Drain(TimeSpan.Zero);
+        new AutostartDelivery(new Command("/usr/bin/playroom", []), Config, _log, _queue).Write();
+        Directory.CreateDirectory(Stamps);
+        File.WriteAllText(Path.Combine(Stamps, "stamp-playroom-notify-0123456789abcdef.timer"), "");
+        File.WriteAllText(Path.Combine(Units, "backup.timer"), "");
+        var kept = new[] { Path.Combine(Config, "Playroom", "preferences.json"), _dir.File("data/Playroom/notifications.json"), _dir.File("data/Playroom/FamilyPictures/01.png") };
+        foreach (var file in kept)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, "{}");
+        }
+        var bin = Directory.CreateDirectory(_dir.File("bin")).FullName;
+        File.WriteAllText(Path.Combine(bin, "systemctl"), $"#!/bin/sh\necho \"$*\" >> '{_dir.File("calls")}'\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(Path.Combine(bin, "systemctl"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        var script = Path.Combine(RepositoryRoot(), "packaging", "linux", "remove-reminders");
+        var (code, said) = Run("/bin/sh", [script], ("HOME", _dir.Path), ("XDG_CONFIG_HOME", Config), ("XDG_DATA_HOME", _dir.File("data")),
+            ("PATH", bin + ":/usr/bin:/bin"));
+
+        Assert.True(code == 0, said);
+        Assert.Equal(["backup.timer", "timers.target.wants"], Directory.EnumerateFileSystemEntries(Units).Select(Path.GetFileName).Order());
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(Units, "timers.target.wants")));
+        Assert.Empty(Directory.EnumerateFiles(Stamps));
+        Assert.False(File.Exists(Path.Combine(Config, "autostart", AutostartDelivery.FileName)));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Equal(["--user stop playroom-notify-*.timer playroom-notify-*.service", "--user daemon-reload"], File.ReadAllLines(_dir.File("calls")));
+    }
+
+    private static string RepositoryRoot()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "Playroom.slnx")))
+        {
+            d = d.Parent;
+        }
+        return d?.FullName ?? throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
+    [Fact]
     public void Commands_run_in_the_order_they_were_posted()
     {
         var queue = new WorkQueue();

@@ -116,6 +116,15 @@ public sealed class WindowsAndMacTimerTests : IDisposable
             @"schtasks | /Delete | /TN | \playroom-notify-0123456789abcdef | /F",
             @"schtasks | /Delete | /TN | \Playroom-Notify-AAAAAAAAAAAAAAAA | /F",
         ], Calls());
+
+        // A scheduler that lists nothing (Wine's schtasks) still has the tasks the game made deleted by name.
+        tasks.Create(Reminder("00000000000000ff"));
+        _queue.Drain(TimeSpan.Zero);
+        _launcher.Ran.Clear();
+        _launcher.Output = null;
+        tasks.CancelAll();
+        _queue.Drain(TimeSpan.Zero);
+        Assert.Equal(["schtasks | /Query | /FO | CSV | /NH", @"schtasks | /Delete | /TN | \playroom-notify-00000000000000ff | /F"], Calls());
     }
 
     [Theory]

@@ -104,13 +104,14 @@ public sealed class WindowsScheduledTasks : BatchedUserTimers
 
     public static Command DeleteCommand(string name) => new("schtasks", ["/Delete", "/TN", name, "/F"]);
 
-    // Written when tasks are made, so that a menu that opens with none of ours made runs no schtasks.
-    private string Marker => Path.Combine(_folder, ".reminder-tasks");
+    // The names of the tasks made, one a line: a menu that opens with none made runs no schtasks, and a
+    // scheduler that lists no tasks (Wine's) still has them deleted by name.
+    private string Made => Path.Combine(_folder, ".reminder-tasks");
 
     protected override void Make(IReadOnlyList<PendingNotification> batch)
     {
         Directory.CreateDirectory(_folder);
-        File.WriteAllText(Marker, "");
+        File.AppendAllLines(Made, batch.Select(n => "\\" + TaskName(n)));
         foreach (var n in batch)
         {
             var file = Path.Combine(_folder, $".{TaskName(n)}.xml");
@@ -133,21 +134,22 @@ public sealed class WindowsScheduledTasks : BatchedUserTimers
 
     protected override void RemoveAll()
     {
-        if (!File.Exists(Marker))
+        if (!File.Exists(Made))
         {
             return;
         }
         var (code, listing) = _launcher.Run(ListCommand(), Patience);
         if (code != 0)
         {
-            Log.Write($"Notifications: schtasks could not list the tasks (exit code {code}); the reminders' tasks stay.");
-            return;
+            Log.Write($"Notifications: schtasks could not list the tasks (exit code {code}); those the game made are removed by name.");
+            listing = "";
         }
-        foreach (var name in OurTasks(listing))
+        var made = File.ReadAllLines(Made).Select(name => $"\"{name}\"");
+        foreach (var name in OurTasks(listing + "\n" + string.Join('\n', made)))
         {
             _launcher.Run(DeleteCommand(name), Patience);
         }
-        File.Delete(Marker);
+        File.Delete(Made);
     }
 
     /// <summary>Our tasks in schtasks' CSV listing: the first column, a name like "\playroom-notify-ID", once each.</summary>
