@@ -272,7 +272,7 @@ public sealed class DesktopPlatform : IDisposable
             return new SystemdUserTimers(launcher, ThisProgram(), configHome, Path.GetDirectoryName(folders.Data)!, env, log, queue);
         }
         var autostart = new AutostartDelivery(ThisProgram(), configHome, log, queue);
-        log.Write($"Notifications: no systemd user manager answers here; reminders that fall due after the game closes come only at the next log-in (through {autostart.EntryPath}).");
+        log.Write("Notifications: no systemd user manager answers here; reminders that fall due after the game closes come only at the next log-in, through an autostart entry.");
         return autostart;
     }
 

@@ -135,8 +135,8 @@ public sealed class LeavingWindowTests : IDisposable
     {
         using var p = Start(manager: false);
         var line = p.WaitForLine("Notifications: no systemd user manager answers here;");
+        Assert.Contains("come only at the next log-in", line);
         var entry = Path.Combine(Config, "autostart", "com.littleowlstudio.Playroom-reminders.desktop");
-        Assert.Contains(entry, line);
         Assert.Single(p.Lines, l => l.Contains("no systemd user manager"));
 
         WindowClose.Ask(OnTheMenu(p));
