@@ -112,11 +112,15 @@ Section "Playroom"
   WriteRegDWORD HKCU "${UNINSTALL_KEY}" "EstimatedSize" $0
 SectionEnd
 
-; Takes away exactly what the installer put there; the player's preferences, pictures and
-; reminders' schedule (in %APPDATA%\Playroom) stay.
+; Takes away exactly what the installer put there, and the reminders' tasks and toast registration
+; the game made; the player's preferences, pictures and reminders' schedule (in %APPDATA%\Playroom) stay.
 Section "Uninstall"
   SetShellVarContext current
   Delete "${SHORTCUT}"
+  IfFileExists "$INSTDIR\Playroom.exe" 0 +2
+    ExecWait '"$INSTDIR\Playroom.exe" --remove-reminders'
+  DeleteRegKey HKCU "Software\Classes\com.littleowlstudio.playroom-reminder"
+  DeleteRegKey HKCU "Software\Classes\AppUserModelId\${APPID}"
   !include "${REMOVE}"
   Delete "$INSTDIR\${UNINSTALLER}"
   RMDir "$INSTDIR"
