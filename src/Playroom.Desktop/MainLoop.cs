@@ -53,6 +53,7 @@ internal sealed class MainLoop
     private bool _minimised;
     private (int Index, string Name) _sceneOnScreen = (-1, "");
     private long _pressToAnswer;
+    private long _releaseToAnswer;
     private int _loadsLeft;
     private readonly Queue<(string Kept, string Whole)> _keptChecks = new();
     private (int W, int H) _copiedSize;
@@ -85,7 +86,7 @@ internal sealed class MainLoop
         _control = control;
         _events = WindowEvents.Attach();
         _subCopy = SubBufferCopy.ForCurrentWindow();
-        _input = new InputLatch(_events.TakePress);
+        _input = new InputLatch(_events.TakePointer);
         if (control != null)
         {
             control.Arrived = _events.Wake;
@@ -160,6 +161,13 @@ internal sealed class MainLoop
             {
                 _trace.Line($"press at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
                 _pressToAnswer = _input.PressedAt;
+                _releaseToAnswer = 0;
+            }
+            else if (input.PointerWentUp)
+            {
+                // A release alone: what it finishes (a tap on a tile held, a drag) is done in this frame.
+                _trace.Line($"release at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+                _releaseToAnswer = _input.ReleasedAt;
             }
             if (input.EscapeWentDown)
             {
@@ -195,7 +203,7 @@ internal sealed class MainLoop
                 _stage.Recycle(list);
             }
             CaptureKeptAndWhole();
-            CountBytes(GC.GetAllocatedBytesForCurrentThread() - allocated, input.PointerWentDown || input.EscapeWentDown || input.Key != GameKey.None);
+            CountBytes(GC.GetAllocatedBytesForCurrentThread() - allocated, input.PointerWentDown || input.PointerWentUp || input.EscapeWentDown || input.Key != GameKey.None);
 
             // Nothing due: sleep until the next routine or animation step, not a frame sooner. A wait
             // that ends for a reminder or another thread's work runs no game frame.
@@ -270,7 +278,7 @@ internal sealed class MainLoop
         var screenH = Math.Max(1, Raylib.GetScreenHeight());
         var size = RenderSize();
         _input.Gather(size.W / (float)screenW, size.H / (float)screenH);
-        var urgent = _input.Pressed;
+        var urgent = _input.Urgent;
 
         if (_input.FullScreenAsked)
         {
@@ -364,7 +372,9 @@ internal sealed class MainLoop
                     _stage.LoadScene(i);
                     break;
                 case ["press", var x, var y] when float.TryParse(x, CultureInfo.InvariantCulture, out var px) && float.TryParse(y, CultureInfo.InvariantCulture, out var py):
+                    // A tap: down and up again within the frame.
                     _input.Press(new Vector2(px, py));
+                    _input.Release(new Vector2(px, py));
                     break;
                 case ["size", var w, var h] when int.TryParse(w, out var sw) && int.TryParse(h, out var sh) && sw > 0 && sh > 0:
                     Raylib.SetWindowSize(sw, sh);
@@ -417,11 +427,9 @@ internal sealed class MainLoop
         _mustDraw = _redrawNext || _renderer.NeedsRepaint;
         _redrawNext = false;
         _renderer.NeedsRepaint = false;
-        if (_pressToAnswer != 0)
-        {
-            _trace.Line($"press answered after {Stopwatch.GetElapsedTime(_pressToAnswer).TotalMilliseconds:0.0} ms (drawn {(_renderer.FramesKept.Whole > whole ? "whole" : "in part")} in {drawn:0.0} ms)");
-            _pressToAnswer = 0;
-        }
+        var drawnWhole = _renderer.FramesKept.Whole > whole;
+        Answered("press", ref _pressToAnswer, drawnWhole, drawn);
+        Answered("release", ref _releaseToAnswer, drawnWhole, drawn);
         _framesDrawn++;
         if (_framesDrawn == 1)
         {
@@ -440,6 +448,16 @@ internal sealed class MainLoop
             _renderer.SceneChanged(_stage);
             _trimUntil = _clock.Elapsed.TotalSeconds + TrimLookSeconds;
             _trace.Line($"scene {scene.SceneIndex} \"{scene.SceneName}\" presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
+        }
+    }
+
+    /// <summary>How long a press or a release waited for the frame that shows its answer, once that frame is on screen.</summary>
+    private void Answered(string what, ref long since, bool whole, double drawnMs)
+    {
+        if (since != 0)
+        {
+            _trace.Line($"{what} answered after {Stopwatch.GetElapsedTime(since).TotalMilliseconds:0.0} ms (drawn {(whole ? "whole" : "in part")} in {drawnMs:0.0} ms)");
+            since = 0;
         }
     }
 

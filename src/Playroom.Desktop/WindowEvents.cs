@@ -10,10 +10,13 @@ namespace Playroom.Desktop;
 /// without a deadline, and it keeps just the button's state between two polls, so a press and its
 /// release handled in the same poll leave no trace. The windowing layer inside Raylib's library
 /// (GLFW) can do both: an empty event posted from any thread ends a wait, and a button callback sees
-/// every press. Its functions are not exported, so they are looked up in the library's own symbol
-/// table (<see cref="LibrarySymbols"/>). On Windows a message posted to the window ends the wait
-/// (<see cref="WindowsWake"/>). Where neither serves (macOS) the loop falls back to short sleeps
-/// between polls and to Raylib's button state.
+/// every press and every release. Its functions are not exported, so they are looked up in the
+/// library's own symbol table (<see cref="LibrarySymbols"/>). On Windows a message posted to the
+/// window ends the wait (<see cref="WindowsWake"/>). Where neither serves (macOS) the loop falls back
+/// to short sleeps between polls, and wherever the callback cannot be had (Windows, macOS) to Raylib's
+/// button state. Touch screens reach us as that same button: the windowing library has no touch
+/// events on any desktop, and the system hands the first finger on as the pointer (X11 and XWayland
+/// emulate the pointer for a window that asks for no touch events, Windows sends mouse messages for a touch).
 /// </summary>
 internal sealed unsafe class WindowEvents : IDisposable
 {
@@ -22,6 +25,8 @@ internal sealed unsafe class WindowEvents : IDisposable
     private static bool s_refreshed;
     private static int s_presses;
     private static Vector2 s_firstPressAt;
+    private static bool s_released;
+    private static Vector2 s_lastReleaseAt;
 
     private readonly delegate* unmanaged[Cdecl]<void> _postEmpty;
     private readonly WindowsWake? _windowsWake;
@@ -93,14 +98,17 @@ internal sealed unsafe class WindowEvents : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnButton(nint window, int button, int action, int mods)
     {
-        const int Left = 0, Press = 1;
-        if (button == Left && action == Press)
+        const int Left = 0, Release = 0, Press = 1;
+        // Raylib has handled every motion before this event, so its pointer is where the button went
+        // down or came up (a finger's tap jumps there first, with no motion before or after).
+        if (button == Left && action == Press && s_presses++ == 0)
         {
-            // Raylib has handled every motion before this press, so its pointer is where the press landed.
-            if (s_presses++ == 0)
-            {
-                s_firstPressAt = Raylib.GetMousePosition();
-            }
+            s_firstPressAt = Raylib.GetMousePosition();
+        }
+        else if (button == Left && action == Release)
+        {
+            s_released = true;
+            s_lastReleaseAt = Raylib.GetMousePosition();
         }
         s_chained(window, button, action, mods);
     }
@@ -123,19 +131,21 @@ internal sealed unsafe class WindowEvents : IDisposable
         return asked;
     }
 
-    /// <summary>Where the first press since the last call landed (window pixels), or null when there was none.</summary>
-    public Vector2? TakePress()
+    /// <summary>
+    /// Where the first press since the last call landed and where the last release came up (window
+    /// pixels), each null when there was none.
+    /// </summary>
+    public PointerEvents TakePointer()
     {
         if (!HearsEveryPress)
         {
-            return Raylib.IsMouseButtonPressed(MouseButton.Left) ? Raylib.GetMousePosition() : null;
+            var at = Raylib.GetMousePosition();
+            return new(Raylib.IsMouseButtonPressed(MouseButton.Left) ? at : null, Raylib.IsMouseButtonReleased(MouseButton.Left) ? at : null);
         }
-        if (s_presses == 0)
-        {
-            return null;
-        }
+        var events = new PointerEvents(s_presses > 0 ? s_firstPressAt : null, s_released ? s_lastReleaseAt : null);
         s_presses = 0;
-        return s_firstPressAt;
+        s_released = false;
+        return events;
     }
 
     /// <summary>
@@ -249,6 +259,9 @@ internal sealed unsafe class WindowEvents : IDisposable
         _timer?.Join(TimeSpan.FromSeconds(1));
     }
 }
+
+/// <summary>What the pointer's button did since the last look: where it went down first and came up last.</summary>
+internal readonly record struct PointerEvents(Vector2? Down, Vector2? Up);
 
 /// <summary>
 /// Finds functions of a loaded ELF library by name in its symbol table, including those it does not

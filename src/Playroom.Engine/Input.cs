@@ -32,7 +32,11 @@ public enum GameKey
     Backspace,
 }
 
-/// <summary>What the host saw of the player since the last frame. At most one key a frame; the host queues the rest.</summary>
+/// <summary>
+/// What the host saw of the player since the last frame. At most one key a frame; the host queues the
+/// rest. The pointer's position is where it went down when it did, else where it came up when it did,
+/// else where it is; a press and its release within one frame come as both, with the button not held.
+/// </summary>
 public readonly record struct FrameInput(
     int ScreenWidth,
     int ScreenHeight,
@@ -41,7 +45,8 @@ public readonly record struct FrameInput(
     bool PointerHeld = false,
     bool EscapeWentDown = false,
     float Wheel = 0f,
-    GameKey Key = GameKey.None)
+    GameKey Key = GameKey.None,
+    bool PointerWentUp = false)
 {
     public static FrameInput Idle(int w, int h, Vector2 pointer) => new(w, h, pointer);
 

@@ -80,7 +80,7 @@ public sealed partial class Stage
             return input with { Key = GameKey.None };
         }
         var at = SpotRect(_focused)!.Value.Center;
-        return input with { PointerPosition = at, PointerWentDown = true, PointerHeld = false, Key = GameKey.None };
+        return input with { PointerPosition = at, PointerWentDown = true, PointerHeld = false, PointerWentUp = true, Key = GameKey.None };
     }
 
     private void ShowRing()

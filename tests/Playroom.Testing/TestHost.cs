@@ -86,6 +86,10 @@ public sealed class TestHost
 
     private DrawList? _shown;
 
+    /// <summary>The button is down: it went down in an earlier frame and has not come up yet, so idle frames hold it.</summary>
+    public bool Holding { get; private set; }
+
+    /// <summary>Runs one frame with the given input, or with nothing new (the pointer resting, the button as it was).</summary>
     public TestHost Frame(FrameInput? input = null) => Frame(input, FrameSeconds);
 
     /// <summary>A frame that takes the given game time: a long quiet moment in one step.</summary>
@@ -93,8 +97,9 @@ public sealed class TestHost
     {
         var before = Stage.SceneIndex;
         var pending = Stage.LoadPending;
-        var frame = input ?? FrameInput.Idle(Width, Height, Pointer);
+        var frame = input ?? new FrameInput(Width, Height, Pointer, PointerHeld: Holding);
         Pointer = frame.PointerPosition;
+        Holding = frame.PointerHeld;
         Stage.RunFrame(frame, seconds);
         if (HandsBackLists)
         {
@@ -136,14 +141,28 @@ public sealed class TestHost
     /// <summary>A quick press at a screen point: it goes down and comes up again within this one frame.</summary>
     public TestHost TapScreen(Vector2 screen)
     {
-        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true));
+        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerWentUp: true));
         return this;
     }
 
-    /// <summary>A key going down in one frame.</summary>
+    /// <summary>The button goes down at a screen point and stays down: later idle frames hold it there until <see cref="Up"/>.</summary>
+    public TestHost Down(Vector2 screen)
+    {
+        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerHeld: true));
+        return this;
+    }
+
+    /// <summary>The button comes up, where the pointer is or at a point it jumped to, and nothing else happens in that frame.</summary>
+    public TestHost Up(Vector2? screen = null)
+    {
+        Frame(new FrameInput(Width, Height, screen ?? Pointer, PointerWentUp: true));
+        return this;
+    }
+
+    /// <summary>A key going down in one frame; a button held stays held.</summary>
     public TestHost Key(GameKey key)
     {
-        Frame(new FrameInput(Width, Height, Pointer, Key: key));
+        Frame(new FrameInput(Width, Height, Pointer, PointerHeld: Holding, Key: key));
         return this;
     }
 
@@ -158,22 +177,13 @@ public sealed class TestHost
         {
             Frame(new FrameInput(Width, Height, Vector2.Lerp(from, to, i / (float)steps), PointerHeld: true));
         }
-        Frame(new FrameInput(Width, Height, to));
-        return this;
+        return Up(to);
     }
 
     public TestHost TapScreen(float x, float y) => TapScreen(new Vector2(x, y));
 
-    /// <summary>A press held down for several frames: only the first frame has it going down.</summary>
-    public TestHost Hold(Vector2 screen, int frames)
-    {
-        Frame(new FrameInput(Width, Height, screen, PointerWentDown: true, PointerHeld: true));
-        for (var i = 1; i < frames; i++)
-        {
-            Frame(new FrameInput(Width, Height, screen, PointerWentDown: false, PointerHeld: true));
-        }
-        return this;
-    }
+    /// <summary>A press held down for several frames: only the first frame has it going down, and it is still down after them.</summary>
+    public TestHost Hold(Vector2 screen, int frames) => Down(screen).Frames(frames - 1);
 
     /// <summary>Taps the screen where a world point shows through the main camera.</summary>
     public TestHost TapWorld(Vector2 world) => TapScreen(Stage.WorldToScreen(world));

@@ -150,14 +150,59 @@ public class KeysAndDragTests
     }
 
     [Fact]
-    public void A_tap_and_a_press_held_still_both_move_the_tile_as_before()
+    public void A_tap_moves_the_tile_in_its_own_frame()
     {
         var (host, board) = Shuffled(GameScenes.PuzzleEasy, 4);
-        host.TapThing(board.Cell(5)).Advance(1);
+        host.TapThing(board.Cell(5));
         Assert.Equal(board.B, board.random[5]);
+    }
 
-        var at = host.Stage.WorldToScreen(board.Cell(4).Position);
-        host.Hold(at, 10).Frame(new FrameInput(host.Width, host.Height, at)).Advance(1);
+    /// <summary>Board, gap, the tile beside it, and how many frames the button stays down before it comes up (3 is 50 ms, 24 is 400 ms).</summary>
+    public static TheoryData<int, int, int, int> HeldTaps => new()
+    {
+        { GameScenes.PuzzleEasy, 4, 5, 1 },
+        { GameScenes.PuzzleEasy, 4, 1, 3 },
+        { GameScenes.PuzzleEasy, 8, 7, 24 },
+        { GameScenes.PuzzleHard, 15, 11, 9 },
+        { GameScenes.PuzzleVeryHard, 12, 13, 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldTaps))]
+    public void A_press_held_still_moves_the_tile_in_the_very_frame_it_comes_up(int scene, int blank, int tile, int heldFrames)
+    {
+        var (host, board) = Shuffled(scene, blank);
+        var at = host.Stage.WorldToScreen(board.Cell(tile).Position);
+        var log = host.Log.Lines.Count;
+
+        host.Down(at).Frames(heldFrames - 1);
+        // Held, the tile is only taken hold of.
+        Assert.Equal(board.B, board.random[blank]);
+        Assert.Empty(host.Log.Lines.Skip(log));
+
+        // The button comes up where it went down, and nothing else happens: that frame finishes the tap.
+        host.Up();
+        Assert.Equal(board.B, board.random[tile]);
+        // (A press on cell 5 writes the board after its number.)
+        Assert.Equal(tile.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Log.Lines.Skip(log).FirstOrDefault());
+        Assert.False(board.Dragging);
+    }
+
+    [Fact]
+    public void A_drag_let_go_short_starts_home_in_the_frame_it_is_let_go_and_gets_there_in_a_slide()
+    {
+        var (host, board) = Shuffled(GameScenes.PuzzleEasy, 4);
+        var home = board.Cell(5).Position;
+        var from = host.Stage.WorldToScreen(home);
+        var gap = host.Stage.WorldToScreen(board.Cell(4).Position);
+        host.Down(from).Frame(new FrameInput(host.Width, host.Height, from + (gap - from) * 0.4f, PointerHeld: true));
+        var letGo = board.Cell(5).Position;
+
+        host.Up().Frame();
+        var next = board.Cell(5).Position;
+        Assert.True(Vector2.Distance(next, home) < Vector2.Distance(letGo, home), $"the tile let go at {letGo} should be on its way home to {home}, but is at {next}");
+        host.Advance(PuzzleBoard.SlideSeconds);
+        Assert.Equal(home, board.Cell(5).Position);
         Assert.Equal(board.B, board.random[4]);
     }
 
