@@ -386,6 +386,10 @@ internal sealed class MainLoop
                     // Whether a thing of that name is on screen now (the bench waits for a win this way).
                     _trace.Line($"shown {name} {(_stage.Find(name) is { ActiveInHierarchy: true } ? "yes" : "no")}");
                     break;
+                case ["text", var name]:
+                    // The words a thing shows, in English (the moves counter, a caption).
+                    _trace.Line($"text {name} {_stage.Find(name)?.SelfAndDescendants().Select(e => e.Get<UiText>()).FirstOrDefault(t => t != null)?.Text}");
+                    break;
                 case ["remind", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var due) && due >= 0:
                     // The first return reminder, due that many seconds from now, as a switch away from the menu leaves it.
                     _stage.Services.Notifications.Schedule("", ReturnReminders.Table[0].Text, TimeSpan.FromSeconds(due), null, null, ReturnReminders.CustomData);
