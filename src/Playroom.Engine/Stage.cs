@@ -554,7 +554,9 @@ public sealed partial class Stage
         var modal = TopModal();
         input = KeyToPress(input);
         _raw = input;
-        Input = modal == null ? input : input with { PointerWentDown = false, EscapeWentDown = false, Key = GameKey.None };
+        Input = modal != null ? input with { PointerWentDown = false, EscapeWentDown = false, Key = GameKey.None }
+            : input.Key != GameKey.None && (FocusOwner() != null || _gui.WindowRects.Count > 0) ? input with { Key = GameKey.None }
+            : input;
 
         // A press belongs to what was on screen when it landed: a window that a frame call opens
         // in this frame must not take the very press that opened it.
@@ -662,26 +664,31 @@ public sealed partial class Stage
         }
     }
 
-    private Entity? TopModal()
+    private Entity? TopModal() => TopWindow(keysOnly: false);
+
+    /// <summary>The window that holds the keyboard focus: the top modal one or the top <see cref="UiFocusWindow"/>, whichever is shown over the other.</summary>
+    private Entity? FocusOwner() => TopWindow(keysOnly: true);
+
+    private Entity? TopWindow(bool keysOnly)
     {
         Entity? top = null;
         foreach (var r in RootsByLayer())
         {
-            top = LastModal(r) ?? top;
+            top = Last(r, keysOnly) ?? top;
         }
         return top;
 
-        static Entity? LastModal(Entity e)
+        static Entity? Last(Entity e, bool keysOnly)
         {
             if (!e.ActiveSelf || e.IsDestroyed || e.IsTemplate)
             {
                 return null;
             }
-            var found = e.Get<UiModal>() != null ? e : null;
+            var found = e.Get<UiModal>() != null || keysOnly && e.Get<UiFocusWindow>() != null ? e : null;
             var children = e.Children;
             for (var i = 0; i < children.Count; i++)
             {
-                found = LastModal(children[i]) ?? found;
+                found = Last(children[i], keysOnly) ?? found;
             }
             return found;
         }

@@ -76,7 +76,7 @@ public sealed partial class Stage
         if (_focused == null || !IsFocusable(_focused))
         {
             // The first Enter only shows where the focus is.
-            _focused = FocusSpots(TopModal()).FirstOrDefault().Target;
+            _focused = FocusSpots(FocusOwner()).FirstOrDefault().Target;
             return input with { Key = GameKey.None };
         }
         var at = SpotRect(_focused)!.Value.Center;
@@ -98,7 +98,7 @@ public sealed partial class Stage
         {
             return;
         }
-        var spots = FocusSpots(TopModal());
+        var spots = FocusSpots(FocusOwner());
         if (spots.Count == 0)
         {
             _focused = null;
@@ -127,7 +127,7 @@ public sealed partial class Stage
     /// </summary>
     private void FollowOpenedWindow()
     {
-        var window = (object?)TopModal() ?? (_gui.WindowRects.Count > 0 ? _gui.WindowRects[0] : null);
+        var window = (object?)FocusOwner() ?? (_gui.WindowRects.Count > 0 ? _gui.WindowRects[0] : null);
         var opened = window != null && !Equals(window, _window);
         _window = window;
         if (opened && !FocusVisible)
@@ -137,7 +137,7 @@ public sealed partial class Stage
         }
         else if (FocusVisible && (opened || _focused != null && !IsFocusable(_focused)))
         {
-            _focused = FocusSpots(TopModal()).FirstOrDefault().Target;
+            _focused = FocusSpots(FocusOwner()).FirstOrDefault().Target;
         }
     }
 
@@ -178,11 +178,12 @@ public sealed partial class Stage
     public readonly record struct FocusSpot(object Target, RectF Screen);
 
     /// <summary>
-    /// Every control a key can reach, in Tab order: the buttons of an immediate-mode window first, then
-    /// the rest in reading order. While a modal window is open only its controls count. A control
-    /// counts only where a press on its middle would reach it (not under a veil, not scrolled away).
+    /// Every control a key can reach, in Tab order. While a window holds the focus (a modal one, a
+    /// <see cref="UiFocusWindow"/>, or else an immediate-mode window) only its controls count;
+    /// otherwise every control in reading order. A control counts only where a press on its middle
+    /// would reach it (not under a veil, not scrolled away).
     /// </summary>
-    public List<FocusSpot> FocusSpots() => FocusSpots(TopModal());
+    public List<FocusSpot> FocusSpots() => FocusSpots(FocusOwner());
 
     private List<FocusSpot> FocusSpots(Entity? modal)
     {
@@ -193,6 +194,10 @@ public sealed partial class Stage
             for (var i = 0; i < _gui.ButtonRects.Count; i++)
             {
                 first.Add(new FocusSpot(new GuiSlot(i), _gui.ButtonRects[i]));
+            }
+            if (_gui.WindowRects.Count > 0)
+            {
+                return first;
             }
         }
         foreach (var (e, clip) in CanvasOrder())
@@ -241,7 +246,7 @@ public sealed partial class Stage
         el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true } or UiToggle;
 
     /// <summary>A press at a screen point falls through to the world: no window or canvas control is over it.</summary>
-    private bool WorldReaches(Vector2 p) => TopModal() == null && !InGuiWindow(p) && PressReaches(p, null) == null;
+    private bool WorldReaches(Vector2 p) => FocusOwner() == null && !InGuiWindow(p) && PressReaches(p, null) == null;
 
     private bool InGuiWindow(Vector2 p)
     {
@@ -330,7 +335,7 @@ public sealed partial class Stage
     {
         GuiSlot g => g.Index < _gui.ButtonRects.Count,
         // Only where a press would reach it: a panel shown over a control takes its focus away.
-        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed && PressReaches(el.ScreenRect.Center, TopModal()) == el,
+        UiElement el => IsPressable(el) && !el.Entity.IsDestroyed && PressReaches(el.ScreenRect.Center, FocusOwner()) == el,
         HitBox h => h.TakesFocus && h.Entity.ActiveInHierarchy && WorldReaches(WorldRectOnScreen(h.WorldRect).Center),
         _ => false,
     };

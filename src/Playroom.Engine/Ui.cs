@@ -276,8 +276,17 @@ public sealed class UiClip : UiElement
 
 /// <summary>
 /// Marks a modal window: while one is shown, presses reach only the elements under it, and the game's
-/// behaviours see no press at all.
+/// behaviours see no press at all. It holds the keyboard focus as a <see cref="UiFocusWindow"/> does.
 /// </summary>
 public sealed class UiModal : Component
+{
+}
+
+/// <summary>
+/// Marks a window that holds the keyboard focus while it shows, though presses still reach what is
+/// around it (a win card beside a board that stays in play): Tab and the arrows walk only its
+/// controls, the focus goes to its first control when it opens, and the game's behaviours see no key.
+/// </summary>
+public sealed class UiFocusWindow : Component
 {
 }

@@ -351,6 +351,38 @@ public class StageTests
     }
 
     [Fact]
+    public void A_focus_window_takes_the_keys_and_the_focus_but_lets_presses_around_it_through()
+    {
+        var below = 0;
+        var keys = new List<GameKey>();
+        Entity window = null!;
+        var host = Host(s =>
+        {
+            var p = s.Create("game").Add(new Probe(_journal));
+            p.OnFrame = () => keys.Add(s.Input.Key);
+            s.Create("below", null, new Vector2(200, 360)).Add(new UiButton { Size = new Vector2(200, 200) }).OnClick(() => below++);
+            window = s.Create("card");
+            window.Add(new UiFocusWindow());
+            s.Create("first", window, new Vector2(900, 300)).Add(new UiButton { Size = new Vector2(200, 80) });
+            s.Create("second", window, new Vector2(900, 420)).Add(new UiButton { Size = new Vector2(200, 80) });
+        });
+        host.Load(0);
+        Assert.Equal(["first", "second"], host.Stage.FocusSpots().Select(f => ((Component)f.Target).Entity.Name));
+
+        host.Key(GameKey.Tab).Key(GameKey.Down);
+        Assert.Equal("second", ((Component)host.Stage.Focused!).Entity.Name);
+        Assert.All(keys, k => Assert.Equal(GameKey.None, k));
+        host.TapScreen(200, 360);
+        Assert.Equal(1, below);
+
+        // Closed, the keys reach the game again and the button below is in the order.
+        window.SetActive(false);
+        host.Key(GameKey.Left);
+        Assert.Equal(GameKey.Left, keys[^1]);
+        Assert.Equal(["below"], host.Stage.FocusSpots().Select(f => ((Component)f.Target).Entity.Name));
+    }
+
+    [Fact]
     public void A_copy_of_a_template_sits_at_the_position_under_the_parent_with_its_own_components()
     {
         Entity copy = null!, template = null!;

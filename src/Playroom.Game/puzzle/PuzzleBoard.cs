@@ -146,6 +146,11 @@ public abstract partial class PuzzleBoard : Behaviour
     protected override void EveryFrame()
     {
         var input = Stage.Input;
+        // Escape closes the change-level window as CANCEL does, as it closes the grown-ups' windows.
+        if (show1 && input.EscapeWentDown)
+        {
+            show1 = false;
+        }
         if (input.IsArrow)
         {
             SlideByKey(input.Key);

@@ -176,6 +176,8 @@ public static class PuzzleScene
     private static Entity BuildWinOverlay(Stage stage, PuzzleBoard board)
     {
         var overlay = stage.Create("wincanvas");
+        // The card takes the keys while it shows; the board beside it stays in play for the pointer.
+        overlay.Add(new UiFocusWindow());
         // Two sheets of the square confetti art side by side rain over the whole screen.
         var confetti = stage.Create("confetti", overlay, new Vector2(CanvasMap.Width / 2, 320));
         foreach (var x in new[] { -CanvasMap.Width / 4, CanvasMap.Width / 4 })

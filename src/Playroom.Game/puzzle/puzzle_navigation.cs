@@ -32,6 +32,16 @@ public sealed class puzzle_navigation : LevelChooser
         t?.Entity.SetActive(false);
     }
 
+    protected override void EveryFrame()
+    {
+        // Escape closes the level window as CANCEL does, as it closes the grown-ups' windows.
+        if (show && Stage.Input.EscapeWentDown)
+        {
+            show = false;
+            enablebtn();
+        }
+    }
+
     protected override void DrawGui(Gui gui)
     {
         _gui = gui;

@@ -21,13 +21,15 @@ public class TabOrderTests
         { "memory", [.. MenuTop, "back", "SelectLevel", .. Numbered("logomemo", 1, 10)] },
         { "about", [.. MenuTop, "grown-ups", "rate", "share", "openFacebook", "shelf-previous", "shelf-next", "openother", "openoemail",
             "openApp1", "openApp3", "openApp5", "openApp7", "openApp2", "openApp4", "openApp6", "openApp8"] },
-        // The immediate-mode LEVEL window first; the pictures under it drop out.
-        { "level window", ["EASY", "Hard", "VERY Hard", "CANCEL", .. MenuTop, "p1", "p2", "p3", "p4", "p5", "p6", "p7", "p8", "p9",
-            "p11", "p12", "p13", "p14", "p16", "p17", "p18", "p19", "select-level", "open", "back"] },
+        // A window holds the focus while it shows: the controls under and around it drop out.
+        { "level window", ["EASY", "Hard", "VERY Hard", "CANCEL"] },
         { "picture window", ["easy", "hard", "very hard", "cancel"] },
         { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels", "undo", "hint-bulb"] },
         { "memory board", ["home", "Start_btn", "mute", .. Numbered("card ", 0, 23)] },
         { "memory won", ["again", "menu"] },
+        { "change level", ["EASY", "Hard", "VERY Hard", "CANCEL"] },
+        // The win card beside the finished picture: its two buttons, not the tiles still in play.
+        { "puzzle won", ["play again", "menu"] },
     };
 
     internal static TestHost Open(string screen)
@@ -50,9 +52,18 @@ public class TabOrderTests
             case "picture window":
                 host.TapThing(MenuProbe.Tab(host, "puzzle")).ClickNamed("p3");
                 break;
-            case "easy board":
+            case "easy board" or "change level" or "puzzle won":
                 puzzle_navigation.puzzle_nav = 0;
                 host.Load(GameScenes.PuzzleEasy);
+                if (screen == "change level")
+                {
+                    host.ClickNamed("levels").Frame();
+                }
+                if (screen == "puzzle won")
+                {
+                    host.Find("wincanvas").SetActive(true);
+                    host.Frame();
+                }
                 break;
             case "memory board" or "memory won":
                 memo_navigation.memo = 1;
@@ -131,6 +142,7 @@ public class TabOrderTests
     [InlineData("puzzles", "open", "EASY")]
     [InlineData("puzzles", "p3", "easy")]
     [InlineData("memory", "logomemo2", "players one")]
+    [InlineData("easy board", "levels", "EASY")]
     public void A_window_opened_from_the_keyboard_takes_the_focus_to_its_first_control(string screen, string opener, string first)
     {
         var host = Open(screen);
@@ -139,6 +151,80 @@ public class TabOrderTests
         host.Key(GameKey.Enter).Frame();
 
         Assert.Equal(first, Keys.Focused(host));
+    }
+
+    /// <summary>An easy board one slide from solved: the blank one step left of home.</summary>
+    private static (TestHost Host, PuzzleBoard Board) OneSlideFromSolved()
+    {
+        var host = Open("easy board");
+        var board = host.Component<PuzzleBoard>();
+        host.Click("RANDOMIZE");
+        Puzzle.Boards.Set(board, [0, 1, 2, 3, 4, 5, 6, 8, 7]);
+        host.Advance(1);
+        return (host, board);
+    }
+
+    [Fact]
+    public void A_board_won_by_the_keys_puts_the_ring_on_PLAY_AGAIN_and_the_arrows_then_walk_the_card_not_the_tiles()
+    {
+        var (host, board) = OneSlideFromSolved();
+
+        // Left brings the tile right of the gap into it, and the picture is whole.
+        host.Key(GameKey.Left).Frame();
+        Assert.True(host.Find("wincanvas").ActiveInHierarchy);
+        Assert.Equal("play again", Keys.Focused(host));
+
+        var tiles = Puzzle.Boards.Tiles(board);
+        host.Key(GameKey.Down).Frame();
+        Assert.Equal("menu", Keys.Focused(host));
+        host.Key(GameKey.Up).Key(GameKey.Right).Frame();
+        Assert.Equal("play again", Keys.Focused(host));
+        Assert.Equal(tiles, Puzzle.Boards.Tiles(board));
+    }
+
+    [Fact]
+    public void A_board_won_by_the_pointer_takes_the_first_Tab_to_PLAY_AGAIN_and_keeps_its_tiles_live()
+    {
+        var (host, board) = OneSlideFromSolved();
+
+        host.TapThing(board.Cell(8)).Frame().Key(GameKey.Tab);
+        Assert.Equal("play again", Keys.Focused(host));
+
+        // A tap on a tile still slides it under the card.
+        host.TapThing(board.Cell(5)).Frame();
+        Assert.Equal(board.B, board.random[5]);
+    }
+
+    [Fact]
+    public void Under_the_change_level_window_the_arrows_walk_its_buttons_and_leave_the_tiles()
+    {
+        var host = Open("easy board");
+        var board = host.Component<PuzzleBoard>();
+        host.Click("RANDOMIZE").Advance(1);
+        var tiles = Puzzle.Boards.Tiles(board);
+        Keys.TabTo(host, "levels");
+        host.Key(GameKey.Enter).Frame();
+
+        host.Key(GameKey.Down).Key(GameKey.Left).Frame();
+
+        Assert.Equal("Hard", Keys.Focused(host));
+        Assert.Equal(tiles, Puzzle.Boards.Tiles(board));
+    }
+
+    [Theory]
+    [InlineData("change level", "CHANGE LEVEL")]
+    [InlineData("level window", "LEVEL")]
+    public void Escape_closes_a_level_window_as_CANCEL_does(string screen, string title)
+    {
+        var host = Open(screen);
+        Assert.Contains(title, host.DrawList.Texts);
+
+        host.Frame(new FrameInput(host.Width, host.Height, host.Pointer, EscapeWentDown: true)).Frame();
+
+        Assert.DoesNotContain(title, host.DrawList.Texts);
+        Assert.Equal(screen == "change level" ? GameScenes.PuzzleEasy : GameScenes.Menu, host.Stage.SceneIndex);
+        Assert.False(host.Stage.LoadPending);
+        Assert.Contains(screen == "change level" ? "cell 0" : "p1", Keys.TabOrder(host));
     }
 
     [Fact]
