@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Playroom.Engine;
 using Playroom.Game;
@@ -42,7 +43,15 @@ internal static unsafe class GameWindow
             NativeLibrary.Free(x11);
             return $"the X server at DISPLAY={display} cannot be reached.";
         }
+        // The window library needs the server's OpenGL (GLX) and a true-colour visual to draw into; it
+        // crashes when either is missing instead of saying so.
+        var lacks = LacksForOpenGL(x11, connection);
         close(connection);
+        if (lacks != null)
+        {
+            NativeLibrary.Free(x11);
+            return $"the X server at DISPLAY={display} {lacks}, and Playroom draws with OpenGL 3.3. Start it on a desktop with OpenGL (on Linux, the Mesa drivers), or on a virtual X server that offers it (Xvfb does, unless started with -extension GLX).";
+        }
         if (!NativeLibrary.TryLoad("libGL.so.1", out _))
         {
             NativeLibrary.Free(x11);
@@ -52,14 +61,45 @@ internal static unsafe class GameWindow
         return null;
     }
 
+    /// <summary>What an X server lacks for the window's OpenGL, or null when it has the GLX extension and a visual of 24 bits or more in true colour.</summary>
+    private static string? LacksForOpenGL(nint x11, nint connection)
+    {
+        var hasExtension = (delegate* unmanaged[Cdecl]<nint, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(x11, "XQueryExtension");
+        var defaultScreen = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
+        var matchVisual = (delegate* unmanaged[Cdecl]<nint, int, int, int, void*, int>)NativeLibrary.GetExport(x11, "XMatchVisualInfo");
+        int opcode, firstEvent, firstError;
+        fixed (byte* glx = "GLX\0"u8)
+        {
+            if (hasExtension(connection, glx, &opcode, &firstEvent, &firstError) == 0)
+            {
+                return "offers no OpenGL (it has no GLX extension)";
+            }
+        }
+        const int TrueColor = 4;
+        // XVisualInfo is 64 bytes on 64-bit systems; room to spare.
+        var info = stackalloc byte[128];
+        var screen = defaultScreen(connection);
+        return matchVisual(connection, screen, 24, TrueColor, info) != 0 || matchVisual(connection, screen, 32, TrueColor, info) != 0
+            ? null
+            : "has no true-colour visual of 24 bits for OpenGL to draw into";
+    }
+
     /// <summary>
     /// Opens the window, hidden until <see cref="Show"/>: a launch that ends without playing (it hands
     /// over to the game already open, or its files are missing) never shows one. False when the system
-    /// would not give a window. Main thread.
+    /// would not give a window. The window library carries on after it fails to make the window (no
+    /// OpenGL 3.3 from the driver, say) and crashes in its next call, so such a failure is told to
+    /// <paramref name="refused"/> the moment it is reported, which must end the process. Main thread.
     /// </summary>
-    public static bool Open(bool verbose)
+    public static bool Open(bool verbose, Action<string> refused)
     {
-        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
+        var shown = verbose ? TraceLogLevel.Warning : TraceLogLevel.Error;
+        s_shownWhileOpening = shown;
+        s_refused = refused;
+        s_windowMade = false;
+        // Its report of the failure comes through its log; so does the line that says the window is made.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&WhileOpening);
         // The loop paces itself and runs on while minimised, so routines stay on time.
         // No multisampling: it slows window creation and every frame on software GL; the renderer smooths edges itself.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
@@ -74,6 +114,9 @@ internal static unsafe class GameWindow
         {
             Raylib.InitWindow(DefaultWidth, DefaultHeight, "Playroom");
         }
+        Raylib.SetTraceLogCallback(null);
+        Raylib.SetTraceLogLevel(shown);
+        s_refused = null;
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -83,6 +126,45 @@ internal static unsafe class GameWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         return true;
+    }
+
+    private static Action<string>? s_refused;
+    private static TraceLogLevel s_shownWhileOpening;
+    private static bool s_windowMade;
+
+    /// <summary>
+    /// The window library's log while it makes the window: printed as it prints it, and watched for an
+    /// error that means no window can come (the errors of a missing feature it reports and goes on).
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void WhileOpening(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage((nint)text, (nint)args);
+        if (level >= (int)s_shownWhileOpening)
+        {
+            Console.Out.WriteLine($"{(TraceLogLevel)level switch { TraceLogLevel.Warning => "WARNING", TraceLogLevel.Error => "ERROR", TraceLogLevel.Fatal => "FATAL", _ => "INFO" }}: {message}");
+        }
+        s_windowMade |= message.StartsWith("DISPLAY: Device initialized successfully", StringComparison.Ordinal);
+        if (!s_windowMade && WindowCannotCome(message) is { } reason)
+        {
+            s_refused?.Invoke(reason);
+        }
+    }
+
+    /// <summary>
+    /// The library's description of an error that stops its window from being made (no such API, no
+    /// such version, no pixel format, the platform said no, out of memory), or null for any other line.
+    /// </summary>
+    internal static string? WindowCannotCome(string message)
+    {
+        const string Lead = "GLFW: Error: ", Description = " Description: ";
+        if (!message.StartsWith(Lead, StringComparison.Ordinal) || message.IndexOf(Description, StringComparison.Ordinal) is not (> 0 and var at)
+            || !int.TryParse(message.AsSpan(Lead.Length, at - Lead.Length), System.Globalization.CultureInfo.InvariantCulture, out var code))
+        {
+            return null;
+        }
+        const int OutOfMemory = 0x10005, ApiUnavailable = 0x10006, VersionUnavailable = 0x10007, PlatformError = 0x10008, FormatUnavailable = 0x10009;
+        return code is OutOfMemory or ApiUnavailable or VersionUnavailable or PlatformError or FormatUnavailable ? message[(at + Description.Length)..] : null;
     }
 
     /// <summary>Shows the window opened hidden; it returns once the window is on screen. Main thread.</summary>

@@ -88,7 +88,7 @@ public static class Program
         }
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
         var opening = DateTime.UtcNow;
-        var opened = GameWindow.Open(options.Trace);
+        var opened = GameWindow.Open(options.Trace, reason => Environment.Exit(WindowRefused(preparing, log, reason)));
         trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");
         trace.Line($"opening the window after {trace.MillisecondsAt(opening)} ms");
         trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");
@@ -109,9 +109,7 @@ public static class Program
         if (!opened)
         {
             launch.Dispose();
-            log.Write("Playroom needs a graphical display: the window could not be opened on "
-                + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
-                + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).");
+            log.Write(CannotOpen(null));
             return 4;
         }
 
@@ -143,6 +141,34 @@ public static class Program
             GameWindow.Close();
         }
         return 0;
+    }
+
+    private static string CannotOpen(string? reason) =>
+        "Playroom needs a graphical display: the window could not be opened on "
+        + (Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "this system")
+        + (reason != null ? $" ({reason})" : "")
+        + ". Check that the display is running and that OpenGL 3.3 is available (on Linux, the Mesa drivers).";
+
+    /// <summary>
+    /// The window library could not make the window and cannot be let go on: the code to end with at
+    /// once, the launch's own when it ended by itself (it handed over to the game open already), else
+    /// that of no display, with its line. What the launch made is left to the process's end.
+    /// </summary>
+    private static int WindowRefused(Task<Launch> preparing, StandardErrorLog log, string reason)
+    {
+        try
+        {
+            if (preparing.GetAwaiter().GetResult().ExitCode is { } code)
+            {
+                return code;
+            }
+        }
+        catch (Exception e)
+        {
+            log.Write($"Playroom could not get ready: {e.Message}");
+        }
+        log.Write(CannotOpen(reason));
+        return 4;
     }
 
     /// <summary>The launch made ready on its worker; should it fail, the window opened meanwhile closes first.</summary>

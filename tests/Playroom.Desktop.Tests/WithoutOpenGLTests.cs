@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Playroom.Desktop.Tests;
+
+/// <summary>
+/// Displays that give no OpenGL 3.3: the program says so in its own line and ends with the code of
+/// no display, where the window library alone would crash the process.
+/// </summary>
+[Collection(WindowFactAttribute.OneWindowAtATime)]
+public sealed class WithoutOpenGLTests : IDisposable
+{
+    private const string Line = "Playroom needs a graphical display: ";
+    private readonly string _home = Directory.CreateTempSubdirectory("playroom-nogl-").FullName;
+
+    public void Dispose() => Directory.Delete(_home, recursive: true);
+
+    private (int Code, string Errors) Run(Action<IDictionary<string, string?>> environment) =>
+        PlayroomProcess.RunToEnd([], env =>
+        {
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = _home;
+            environment(env);
+        });
+
+    [WindowFact]
+    public void An_X_server_without_GLX_gets_the_line_and_code_4()
+    {
+        using var server = VirtualServer.Start("-extension", "GLX");
+        var (code, errors) = Run(env => env["DISPLAY"] = server.Display);
+        Assert.Equal(4, code);
+        Assert.Contains($"{Line}the X server at DISPLAY={server.Display} offers no OpenGL (it has no GLX extension), and Playroom draws with OpenGL 3.3.", errors);
+    }
+
+    [WindowFact]
+    public void A_driver_that_cannot_give_OpenGL_3_3_gets_the_line_the_librarys_reason_and_code_4()
+    {
+        WindowFactAttribute.RequireDisplay();
+        // Mesa's software driver, told to offer no more than OpenGL 3.2.
+        var (code, errors) = Run(env =>
+        {
+            env["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            env["MESA_GL_VERSION_OVERRIDE"] = "3.2";
+        });
+        Assert.Equal(4, code);
+        Assert.Contains($"{Line}the window could not be opened on {Environment.GetEnvironmentVariable("DISPLAY")} (GLX: Failed to create context", errors);
+        Assert.Contains("OpenGL 3.3 is available", errors);
+    }
+
+    [Theory]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", "GLX: GLX extension not found")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", "GLX: Failed to create context: GLXBadFBConfig")]
+    [InlineData("GLFW: Error: 65543 Description: WGL: OpenGL 3.3 not supported", "WGL: OpenGL 3.3 not supported")]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", "GLX: Failed to find a suitable GLXFBConfig")]
+    // A feature the platform lacks is reported and the window goes on.
+    [InlineData("GLFW: Error: 65548 Description: Wayland: The platform does not support setting the window position", null)]
+    [InlineData("DISPLAY: Device initialized successfully", null)]
+    [InlineData("GLFW: Error: many Description: x", null)]
+    public void Only_an_error_that_stops_the_window_counts_as_no_window(string message, string? reason)
+    {
+        Assert.Equal(reason, GameWindow.WindowCannotCome(message));
+    }
+
+    /// <summary>An Xvfb of the test's own on a display number no other server holds, with the options given.</summary>
+    private sealed class VirtualServer : IDisposable
+    {
+        private readonly Process _process;
+
+        private VirtualServer(Process process, string display)
+        {
+            _process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static VirtualServer Start(params string[] options)
+        {
+            for (var number = 200; number < 400; number++)
+            {
+                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    continue;
+                }
+                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in (string[])[$":{number.ToString(CultureInfo.InvariantCulture)}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", .. options])
+                {
+                    start.ArgumentList.Add(a);
+                }
+                Process process;
+                try
+                {
+                    process = Process.Start(start)!;
+                }
+                catch (System.ComponentModel.Win32Exception)
+                {
+                    Assert.Fail("This test starts an X server of its own and needs Xvfb (Debian: xvfb).");
+                    throw;
+                }
+                process.BeginErrorReadLine();
+                process.BeginOutputReadLine();
+                var socket = $"/tmp/.X11-unix/X{number}";
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+                while (!File.Exists(socket) && !process.HasExited && DateTime.UtcNow < until)
+                {
+                    Thread.Sleep(20);
+                }
+                if (File.Exists(socket))
+                {
+                    return new VirtualServer(process, $":{number}");
+                }
+                // Another server took the number meanwhile, or this one could not start: try the next.
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                }
+                process.Dispose();
+            }
+            Assert.Fail("No display number from 200 to 399 was free for an X server of this test's own.");
+            return null!;
+        }
+
+        /// <summary>Asked to end as a system asks it (SIGTERM), the server takes its socket and lock file with it; killed outright, it would leave them.</summary>
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _ = Terminate(_process.Id);
+                if (!_process.WaitForExit(TimeSpan.FromSeconds(10)))
+                {
+                    _process.Kill();
+                    _process.WaitForExit();
+                }
+            }
+            _process.Dispose();
+        }
+
+        [DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+
+        private static int Terminate(int pid) => Kill(pid, 15);
+    }
+}
