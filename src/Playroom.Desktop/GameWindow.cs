@@ -122,6 +122,7 @@ internal static unsafe class GameWindow
             return false;
         }
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        WindowsShell.TouchAsPointer();
         // Escape belongs to the game (the about page decides what it does), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();

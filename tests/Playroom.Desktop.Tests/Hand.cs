@@ -26,11 +26,12 @@ internal sealed class Hand(PlayroomProcess program, string window)
     /// <summary>A finger's tap or long press: the pointer jumps to the spot and goes down at once, with no motion before or after.</summary>
     public int Touch(Vector2 at, int holdMs) => Run(at, holdMs, jump: true);
 
-    /// <summary>Goes down at one point, moves to another in a few steps while held, and lets go there.</summary>
-    public int Drag(Vector2 from, Vector2 to, int steps = 6)
+    /// <summary>Goes down at one point (resting there first, or jumping there as a finger does), moves to another in a few steps while held, and lets go there.</summary>
+    public int Drag(Vector2 from, Vector2 to, int steps = 6, bool jump = false)
     {
         var seen = program.LineCount;
-        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from), "sleep", "0.05", "mousedown", "1", "sleep", "0.1" };
+        var args = new List<string> { "mousemove", "--window", window, X(from), Y(from) };
+        args.AddRange(jump ? ["mousedown", "1", "sleep", "0.1"] : ["sleep", "0.05", "mousedown", "1", "sleep", "0.1"]);
         for (var i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)steps);

@@ -129,7 +129,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
     }
 
     [WindowFact]
-    public void A_drag_let_go_short_springs_home_and_a_press_let_go_on_another_control_presses_nothing_there()
+    public void A_drag_let_go_short_springs_home_a_press_let_go_on_another_control_presses_nothing_there_and_a_finger_drags_a_tile_in()
     {
         var (hand, w, h) = Open(GameScenes.PuzzleEasy);
         var host = GameHost.Create(w, h).Load(GameScenes.PuzzleEasy);
@@ -154,6 +154,11 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         Assert.Equal(0, Tools.DifferentPixels(before, after));
         Assert.DoesNotContain(hand.Program.Lines.Skip(seen), IsNumber);
         Assert.Equal("moves 0", hand.Ask("text moves", "text"));
+
+        // A finger put down on the tile and drawn most of the way to the gap: the tile slides in as it is let go.
+        frames = hand.FramesOf(hand.Drag(from, Vector2.Lerp(from, gap, 0.8f), jump: true), releaseRedraws: true);
+        Assert.Equal(["7"], frames.OnRelease);
+        Assert.Equal("moves 1", hand.Ask("text moves", "text"));
         Quit();
     }
 
