@@ -36,16 +36,17 @@ public sealed class WithoutOpenGLTests : IDisposable
     [WindowFact]
     public void A_driver_that_cannot_give_OpenGL_3_3_gets_the_line_the_librarys_reason_and_code_4()
     {
-        WindowFactAttribute.RequireDisplay();
-        // Mesa's software driver, told to offer no more than OpenGL 3.2.
+        // Xvfb's OpenGL is Mesa's software driver, here told to offer no more than OpenGL 3.2.
+        using var server = VirtualServer.Start();
         var (code, errors) = Run(env =>
         {
+            env["DISPLAY"] = server.Display;
             env["LIBGL_ALWAYS_SOFTWARE"] = "1";
             env["MESA_GL_VERSION_OVERRIDE"] = "3.2";
         });
         Assert.Equal(4, code);
-        Assert.Contains($"{Line}the window could not be opened on {Environment.GetEnvironmentVariable("DISPLAY")} (GLX: Failed to create context", errors);
-        Assert.Contains("OpenGL 3.3 is available", errors);
+        Assert.Contains($"{Line}the window could not be opened on {server.Display} (GLX: Failed to create context", errors);
+        Assert.Contains("Check that the display is running and that OpenGL 3.3 is available", errors);
     }
 
     [Theory]
