@@ -73,10 +73,15 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         var board = host.Component<PuzzleBoard>();
         var (first, last) = (CellAt(host, 0), CellAt(host, board.N - 1));
         var half = (CellAt(host, 1).X - first.X) / 2;
+        return Grab(window, new RectF(first.X - half, first.Y - half, last.X - first.X + 2 * half, last.Y - first.Y + 2 * half), name);
+    }
+
+    /// <summary>A part of what the window shows now, as a PNG file.</summary>
+    private string Grab(string window, RectF part, string name)
+    {
         var file = Tools.Grab(window, Path.Combine(_home, name + ".png"));
-        var cut = Path.Combine(_home, name + ".board.png");
-        var (x, y, side) = ((int)(first.X - half), (int)(first.Y - half), (int)(last.X - first.X + 2 * half));
-        Tools.Run("convert", file, "-crop", FormattableString.Invariant($"{side}x{side}+{x}+{y}"), "+repage", cut);
+        var cut = Path.Combine(_home, name + ".part.png");
+        Tools.Run("convert", file, "-crop", FormattableString.Invariant($"{(int)part.Width}x{(int)part.Height}+{(int)part.X}+{(int)part.Y}"), "+repage", cut);
         return cut;
     }
 
@@ -180,6 +185,28 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         hand.FramesOf(hand.Drag(TabAt(menu.puzzle), TabAt(menu.memos)), releaseRedraws: false);
         Assert.Equal("puzzlePanel yes", hand.Ask("shown puzzlePanel", "shown"));
         Assert.Equal("memosPanel no", hand.Ask("shown memosPanel", "shown"));
+        Quit();
+    }
+
+    [WindowFact]
+    public void A_wheel_turned_over_the_app_shelf_with_the_hand_still_slides_it()
+    {
+        var (hand, w, h) = Open();
+        var host = Menu(w, h);
+        hand.FramesOf(hand.Tap(host.Stage.WorldToScreen(host.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center), 150), releaseRedraws: false);
+        host.Component<menu_handler>().OnAboutButton();
+        host.Frame();
+        var shelf = host.Component<AppShelf>().View!.ScreenRect;
+        var window = Tools.WindowOf(hand.Program.Id);
+        Tools.Run("xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{shelf.Center.X:0}"), FormattableString.Invariant($"{shelf.Center.Y:0}"));
+        Thread.Sleep(500);
+        var before = Grab(window, shelf, "shelf-before");
+
+        // One notch down, and the hand stays where it is.
+        Tools.Run("xdotool", "click", "5");
+        Thread.Sleep(800);
+        var after = Grab(window, shelf, "shelf-after");
+        Assert.True(Tools.DifferentPixels(before, after) > 1000, "the shelf did not move for a turn of the wheel over it");
         Quit();
     }
 
