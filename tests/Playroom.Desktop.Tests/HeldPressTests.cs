@@ -19,7 +19,12 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
 {
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-held-").FullName;
 
-    public void Dispose() => Directory.Delete(_home, recursive: true);
+    public void Dispose()
+    {
+        // A test that failed before it quit leaves its program running: it goes with the test.
+        _program?.Dispose();
+        Directory.Delete(_home, recursive: true);
+    }
 
     /// <summary>The program on the menu (or on a scene asked for), the ads question answered.</summary>
     private (Hand Hand, int W, int H) Open(int? scene = null)
@@ -47,9 +52,8 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
 
     private void Quit()
     {
-        using var p = _program!;
-        p.Send("quit");
-        Assert.Equal(0, p.WaitForExit());
+        _program!.Send("quit");
+        Assert.Equal(0, _program.WaitForExit());
     }
 
     private static void Load(Hand hand, int scene)
