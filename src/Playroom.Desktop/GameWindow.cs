@@ -46,19 +46,52 @@ internal static unsafe class GameWindow
         // The window library needs the server's OpenGL (GLX) and a true-colour visual to draw into; it
         // crashes when either is missing instead of saying so.
         var lacks = LacksForOpenGL(x11, connection);
-        close(connection);
         if (lacks != null)
         {
+            close(connection);
             NativeLibrary.Free(x11);
             return $"the X server at DISPLAY={display} {lacks}, and Playroom draws with OpenGL 3.3. Start it on a desktop with OpenGL (on Linux, the Mesa drivers), or on a virtual X server that offers it (Xvfb does, unless started with -extension GLX).";
         }
         if (!NativeLibrary.TryLoad("libGL.so.1", out _))
         {
+            close(connection);
             NativeLibrary.Free(x11);
             return "OpenGL is not installed (libGL.so.1; Debian packages libgl1 and libgl1-mesa-dri).";
         }
-        // Both stay loaded: the window opening next needs them again.
+        // The connection stays open until the window has its own: an X server whose last client leaves
+        // resets itself (a virtual one with nothing else on it does), and during the reset it refuses
+        // the window library's connection, which then crashes. Both libraries stay loaded: the window
+        // opening next needs them again.
+        lock (s_checkGate)
+        {
+            if (s_checkConnection == 0)
+            {
+                s_checkConnection = connection;
+                s_closeCheck = close;
+            }
+            else
+            {
+                close(connection);
+            }
+        }
         return null;
+    }
+
+    private static readonly Lock s_checkGate = new();
+    private static nint s_checkConnection;
+    private static delegate* unmanaged[Cdecl]<nint, int> s_closeCheck;
+
+    /// <summary>Closes the display check's connection, once the window has one of its own (or cannot have one).</summary>
+    public static void DisplayCheckDone()
+    {
+        lock (s_checkGate)
+        {
+            if (s_checkConnection != 0)
+            {
+                _ = s_closeCheck(s_checkConnection);
+                s_checkConnection = 0;
+            }
+        }
     }
 
     /// <summary>What an X server lacks for the window's OpenGL, or null when it has the GLX extension and a visual of 24 bits or more in true colour.</summary>

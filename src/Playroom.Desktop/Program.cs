@@ -89,6 +89,7 @@ public static class Program
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
         var opening = DateTime.UtcNow;
         var opened = GameWindow.Open(options.Trace, reason => Environment.Exit(WindowRefused(preparing, log, reason)));
+        GameWindow.DisplayCheckDone();
         trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");
         trace.Line($"opening the window after {trace.MillisecondsAt(opening)} ms");
         trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");

@@ -5,14 +5,16 @@ using System.Runtime.InteropServices;
 namespace Playroom.Desktop.Tests;
 
 /// <summary>
-/// Displays that give no OpenGL 3.3: the program says so in its own line and ends with the code of
-/// no display, where the window library alone would crash the process.
+/// X servers out of the ordinary, each of the test's own. On those that give no OpenGL 3.3 the program
+/// says so in its own line and ends with the code of no display, where the window library alone would
+/// crash the process; on one with nothing else on it, the program's own look at the display must not
+/// leave it without clients before the window has its connection.
 /// </summary>
 [Collection(WindowFactAttribute.OneWindowAtATime)]
-public sealed class WithoutOpenGLTests : IDisposable
+public sealed class OddDisplayTests : IDisposable
 {
     private const string Line = "Playroom needs a graphical display: ";
-    private readonly string _home = Directory.CreateTempSubdirectory("playroom-nogl-").FullName;
+    private readonly string _home = Directory.CreateTempSubdirectory("playroom-display-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
@@ -47,6 +49,24 @@ public sealed class WithoutOpenGLTests : IDisposable
         Assert.Equal(4, code);
         Assert.Contains($"{Line}the window could not be opened on {server.Display} (GLX: Failed to create context", errors);
         Assert.Contains("Check that the display is running and that OpenGL 3.3 is available", errors);
+    }
+
+    [WindowFact]
+    public void An_X_server_with_nothing_else_on_it_is_never_left_without_clients_before_the_window_is_made()
+    {
+        // A server without clients resets itself and refuses connections meanwhile; this one ends
+        // instead, so a moment without clients shows every time, not by chance.
+        using var server = VirtualServer.Start("-terminate");
+        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        {
+            env["DISPLAY"] = server.Display;
+            env["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            env["XDG_DATA_HOME"] = _home;
+            env["XDG_CONFIG_HOME"] = _home;
+        });
+        p.WaitForLine("trace: first frame presented");
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
     }
 
     [Theory]
