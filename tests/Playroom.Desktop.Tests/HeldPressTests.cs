@@ -215,7 +215,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
     }
 
     [WindowFact]
-    public void Held_presses_turn_memory_cards_play_a_sound_pad_and_answer_the_grown_ups_question()
+    public void Held_presses_turn_memory_cards_play_a_sound_pad_and_type_on_the_grown_ups_keypad()
     {
         var (hand, w, h) = Open(GameScenes.MemoryEasy);
         var memory = GameHost.Create(w, h).Load(GameScenes.MemoryEasy);
@@ -248,17 +248,19 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
             Assert.True(hand.FramesOf(hand.Tap(pad, hold), releaseRedraws: false).ChangedWhileDown, $"the sound pad held {hold} ms did not answer");
         }
 
-        // The grown-ups' question, asked from the About page: a held press on a number answers it.
+        // The grown-ups' question, asked from the About page: a held press on a key types a digit, and
+        // one on the green key sends the answer.
         Load(hand, GameScenes.Menu);
         var about = GameHost.WithPlatformWindows(w, h);
         var both = new RehearsedProgram(hand.Program, Tools.WindowOf(hand.Program.Id), about);
         both.Press(about.Stage.WorldToScreen(about.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
         hand.WaitFor("Gate: asking ", both.Press("grown-ups"), "the grown-ups' question");
-        // The numbers wake after a quiet moment.
+        // The keys wake after a quiet moment.
         Thread.Sleep(800);
-        var number = about.Gate.Window!.SelfAndDescendants().Single(e => e.Name == "answer-1").Get<UiButton>()!;
-        var answered = hand.FramesOf(hand.Tap(number.ScreenRect.Center, 400), releaseRedraws: false);
-        Assert.Contains(answered.WhileDown, l => l.StartsWith("Gate: passed", StringComparison.Ordinal) || l.StartsWith("Gate: a wrong answer", StringComparison.Ordinal));
+        Vector2 KeyAt(string name) => about.Gate.Window!.SelfAndDescendants().Single(e => e.Name == name).Get<UiButton>()!.ScreenRect.Center;
+        Assert.True(hand.FramesOf(hand.Tap(KeyAt(GrownUpGate.DigitKey(7)), 400), releaseRedraws: false).ChangedWhileDown, "the key 7 held 400 ms typed nothing");
+        var sent = hand.FramesOf(hand.Touch(KeyAt(GrownUpGate.ConfirmKey), 150), releaseRedraws: false);
+        Assert.Contains(sent.WhileDown, l => l.StartsWith("Gate: ", StringComparison.Ordinal));
         Quit();
     }
 
