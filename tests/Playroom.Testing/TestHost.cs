@@ -86,7 +86,11 @@ public sealed class TestHost
 
     private DrawList? _shown;
 
-    /// <summary>The button is down: it went down in an earlier frame and has not come up yet, so idle frames hold it.</summary>
+    /// <summary>
+    /// The button is down: it went down in an earlier frame and has not come up yet, so idle frames hold
+    /// it. A frame given with the button not held lets it go; one held without going down holds only
+    /// if it was down already.
+    /// </summary>
     public bool Holding { get; private set; }
 
     /// <summary>Runs one frame with the given input, or with nothing new (the pointer resting, the button as it was).</summary>
@@ -99,7 +103,7 @@ public sealed class TestHost
         var pending = Stage.LoadPending;
         var frame = input ?? new FrameInput(Width, Height, Pointer, PointerHeld: Holding);
         Pointer = frame.PointerPosition;
-        Holding = frame.PointerHeld;
+        Holding = frame.PointerHeld && (Holding || frame.PointerWentDown);
         Stage.RunFrame(frame, seconds);
         if (HandsBackLists)
         {
