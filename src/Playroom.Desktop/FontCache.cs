@@ -15,6 +15,10 @@ internal sealed class FontCache : IDisposable
     private const int SmallestBake = 6;
     private const int KeepAtMost = 24;
 
+    /// <summary>The no-break space and the narrow no-break space: never a line break, always a space's width.</summary>
+    internal static readonly int[] NoBreakSpaces = [0x00A0, 0x202F];
+
+    // After the no-break spaces, which it holds.
     private static readonly int[] Codepoints = MakeCodepoints();
 
     private readonly string _path;
@@ -123,6 +127,7 @@ internal sealed class FontCache : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
+        SpacesAsWideAsSpace(font);
         SizeBaked?.Invoke(size);
         LetGoOfLeastUsed();
         return font;
@@ -139,6 +144,24 @@ internal sealed class FontCache : IDisposable
             ref var glyph = ref font.Glyphs[i];
             Raylib.UnloadImage(glyph.Image);
             glyph.Image = default;
+        }
+    }
+
+    /// <summary>
+    /// The bake gives the no-break spaces no advance (they have no outline, and only the plain space
+    /// is measured without one), so "cartes\u00A0?" would be drawn "cartes?". French puts one before
+    /// ! ? : ; and inside « », and groups thousands with the narrow one: both step as far as a space.
+    /// </summary>
+    private static unsafe void SpacesAsWideAsSpace(Font font)
+    {
+        var space = font.Glyphs[Raylib.GetGlyphIndex(font, ' ')].AdvanceX;
+        foreach (var c in NoBreakSpaces)
+        {
+            var i = Raylib.GetGlyphIndex(font, c);
+            if (font.Glyphs[i].Value == c)
+            {
+                font.Glyphs[i].AdvanceX = space;
+            }
         }
     }
 
@@ -202,6 +225,7 @@ internal sealed class FontCache : IDisposable
         {
             set.Add(c);
         }
+        set.UnionWith(NoBreakSpaces);
         set.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2665, 0x266A, 0x266B]);
         foreach (var c in Translator.Characters(Translator.LoadCatalogs(null).Values))
         {

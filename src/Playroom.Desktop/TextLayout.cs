@@ -1,6 +1,10 @@
 namespace Playroom.Desktop;
 
-/// <summary>Breaks a text into the lines it is drawn as: at its own line breaks, and at the box's width when wrapping.</summary>
+/// <summary>
+/// Breaks a text into the lines it is drawn as: at its own line breaks, and at the box's width when
+/// wrapping. A line breaks only at a plain space, never at a no-break one, so French "cartes\u00A0?"
+/// and "1\u202F250" stay whole.
+/// </summary>
 internal static class TextLayout
 {
     /// <summary>The distance between the tops of two lines, in text sizes.</summary>

@@ -58,6 +58,23 @@ public sealed class TextFitTests
         Assert.True(shrunk.Count == 0, "English must show as it always has, yet these shrink:\n" + string.Join("\n", shrunk));
     });
 
+    [WindowFact]
+    public void A_no_break_space_is_drawn_as_wide_as_a_space_and_never_breaks_a_line() => WithFonts(fonts =>
+    {
+        var (font, size) = fonts.For(30);
+        float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
+        var without = Measure("Combien de cartes?");
+        var space = Measure("Combien de cartes ?") - without;
+        Assert.True(space > 4, $"a space measures {space} px at 30 px");
+        // The French caption with its no-break space, and a number grouped with the narrow one.
+        Assert.Equal(space, Measure("Combien de cartes\u00A0?") - without, 0.01);
+        Assert.Equal(space, Measure("1\u202F250") - Measure("1250"), 0.01);
+
+        // Too narrow for the whole caption: it breaks before "cartes ?", never inside it.
+        var lines = TextLayout.Lines("Combien de cartes\u00A0?", Measure("Combien de cartes"), true, Measure);
+        Assert.Equal(["Combien de", "cartes\u00A0?"], lines);
+    });
+
     /// <summary>Every sum the gate can ask: a digit added or taken away without carrying, and a teen times a digit.</summary>
     private static IEnumerable<GateQuestion> EverySum()
     {

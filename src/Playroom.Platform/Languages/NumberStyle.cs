@@ -10,6 +10,7 @@ namespace Playroom.Platform;
 public sealed record NumberStyle(char Decimal, char Group, int GroupFrom, string Digits = "0123456789")
 {
     private const char NoBreakSpace = '\u00A0';
+    private const char NarrowNoBreakSpace = '\u202F';
 
     /// <summary>As the English texts write them, so an English text is shown exactly as written.</summary>
     public static readonly NumberStyle AsWritten = new('.', ',', int.MaxValue);
@@ -17,8 +18,8 @@ public sealed record NumberStyle(char Decimal, char Group, int GroupFrom, string
     public static NumberStyle Of(string language) => language.Split('-')[0] switch
     {
         "de" or "it" or "nl" or "tr" or "pt" => new(',', '.', 4),
-        // French groups with a narrow space; our font has the ordinary no-break space.
-        "fr" => new(',', NoBreakSpace, 4),
+        // French groups with the narrow no-break space, Polish with the ordinary one; neither breaks a line.
+        "fr" => new(',', NarrowNoBreakSpace, 4),
         "es" => new(',', '.', 5),
         "pl" => new(',', NoBreakSpace, 5),
         _ => AsWritten,
