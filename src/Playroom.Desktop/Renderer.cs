@@ -519,6 +519,10 @@ internal sealed class Renderer : IDisposable
         var (font, size) = _fonts.For(t.Size * k);
         float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
         var (scale, lines, _) = TextLayout.Fit(t.Text, box.Width, box.Height, size, t.Wrap, Measure);
+        if (t.Row != null)
+        {
+            scale = MathF.Min(scale, TextLayout.RowScale(t.Row, k, MeasureAt));
+        }
         if (scale < 1f)
         {
             // Too long for its box at this size (a translation often is): drawn smaller, from a bake of that size.
@@ -551,6 +555,13 @@ internal sealed class Renderer : IDisposable
             }
             y += pitch;
         }
+    }
+
+    /// <summary>How wide a text is drawn at a type size, from the bake that size is drawn from.</summary>
+    private Func<string, float> MeasureAt(float pixels)
+    {
+        var (font, size) = _fonts.For(pixels);
+        return s => Raylib.MeasureTextEx(font, s, size, 0f).X;
     }
 
     private void BeginClip(Rectangle r)

@@ -1,3 +1,5 @@
+using Playroom.Engine;
+
 namespace Playroom.Desktop;
 
 /// <summary>
@@ -34,6 +36,20 @@ internal static class TextLayout
                 return (scale, lines, fits);
             }
         }
+    }
+
+    /// <summary>
+    /// The scale a text of a row is drawn at: that of the row's text that must shrink most to fit its
+    /// box, so the row reads as one size. <paramref name="measureAt"/> gives the measure of a type size.
+    /// </summary>
+    public static float RowScale(IReadOnlyList<RowText> row, float k, Func<float, Func<string, float>> measureAt)
+    {
+        var scale = 1f;
+        foreach (var r in row)
+        {
+            scale = MathF.Min(scale, Fit(r.Text, r.Width * k, r.Height * k, r.Size * k, r.Wrap, measureAt(r.Size * k)).Scale);
+        }
+        return scale;
     }
 
     private static float Widest(List<string> lines, Func<string, float> measure)

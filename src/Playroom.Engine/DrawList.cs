@@ -41,7 +41,11 @@ public sealed record DrawBox(RectF Dest, Rgba Fill, float Corner = 0f, Rgba? Out
 }
 
 /// <summary>Text laid out in Box at a pixel size; Wrap breaks lines at the box's width.</summary>
-public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, TextAlign Align = TextAlign.Center, bool Wrap = false, Rgba? Shadow = null) : DrawItem
+/// <summary>
+/// A text in its box. A text of a row (<see cref="Row"/>: every text of the row, itself among them) is
+/// drawn as small as the row's text that must shrink most to fit its box, so the row reads as one size.
+/// </summary>
+public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, TextAlign Align = TextAlign.Center, bool Wrap = false, Rgba? Shadow = null, IReadOnlyList<RowText>? Row = null) : DrawItem
 {
     public string Text { get; internal set; } = Text;
     public RectF Box { get; internal set; } = Box;
@@ -50,7 +54,11 @@ public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, Te
     public TextAlign Align { get; internal set; } = Align;
     public bool Wrap { get; internal set; } = Wrap;
     public Rgba? Shadow { get; internal set; } = Shadow;
+    public IReadOnlyList<RowText>? Row { get; internal set; } = Row;
 }
+
+/// <summary>One text of a row as it is drawn: what it says, its box's size and its type size, in pixels.</summary>
+public readonly record struct RowText(string Text, float Width, float Height, float Size, bool Wrap);
 
 /// <summary>Everything between a clip begin and its end is cut to the rectangle.</summary>
 public sealed record DrawClipBegin(RectF Rect) : DrawItem

@@ -68,9 +68,10 @@ internal struct KeptItem
         Changed(list, item ?? new DrawBox(dest, fill, corner, outline, outlineWidth));
     }
 
-    public void Text(DrawList list, string text, RectF box, float size, Rgba color, TextAlign align, bool wrap, Rgba? shadow)
+    public void Text(DrawList list, string text, RectF box, float size, Rgba color, TextAlign align, bool wrap, Rgba? shadow, IReadOnlyList<RowText>? row = null)
     {
-        if (_last is DrawText l && l.Text == text && l.Box == box && l.Size == size && l.Color == color && l.Align == align && l.Wrap == wrap && l.Shadow == shadow)
+        // A row is given again as the same list while none of its texts changed.
+        if (_last is DrawText l && l.Text == text && l.Box == box && l.Size == size && l.Color == color && l.Align == align && l.Wrap == wrap && l.Shadow == shadow && ReferenceEquals(l.Row, row))
         {
             Give(list, l);
             return;
@@ -85,8 +86,9 @@ internal struct KeptItem
             item.Align = align;
             item.Wrap = wrap;
             item.Shadow = shadow;
+            item.Row = row;
         }
-        Changed(list, item ?? new DrawText(text, box, size, color, align, wrap, shadow));
+        Changed(list, item ?? new DrawText(text, box, size, color, align, wrap, shadow, row));
     }
 
     public void Clip(DrawList list, RectF rect)

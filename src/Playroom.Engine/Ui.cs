@@ -156,14 +156,77 @@ public sealed class UiText : UiElement
     /// <summary>What is drawn: the text in the player's language. Text itself stays English.</summary>
     public string Shown => AsWritten ? Text : Stage.Services.Translator.Translate(Text);
 
+    private TextRow? _row;
+    private RowText[]? _rowShown;
+
+    /// <summary>The row this text is read with (tabs, a row of choices): it shrinks as much as the row's most shrunk text.</summary>
+    public TextRow? Row
+    {
+        get => _row;
+        set
+        {
+            _row?.Members.Remove(this);
+            _row = value;
+            _row?.Members.Add(this);
+            _rowShown = null;
+        }
+    }
+
+    private float DrawnSize => FontSize * Entity.WorldScale * Stage.Canvas.Scale;
+
     internal override void Emit(DrawList list, RectF screen, float fade)
     {
         if (Text.Length == 0)
         {
             return;
         }
-        _kept.Text(list, Shown, screen, FontSize * Entity.WorldScale * Stage.Canvas.Scale, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade));
+        _kept.Text(list, Shown, screen, DrawnSize, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade), _row == null ? null : RowNow());
     }
+
+    /// <summary>The row's texts as they are drawn now (those showing); the same list as before while none changed.</summary>
+    private RowText[] RowNow()
+    {
+        var members = _row!.Members;
+        var count = 0;
+        var same = _rowShown != null;
+        foreach (var m in members)
+        {
+            if (m.Entity.ActiveInHierarchy && m.Text.Length > 0)
+            {
+                same = same && count < _rowShown!.Length && _rowShown[count] == m.Drawn();
+                count++;
+            }
+        }
+        if (same && count == _rowShown!.Length)
+        {
+            return _rowShown;
+        }
+        var shown = new RowText[count];
+        var i = 0;
+        foreach (var m in members)
+        {
+            if (m.Entity.ActiveInHierarchy && m.Text.Length > 0)
+            {
+                shown[i++] = m.Drawn();
+            }
+        }
+        return _rowShown = shown;
+    }
+
+    private RowText Drawn()
+    {
+        var box = ScreenRect;
+        return new RowText(Shown, box.Width, box.Height, DrawnSize, Wrap);
+    }
+}
+
+/// <summary>
+/// Texts read together, side by side (the menu's tabs, a row of choices): when one of them must be
+/// drawn smaller to fit its box, as a long translation may, all of them are, so the row reads as one size.
+/// </summary>
+public sealed class TextRow
+{
+    internal List<UiText> Members { get; } = new();
 }
 
 /// <summary>

@@ -30,19 +30,27 @@ public sealed class TextFitTests
     }
 
     [WindowFact]
-    public void Every_text_fits_its_box_in_every_language_and_English_as_it_is() => WithFonts(fonts =>
+    public void Every_text_fits_its_box_in_every_language_rows_read_as_one_size_and_English_as_it_is() => WithFonts(fonts =>
     {
+        Func<string, float> MeasureAt(float pixels)
+        {
+            var (font, size) = fonts.For(pixels);
+            return s => Raylib.MeasureTextEx(font, s, size, 0f).X;
+        }
         var spills = new List<string>();
         var shrunk = new List<string>();
+        var uneven = new List<string>();
         foreach (var language in Translator.Fixed("en").Languages)
         {
             foreach (var (stop, reach) in ScreenTour.Stops(language))
             {
+                var drawn = new List<(DrawText Text, float Scale)>();
                 foreach (var t in reach().DrawList.Items.OfType<DrawText>().DistinctBy(t => (t.Text, t.Box, t.Size)))
                 {
-                    var (font, size) = fonts.For(t.Size);
-                    float Measure(string s) => Raylib.MeasureTextEx(font, s, size, 0f).X;
-                    var (scale, _, fits) = TextLayout.Fit(t.Text, t.Box.Width, t.Box.Height, size, t.Wrap, Measure);
+                    // As the renderer lays it out: shrunk to fit its box, and as far as its row is.
+                    var (scale, _, fits) = TextLayout.Fit(t.Text, t.Box.Width, t.Box.Height, t.Size, t.Wrap, MeasureAt(t.Size));
+                    scale = t.Row == null ? scale : MathF.Min(scale, TextLayout.RowScale(t.Row, 1f, MeasureAt));
+                    drawn.Add((t, scale));
                     if (!fits)
                     {
                         spills.Add($"{language}, {stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
@@ -52,10 +60,19 @@ public sealed class TextFitTests
                         shrunk.Add($"{stop}: \"{t.Text}\" in {t.Box.Width:0}x{t.Box.Height:0} at {t.Size:0}");
                     }
                 }
+                // Texts side by side (the same line, box height and type size) are read as a row.
+                foreach (var row in drawn.GroupBy(d => (MathF.Round(d.Text.Box.Y), MathF.Round(d.Text.Box.Height), MathF.Round(d.Text.Size))).Where(g => g.Count() > 1))
+                {
+                    if (row.Max(d => d.Scale) - row.Min(d => d.Scale) > 0.001f)
+                    {
+                        uneven.Add($"{language}, {stop}: " + string.Join(", ", row.Select(d => $"\"{d.Text.Text}\" at {d.Scale:0.00}")));
+                    }
+                }
             }
         }
         Assert.True(spills.Count == 0, "These texts spill out of their boxes even shrunk:\n" + string.Join("\n", spills));
         Assert.True(shrunk.Count == 0, "English must show as it always has, yet these shrink:\n" + string.Join("\n", shrunk));
+        Assert.True(uneven.Count == 0, "These rows are drawn at more than one size:\n" + string.Join("\n", uneven));
     });
 
     [WindowFact]

@@ -1,3 +1,5 @@
+using Playroom.Engine;
+
 namespace Playroom.Desktop.Tests;
 
 public sealed class TextLayoutTests
@@ -39,5 +41,16 @@ public sealed class TextLayoutTests
         var fit = TextLayout.Fit(text, width, height, 10f, wrap, Measure);
         Assert.Equal(scale, fit.Scale, 3);
         Assert.Equal(fits, fit.Fits);
+    }
+
+    [Fact]
+    public void A_row_is_drawn_at_the_scale_of_its_most_shrunk_text_at_any_window_size()
+    {
+        RowText[] row = [new("one", 100f, 20f, 10f, false), new("one two three", 100f, 20f, 10f, false)];
+        // The measure of a type size: every character is that many pixels wide.
+        Func<string, float> At(float size) => s => s.Length * size;
+        Assert.Equal(0.76f, TextLayout.RowScale(row, 1f, At), 3);
+        Assert.Equal(0.76f, TextLayout.RowScale(row, 2f, At), 3);
+        Assert.Equal(1f, TextLayout.RowScale(row[..1], 1f, At), 3);
     }
 }

@@ -577,6 +577,42 @@ public class StageTests
         Assert.Equal(items.Count, second.Items.Count);
     }
 
+    [Fact]
+    public void Texts_of_a_row_carry_the_whole_row_and_a_change_to_one_changes_every_item_of_it()
+    {
+        UiText left = null!, right = null!, hidden = null!;
+        var host = Host(s =>
+        {
+            var row = new TextRow();
+            left = s.Create("left", null, new Vector2(400, 300)).Add(new UiText { Text = "Add", Size = new Vector2(200, 60), FontSize = 30, Row = row });
+            right = s.Create("right", null, new Vector2(640, 300)).Add(new UiText { Text = "Remove", Size = new Vector2(200, 60), FontSize = 30, Row = row });
+            hidden = s.Create("hidden", null, new Vector2(880, 300)).Add(new UiText { Text = "Later", Size = new Vector2(200, 60), FontSize = 30, Row = row });
+            hidden.Entity.SetActive(false);
+            s.Create("alone", null, new Vector2(640, 500)).Add(new UiText { Text = "Alone", Size = new Vector2(200, 60) });
+        });
+        host.Load(0).Frame();
+        DrawText Item(string text) => host.DrawList.Items.OfType<DrawText>().Single(t => t.Text == text);
+        var row = Item("Add").Row!;
+        // Only what shows counts; at 1280x720 a canvas unit is a pixel.
+        Assert.Equal([new RowText("Add", 200, 60, 30, false), new RowText("Remove", 200, 60, 30, false)], row);
+        Assert.Equal(row, Item("Remove").Row!);
+        Assert.Null(Item("Alone").Row);
+
+        host.Frame();
+        Assert.Same(row, Item("Add").Row);
+
+        right.Text = "Take away";
+        host.Frame();
+        var after = Item("Add");
+        Assert.NotSame(row, after.Row);
+        Assert.Equal(["Add", "Take away"], after.Row!.Select(r => r.Text));
+
+        left.Row = null;
+        host.Frame();
+        Assert.Null(Item("Add").Row);
+        Assert.Equal(["Take away"], Item("Take away").Row!.Select(r => r.Text));
+    }
+
     public enum ListKeeping
     {
         /// <summary>As the window does: the list a newer one replaced on screen is handed back.</summary>

@@ -110,9 +110,11 @@ public static class GrownUpsCorner
         var width = (ChoicesWidth - ChoiceGap * (count - 1)) / count;
         var x = Width / 2 - 40 - ChoicesWidth + width / 2;
         var buttons = new List<(UiButton Button, CornerChoice Choice)>();
+        var captions = new TextRow();
         foreach (var choice in row.Choices)
         {
             var button = Look.Button(stage, line, new Vector2(x, 0), new Vector2(width, height), choice.Caption, choice.Tint, 30, choice.Name);
+            button.Entity.GetBelow<UiText>()!.Row = captions;
             buttons.Add((button, choice));
             x += width + ChoiceGap;
         }

@@ -32,9 +32,11 @@ public static class MenuScene
         Look.Background(stage, "menu-background");
 
         var tabs = new Entity[4];
+        // The tabs read as one row: a caption too long for its tab shrinks the others alike.
+        var captions = new TextRow();
         for (var i = 0; i < 4; i++)
         {
-            tabs[i] = BuildTab(stage, Tabs[i], TabCentre(i));
+            tabs[i] = BuildTab(stage, Tabs[i], TabCentre(i), captions);
         }
 
         Look.MuteSwitch(stage, null, new Vector2(CanvasMap.Width - 66, TabRowY), 84);
@@ -101,30 +103,30 @@ public static class MenuScene
     /// One tab: the lit look (shown while selected) with the tab thing over it; the tab's first child
     /// is its resting look, which covers the lit one until the tab is chosen.
     /// </summary>
-    private static Entity BuildTab(Stage stage, TabLook look, Vector2 centre)
+    private static Entity BuildTab(Stage stage, TabLook look, Vector2 centre, TextRow captions)
     {
         var holder = stage.Create(look.Name + "-tab", null, centre);
         holder.Add(new UiButton { Size = TabSize });
 
         var lit = stage.Create("lit", holder);
         lit.Add(new UiImage { Sprite = Look.Ui("tab"), SliceBorder = 48, SliceSize = 26, Size = TabSize, Tint = look.Colour });
-        Face(stage, lit, look, 66, Rgba.White, new Rgba(0, 0, 0, 80), 1f);
+        Face(stage, lit, look, 66, Rgba.White, new Rgba(0, 0, 0, 80), 1f, captions);
 
         var tab = stage.Create(look.Name, holder);
         tab.Add(new HitBox { Size = TabSize });
         var resting = stage.Create("resting", tab);
         resting.Add(new UiImage { Sprite = Look.Ui("tab"), SliceBorder = 48, SliceSize = 26, Size = TabSize, Tint = Lighten(look.Colour, 0.55f) });
-        Face(stage, resting, look, 54, Palette.Ink.WithAlpha(200), null, 0.8f);
+        Face(stage, resting, look, 54, Palette.Ink.WithAlpha(200), null, 0.8f, captions);
         return tab;
     }
 
-    private static void Face(Stage stage, Entity parent, TabLook look, float iconSize, Rgba ink, Rgba? shadow, float iconAlpha)
+    private static void Face(Stage stage, Entity parent, TabLook look, float iconSize, Rgba ink, Rgba? shadow, float iconAlpha, TextRow captions)
     {
         var icon = stage.Create("icon", parent, new Vector2(-TabSize.X / 2 + 22 + iconSize / 2, -2));
         icon.Add(new UiImage { Sprite = Look.Ui(look.Icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true, Tint = Rgba.White.Fade(iconAlpha) });
         var textWidth = TabSize.X - iconSize - 40;
         var caption = stage.Create("caption", parent, new Vector2(TabSize.X / 2 - 14 - textWidth / 2, -3));
-        caption.Add(new UiText { Text = look.Caption, Size = new Vector2(textWidth, TabSize.Y), FontSize = 36, Color = ink, Shadow = shadow });
+        caption.Add(new UiText { Text = look.Caption, Size = new Vector2(textWidth, TabSize.Y), FontSize = 36, Color = ink, Shadow = shadow, Row = captions });
     }
 
     private static Rgba Lighten(Rgba c, float towardsWhite) =>
