@@ -15,7 +15,7 @@ public static class ConsentPopup
     public const int PopupLayer = 50;
 
     public const string Question =
-        "May Playroom show ads picked for your interests? If you say No, the ads stay general. The game is the same either way. You can change this any time under \"For grown-ups\" on the About page.";
+        "May Playroom pick its ads for your interests? Yes lets it, No keeps them general; either way they show only our own apps. You can change this any time under \"For grown-ups\" on the About page.";
 
     /// <summary>
     /// Makes the popup, shown only while no answer is stored: a child coming back to the menu

@@ -27,7 +27,7 @@ public static class GrownUpsCorner
     public const string Title = "For grown-ups";
 
     public const string DataLine =
-        "Playroom keeps only these choices and its own progress, on this computer. Nothing leaves the machine, and the ads show only our own apps and keep nothing about you.";
+        "Playroom keeps only these choices and its own progress, on this computer, and sends nothing away. The ads show only our own apps: with Yes they may be picked for your interests, with No they stay general.";
 
     /// <summary>The tint of a choice that is not in force.</summary>
     public static readonly Rgba Resting = new(196, 186, 220);
