@@ -128,6 +128,8 @@ public static class Ui
         // the mark of a family's own puzzle pictures
         Icon("heart", c => DrawEmoji(c, "2764", 128, 128, 210));
         Icon("about", c => DrawEmoji(c, "1f989", 128, 128, 210));
+        // a folder of photos in the grown-ups' own photo chooser
+        Icon("folder", c => DrawEmoji(c, "1f4c1", 128, 128, 210));
         Icon("back", c =>
         {
             using var s = WS(36);

@@ -38,12 +38,19 @@ public static class Program
             return 0;
         }
 
-        // A grown-up adding a family photo from the command line: add it and end, without a window.
+        // A grown-up adding a family photo from the command line: add it and end, without a window,
+        // answering in the language the window would speak.
         if (options.AddPicture is { } picture)
         {
-            var added = FamilyAlbum.In(UserFolders.ForThisUser().Data).Add(picture);
+            var folders = UserFolders.ForThisUser();
+            var errors = new StandardErrorLog();
+            var translator = Translator.ForThisDesktop(new JsonPreferences(folders.Config, errors), errors);
+            var added = FamilyAlbum.In(folders.Data).Add(picture);
+            var line = added.Ok
+                ? new Wording("Added \"{0}\" as family picture {1}, kept as {2}.", [.. added.Message.Fill, added.Added!.Picture]).In(translator)
+                : added.Message.In(translator);
             // The line names the file, whose name may hold a newline: it stays one line.
-            (added.Ok ? Console.Out : Console.Error).WriteLine(OneLine.Of(added.Ok ? $"{added.Message[..^1]}, kept as {added.Added!.Picture}." : added.Message));
+            (added.Ok ? Console.Out : Console.Error).WriteLine(OneLine.Of(line));
             return added.Ok ? 0 : 2;
         }
 

@@ -17,7 +17,8 @@ public abstract class Component
 /// <summary>
 /// Game logic attached to a thing. Its life: created (constructor, then <see cref="WhenCreated"/> as it is
 /// added), started once before its first frame the first time its thing is active in the hierarchy,
-/// then a frame call and a GUI call every frame while active, and focus calls.
+/// then a frame call and a GUI call every frame while active, and focus calls; last, once, the call
+/// <see cref="WhenDestroyed"/> as its thing goes (destroyed, or left behind by a scene load).
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -29,11 +30,15 @@ public abstract class Behaviour : Component
     protected virtual void DrawGui(Gui gui) { }
     protected virtual void FocusChanged(bool focused) { }
 
+    /// <summary>Lets go of what the behaviour holds outside the stage (a worker, files) as its thing goes.</summary>
+    protected virtual void WhenDestroyed() { }
+
     internal void RunCreated() => WhenCreated();
     internal void RunStarted() => WhenStarted();
     internal void RunFrame() => EveryFrame();
     internal void RunGui(Gui gui) => DrawGui(gui);
     internal void RunFocus(bool focused) => FocusChanged(focused);
+    internal void RunDestroyed() => WhenDestroyed();
 
     /// <summary>Starts a routine; its first step runs at once. The routine ends with this thing.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Stage.Routines.Start(this, steps);

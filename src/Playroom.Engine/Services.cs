@@ -82,37 +82,77 @@ public interface IScreenCapture
 public sealed record FamilyArt(int Number, Texture Picture, Texture Thumb);
 
 /// <summary>What became of a picture a grown-up offered: added, or refused, with a line saying which.</summary>
-public sealed record FamilyOutcome(bool Added, string Message);
+public sealed record FamilyOutcome(bool Added, Wording Message);
+
+/// <summary>
+/// The square a photo would give, to show before it is kept: a small texture, or none and the line
+/// saying why the file cannot be taken. Nudge is where the square sits along the photo's long side
+/// (-1 to 1); Tall tells that the long side runs up and down.
+/// </summary>
+public sealed record FamilyPreview(Texture? Square, Wording? Why, float Nudge, bool Tall);
+
+/// <summary>One thing a folder holds for the photo chooser: a folder to go into, or a photo with its thumbnail.</summary>
+public sealed record PhotoEntry(string Path, string Name, Texture? Thumb)
+{
+    public bool IsFolder => Thumb == null;
+}
+
+/// <summary>
+/// A folder as the photo chooser shows it: its folders, then its photos newest first, each photo only
+/// once its thumbnail is made, away from the frame. A file that does not decode is never shown.
+/// </summary>
+public interface IPhotoFolder : IDisposable
+{
+    /// <summary>The folder's full path.</summary>
+    string Path { get; }
+
+    /// <summary>The folder above, or null at the top of the disk.</summary>
+    string? Parent { get; }
+
+    /// <summary>What is ready so far: folders first, then photos; it only grows.</summary>
+    IReadOnlyList<PhotoEntry> Entries { get; }
+
+    /// <summary>True while more entries may still come (the folder is being read, or photos wait for thumbnails).</summary>
+    bool More { get; }
+
+    /// <summary>True once the folder was read and could not be opened.</summary>
+    bool Unreadable { get; }
+
+    /// <summary>Makes thumbnails until this many entries are ready (or none are left), and no further.</summary>
+    void Want(int count);
+}
 
 /// <summary>The family's own puzzle pictures, kept by the platform in the game's data folder.</summary>
 public interface IFamilyPictures
 {
-    /// <summary>The pictures kept, by number (1 to 20).</summary>
+    /// <summary>How many pictures the album holds at the most.</summary>
+    int Limit { get; }
+
+    /// <summary>The pictures kept, by number (1 to <see cref="Limit"/>).</summary>
     IReadOnlyList<FamilyArt> Pictures { get; }
 
     /// <summary>
     /// Makes a picture file ready away from the frame (upright, square, scaled) and keeps it; the task
-    /// ends with one line for the grown-up. The nudge moves the square along the long side, -1 to 1.
+    /// ends with one line for the grown-up. The nudge moves the square along the long side, -1 to 1;
+    /// none puts it where a photo's subject usually is (the middle, or the upper third of a tall photo).
     /// </summary>
-    Task<FamilyOutcome> Add(string file, float nudge = 0);
+    Task<FamilyOutcome> Add(string file, float? nudge = null);
 
     /// <summary>Removes a kept picture; false when there was none by that number.</summary>
     bool Remove(int number);
 
-    /// <summary>
-    /// The square a picture file would give at a nudge, made away from the frame, to show before it
-    /// is kept: a small texture, or null and the line saying why the file cannot be taken.
-    /// </summary>
-    Task<(Texture? Square, string? Why)> Preview(string file, float nudge);
+    /// <summary>The square a picture file would give at a nudge (none: where Add would put it), made away from the frame.</summary>
+    Task<FamilyPreview> Preview(string file, float? nudge);
 
-    /// <summary>Photos a grown-up can pick from: the pictures in the user's Pictures folder, newest first.</summary>
-    IReadOnlyList<string> Offered();
+    /// <summary>Opens a folder for the game's own photo chooser; none, or one that is gone, opens the user's Pictures folder.</summary>
+    IPhotoFolder Browse(string? folder);
 
     /// <summary>
-    /// Asks the desktop's own file chooser for a photo. Ends with Answered false at once where the
-    /// desktop has none, and with the file picked (null when cancelled) where it answered.
+    /// Asks the desktop's own file chooser for a photo, with the title given (in the player's language).
+    /// Ends with Answered false at once where the desktop has none, and with the file picked (null when
+    /// cancelled) where it answered.
     /// </summary>
-    Task<(bool Answered, string? File)> PickWithDesktop();
+    Task<(bool Answered, string? File)> PickWithDesktop(string title);
 }
 
 /// <summary>A small persistent store of numbers and texts, kept by the platform between runs.</summary>
@@ -302,12 +342,26 @@ public sealed class StageServices
 
     private sealed class NoFamilyPictures : IFamilyPictures
     {
+        private static readonly Wording Cannot = new("Family pictures cannot be kept here.");
+
+        public int Limit => 0;
         public IReadOnlyList<FamilyArt> Pictures => [];
-        public Task<FamilyOutcome> Add(string file, float nudge = 0) => Task.FromResult(new FamilyOutcome(false, "Family pictures cannot be kept here."));
+        public Task<FamilyOutcome> Add(string file, float? nudge = null) => Task.FromResult(new FamilyOutcome(false, Cannot));
         public bool Remove(int number) => false;
-        public Task<(Texture? Square, string? Why)> Preview(string file, float nudge) => Task.FromResult<(Texture?, string?)>((null, "Family pictures cannot be kept here."));
-        public IReadOnlyList<string> Offered() => [];
-        public Task<(bool Answered, string? File)> PickWithDesktop() => Task.FromResult<(bool, string?)>((false, null));
+        public Task<FamilyPreview> Preview(string file, float? nudge) => Task.FromResult(new FamilyPreview(null, Cannot, 0, false));
+        public IPhotoFolder Browse(string? folder) => new NoFolder();
+        public Task<(bool Answered, string? File)> PickWithDesktop(string title) => Task.FromResult<(bool, string?)>((false, null));
+
+        private sealed class NoFolder : IPhotoFolder
+        {
+            public string Path => "";
+            public string? Parent => null;
+            public IReadOnlyList<PhotoEntry> Entries => [];
+            public bool More => false;
+            public bool Unreadable => true;
+            public void Want(int count) { }
+            public void Dispose() { }
+        }
     }
 }
 

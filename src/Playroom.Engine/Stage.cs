@@ -162,10 +162,15 @@ public sealed partial class Stage
         {
             return;
         }
-        foreach (var d in e.SelfAndDescendants().ToList())
+        var going = e.SelfAndDescendants().ToList();
+        foreach (var d in going)
         {
             d.IsDestroyed = true;
             Routines.StopAllOf(d);
+        }
+        foreach (var b in going.SelectMany(d => d.Components).OfType<Behaviour>())
+        {
+            b.RunDestroyed();
         }
         _animations.RemoveAll(a => a.Owner.IsDestroyed);
         if (e.Parent == null)

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Playroom.Engine;
 
 /// <summary>
@@ -15,6 +18,9 @@ public interface ITranslator
 
     /// <summary>The language picked by hand, or null while the game follows the desktop's settings.</summary>
     string? Chosen { get; }
+
+    /// <summary>The language the desktop's settings give: the one spoken while none is picked by hand.</summary>
+    string DesktopLanguage { get; }
 
     /// <summary>The text as shown in the current language; the English text itself when there is no translation.</summary>
     string Translate(string english);
@@ -34,7 +40,41 @@ internal sealed class EnglishOnly : ITranslator
     public string Language => "en";
     public IReadOnlyList<string> Languages => Only;
     public string? Chosen => null;
+    public string DesktopLanguage => "en";
     public string Translate(string english) => english;
     public void Choose(string? language) { }
     public string NameOf(string language) => language == "en" ? "English" : language;
+}
+
+/// <summary>
+/// A line for the player, written in English with {0}, {1}... where a name or a number goes
+/// ("Added \"{0}\" as family picture {1}."). It is looked up as it stands, so a name with digits in
+/// it never spoils the lookup, and filled in as it is shown: a name as written, a number (an int or
+/// a long) the way the language writes numbers.
+/// </summary>
+public sealed partial record Wording(string English, params object[] Fill)
+{
+    /// <summary>The line in the player's language, filled in.</summary>
+    public string In(ITranslator translator) => Filled(translator.Translate(English), Fill, translator);
+
+    /// <summary>The line in English, filled in, as the log writes it.</summary>
+    public override string ToString() => Filled(English, Fill, null);
+
+    /// <summary>A translated line with its holes filled in one pass, so a name that holds "{1}" stays as it is.</summary>
+    public static string Filled(string template, IReadOnlyList<object> fill, ITranslator? translator) =>
+        fill.Count == 0 ? template : Hole().Replace(template, m =>
+        {
+            var i = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            return i >= fill.Count ? m.Value : fill[i] switch
+            {
+                int or long => Number(Convert.ToString(fill[i], CultureInfo.InvariantCulture)!, translator),
+                var other => other.ToString() ?? "",
+            };
+        });
+
+    // A text of digits alone is written the language's way by the translator itself.
+    private static string Number(string digits, ITranslator? translator) => translator?.Translate(digits) ?? digits;
+
+    [GeneratedRegex(@"\{(\d+)\}")]
+    private static partial Regex Hole();
 }

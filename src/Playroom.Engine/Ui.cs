@@ -153,8 +153,40 @@ public sealed class UiText : UiElement
     /// <summary>Shown as written in every language: a name or a link, not a sentence of the game's.</summary>
     public bool AsWritten { get; set; }
 
+    /// <summary>
+    /// What goes in the text's holes ({0}, {1}...) when it is drawn: names as written, numbers the
+    /// language's way. Text stays the English line with its holes, which is what is looked up.
+    /// </summary>
+    public IReadOnlyList<object>? Fill { get; set; }
+
+    /// <summary>Shows a line with its names and numbers.</summary>
+    public void Say(Wording? line)
+    {
+        Text = line?.English ?? "";
+        Fill = line?.Fill;
+    }
+
+    private (string From, IReadOnlyList<object> Fill, string Filled)? _filled;
+
     /// <summary>What is drawn: the text in the player's language. Text itself stays English.</summary>
-    public string Shown => AsWritten ? Text : Stage.Services.Translator.Translate(Text);
+    public string Shown
+    {
+        get
+        {
+            var translator = Stage.Services.Translator;
+            var shown = AsWritten ? Text : translator.Translate(Text);
+            if (Fill == null)
+            {
+                return shown;
+            }
+            // Filled once for each translation, not once a frame.
+            if (_filled is not { } f || !ReferenceEquals(f.From, shown) || !ReferenceEquals(f.Fill, Fill))
+            {
+                _filled = f = (shown, Fill, Wording.Filled(shown, Fill, translator));
+            }
+            return f.Filled;
+        }
+    }
 
     private TextRow? _row;
     private RowText[]? _rowShown;

@@ -11,7 +11,7 @@ public sealed record FamilyPicture(int Number, string Picture, string Thumb)
 }
 
 /// <summary>What became of a picture a grown-up offered: added (with the picture), or refused and why.</summary>
-public sealed record FamilyAddResult(FamilyPicture? Added, string Message)
+public sealed record FamilyAddResult(FamilyPicture? Added, Wording Message)
 {
     public bool Ok => Added != null;
 }
@@ -96,28 +96,33 @@ public sealed class FamilyAlbum
 
     /// <summary>
     /// Takes a picture file. <paramref name="nudge"/> moves the square along the picture's long side,
-    /// from -1 (the very start: left or top) through 0 (centred) to 1 (the very end).
+    /// from -1 (the very start: left or top) through 0 (centred) to 1 (the very end); none puts it
+    /// where the subject usually is (<see cref="StartNudge"/>).
     /// </summary>
-    public FamilyAddResult Add(string file, float nudge = 0)
+    public FamilyAddResult Add(string file, float? nudge = null)
     {
         var shown = Path.GetFileName(file);
         var kept = Pictures();
         if (kept.Count >= Limit)
         {
-            return Refused($"The album already holds {Limit} family pictures: remove one before adding \"{shown}\".");
+            return Refused(new Wording("The album already holds {0} family pictures: remove one before adding \"{1}\".", Limit, shown));
         }
         var (bytes, why) = Read(file);
         if (bytes == null)
         {
-            return Refused($"\"{shown}\" {why}");
+            return Refused(why!);
         }
-        var (square, problem) = Prepare(bytes, nudge);
+        var (square, problem) = Prepare(bytes, nudge, shown);
         if (square == null)
         {
-            return Refused($"\"{shown}\" {problem}");
+            return Refused(problem!);
         }
         using (square)
         {
+            if (AlreadyKept(square, kept) is { } twin)
+            {
+                return Refused(new Wording("\"{0}\" is already in the album, as family picture {1}.", shown, twin.Number));
+            }
             var number = Enumerable.Range(1, Limit).First(n => kept.All(p => p.Number != n));
             var png = Png(square);
             // A fingerprint, not a lock: a managed hash needs no system crypto library (libssl), which
@@ -134,10 +139,10 @@ public sealed class FamilyAlbum
             {
                 TryDelete(ThumbPath(number, stamp));
                 TryDelete(PicturePath(number, stamp));
-                return Refused($"\"{shown}\" could not be saved in {Folder}: {Reason(e)}");
+                return Refused(Reason(e, "\"{0}\" could not be saved in {1}", shown, Folder));
             }
             var added = new FamilyPicture(number, PicturePath(number, stamp), ThumbPath(number, stamp));
-            return new FamilyAddResult(added, $"Added \"{shown}\" as family picture {number}.");
+            return new FamilyAddResult(added, new Wording("Added \"{0}\" as family picture {1}.", shown, number));
         }
     }
 
@@ -159,49 +164,110 @@ public sealed class FamilyAlbum
         return was;
     }
 
+    /// <summary>The side of the small copies two squares are compared at: a copy of a photo, saved again or resized, still matches.</summary>
+    private const int TwinSide = 48;
+
+    /// <summary>How far apart two squares may be, on average per colour on a scale of 255, to be the same photo.</summary>
+    private const double TwinDistance = 2.0;
+
+    /// <summary>The kept picture whose square is this one (the same photo, however its file was named or saved), if any.</summary>
+    private static FamilyPicture? AlreadyKept(SKBitmap square, IReadOnlyList<FamilyPicture> kept)
+    {
+        using var small = Scaled(square, TwinSide);
+        foreach (var picture in kept)
+        {
+            using var thumb = SKBitmap.Decode(picture.Thumb);
+            if (thumb == null)
+            {
+                continue;
+            }
+            using var other = Scaled(thumb, TwinSide);
+            if (Distance(small, other) < TwinDistance)
+            {
+                return picture;
+            }
+        }
+        return null;
+    }
+
+    private static double Distance(SKBitmap a, SKBitmap b)
+    {
+        long sum = 0;
+        for (var y = 0; y < TwinSide; y++)
+        {
+            for (var x = 0; x < TwinSide; x++)
+            {
+                var p = a.GetPixel(x, y);
+                var q = b.GetPixel(x, y);
+                sum += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
+            }
+        }
+        return sum / (3.0 * TwinSide * TwinSide);
+    }
+
+    /// <summary>
+    /// Where a photo's square starts before the grown-up moves it: in the middle of a wide photo; on a
+    /// tall one, centred on the line a third of the way down, where a face usually is (the middle would
+    /// cut off the top of the head).
+    /// </summary>
+    public static float StartNudge(int width, int height)
+    {
+        var spare = height - width;
+        if (spare <= 0)
+        {
+            return 0f;
+        }
+        var top = Math.Clamp(height / 3f - width / 2f, 0f, spare);
+        return top * 2f / spare - 1f;
+    }
+
     /// <summary>
     /// The square picture from the bytes of a file, upright, cropped and scaled; or null and a reason
-    /// a grown-up can act on.
+    /// a grown-up can act on, naming the file as <paramref name="shown"/>.
     /// </summary>
-    public static (SKBitmap? Square, string? Why) Prepare(byte[] bytes, float nudge = 0)
+    public static (SKBitmap? Square, Wording? Why) Prepare(byte[] bytes, float? nudge = null, string shown = "") => Prepare(bytes, nudge, shown, out _, out _);
+
+    /// <param name="at">Set to where the square was cut: the nudge given, or where it starts.</param>
+    /// <param name="tall">Set when the upright picture is taller than wide.</param>
+    public static (SKBitmap? Square, Wording? Why) Prepare(byte[] bytes, float? nudge, string shown, out float at, out bool tall)
     {
+        at = nudge ?? 0f;
+        tall = false;
         if (bytes.Length == 0)
         {
-            return (null, "is empty.");
+            return (null, new Wording("\"{0}\" is empty.", shown));
         }
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
-        if (codec == null)
+        if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0)
         {
-            return (null, "is not a picture Playroom can read: choose a PNG, JPEG or WebP photo.");
+            return (null, new Wording("\"{0}\" is not a picture Playroom can read: choose a PNG, JPEG or WebP photo.", shown));
         }
         var info = codec.Info;
-        if (info.Width <= 0 || info.Height <= 0)
-        {
-            return (null, "is not a picture Playroom can read: choose a PNG, JPEG or WebP photo.");
-        }
         if ((long)info.Width * info.Height > MaxPixels)
         {
-            return (null, $"is too big ({info.Width} x {info.Height} pixels): pictures up to {MaxPixels / 1_000_000} megapixels are taken.");
+            return (null, new Wording("\"{0}\" is too big ({1} x {2} pixels): pictures up to {3} megapixels are taken.", shown, info.Width, info.Height, MaxPixels / 1_000_000));
         }
         // Big photos decode at a smaller scale the codec offers, which is quicker and lighter.
         var scale = Math.Min(1f, PictureSide * 2f / Math.Min(info.Width, info.Height));
         var size = codec.GetScaledDimensions(scale);
         if ((long)size.Width * size.Height > MaxDecodedPixels)
         {
-            return (null, $"is too big ({info.Width} x {info.Height} pixels): a {codec.EncodedFormat.ToString().ToUpperInvariant()} picture is taken up to "
-                + $"{MaxDecodedPixels / 1_000_000} megapixels, a JPEG or WebP photo up to {MaxPixels / 1_000_000}.");
+            return (null, new Wording("\"{0}\" is too big ({1} x {2} pixels): a {3} picture is taken up to {4} megapixels, a JPEG or WebP photo up to {5}.",
+                shown, info.Width, info.Height, codec.EncodedFormat.ToString().ToUpperInvariant(), MaxDecodedPixels / 1_000_000, MaxPixels / 1_000_000));
         }
         using var decoded = new SKBitmap(new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var result = codec.GetPixels(decoded.Info, decoded.GetPixels());
         if (result is not (SKCodecResult.Success))
         {
             return (null, result == SKCodecResult.IncompleteInput
-                ? "is cut short: the file seems damaged or not fully copied."
-                : "is damaged and cannot be read.");
+                ? new Wording("\"{0}\" is cut short: the file seems damaged or not fully copied.", shown)
+                : new Wording("\"{0}\" is damaged and cannot be read.", shown));
         }
         using var upright = Upright(decoded, codec.EncodedOrigin);
-        return (Square(upright, nudge), null);
+        tall = upright.Height > upright.Width;
+        at = nudge ?? StartNudge(upright.Width, upright.Height);
+        return (Square(upright, at), null);
     }
 
     /// <summary>Turns a decoded picture as its camera's orientation tag says.</summary>
@@ -263,35 +329,41 @@ public sealed class FamilyAlbum
         return png.ToArray();
     }
 
-    internal static (byte[]? Bytes, string? Why) Read(string file)
+    /// <summary>The bytes of a picture file, or null and the line saying why it cannot be read, naming it by its file name.</summary>
+    internal static (byte[]? Bytes, Wording? Why) Read(string file)
     {
+        var shown = Path.GetFileName(file);
         if (Directory.Exists(file))
         {
-            return (null, "is a folder: choose a picture in it.");
+            return (null, new Wording("\"{0}\" is a folder: choose a picture in it.", shown));
         }
         try
         {
             var bytes = AtomicFile.ReadRegularBytes(file, MaxBytes);
-            return bytes == null ? (null, "is not there (was it moved or removed?).") : (bytes, null);
+            return bytes == null ? (null, new Wording("\"{0}\" is not there (was it moved or removed?).", shown)) : (bytes, null);
         }
         catch (FileTooLargeException)
         {
-            return (null, $"is larger than {MaxBytes / (1024 * 1024)} MB: choose a smaller photo.");
+            return (null, new Wording("\"{0}\" is larger than {1} MB: choose a smaller photo.", shown, MaxBytes / (1024 * 1024)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, $"could not be read: {Reason(e)}");
+            return (null, Reason(e, "\"{0}\" could not be read", shown));
         }
     }
 
-    private static string Reason(Exception e) => e switch
+    /// <summary>
+    /// A line saying what went wrong with a file: the start given (with its names), then the reason a
+    /// grown-up can act on, or the system's own words where there is none of ours.
+    /// </summary>
+    private static Wording Reason(Exception e, string start, params object[] fill) => e switch
     {
-        UnauthorizedAccessException => "permission denied.",
-        IOException io when (io.HResult & 0xFFFF) == 28 => "the disk is full.",
-        _ => e.Message.TrimEnd('.') + ".",
+        UnauthorizedAccessException => new(start + ": permission denied.", fill),
+        IOException io when (io.HResult & 0xFFFF) == 28 => new(start + ": the disk is full.", fill),
+        _ => new(start + ": {" + fill.Length + "}", [.. fill, e.Message.TrimEnd('.') + "."]),
     };
 
-    private static FamilyAddResult Refused(string message) => new(null, message);
+    private static FamilyAddResult Refused(Wording message) => new(null, message);
 
     private static void TryDelete(string path)
     {
@@ -316,7 +388,9 @@ public sealed class FamilyShelf(FamilyAlbum album, string? busAddress = null) : 
         new Texture(p.Picture, FamilyAlbum.PictureSide, FamilyAlbum.PictureSide),
         new Texture(p.Thumb, FamilyAlbum.ThumbSide, FamilyAlbum.ThumbSide)))];
 
-    public async Task<FamilyOutcome> Add(string file, float nudge = 0)
+    public int Limit => FamilyAlbum.Limit;
+
+    public async Task<FamilyOutcome> Add(string file, float? nudge = null)
     {
         var result = await Task.Run(() => Album.Add(file, nudge)).ConfigureAwait(false);
         _pictures = null;
@@ -326,22 +400,20 @@ public sealed class FamilyShelf(FamilyAlbum album, string? busAddress = null) : 
     /// <summary>The side of a preview of the square, as the corner shows it.</summary>
     public const int PreviewSide = 320;
 
-    private static readonly string[] Kinds = [".png", ".jpg", ".jpeg", ".webp"];
-
-    public async Task<(Texture? Square, string? Why)> Preview(string file, float nudge)
+    public async Task<FamilyPreview> Preview(string file, float? nudge)
     {
         var folder = Path.Combine(Album.Folder, ".preview");
-        return await Task.Run<(Texture?, string?)>(() =>
+        return await Task.Run(() =>
         {
             var (bytes, why) = FamilyAlbum.Read(file);
             if (bytes == null)
             {
-                return (null, $"\"{Path.GetFileName(file)}\" {why}");
+                return new FamilyPreview(null, why, 0, false);
             }
-            var (square, problem) = FamilyAlbum.Prepare(bytes, nudge);
+            var (square, problem) = FamilyAlbum.Prepare(bytes, nudge, Path.GetFileName(file), out var at, out var tall);
             if (square == null)
             {
-                return (null, $"\"{Path.GetFileName(file)}\" {problem}");
+                return new FamilyPreview(null, problem, at, tall);
             }
             using (square)
             {
@@ -359,43 +431,30 @@ public sealed class FamilyShelf(FamilyAlbum album, string? busAddress = null) : 
                     var path = Path.Combine(folder, $"preview-{Guid.NewGuid():N}.png");
                     using var small = FamilyAlbum.Scaled(square, PreviewSide);
                     File.WriteAllBytes(path, FamilyAlbum.Png(small));
-                    return (new Texture(path, PreviewSide, PreviewSide), null);
+                    return new FamilyPreview(new Texture(path, PreviewSide, PreviewSide), null, at, tall);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    return (null, $"The picture cannot be shown: {e.Message}");
+                    return new FamilyPreview(null, new Wording("\"{0}\" cannot be shown: {1}", Path.GetFileName(file), e.Message), at, tall);
                 }
             }
         }).ConfigureAwait(false);
     }
 
-    public async Task<(bool Answered, string? File)> PickWithDesktop()
+    public async Task<(bool Answered, string? File)> PickWithDesktop(string title)
     {
-        var answer = await PortalFileChooser.PickPhoto(busAddress, "Choose a photo for the puzzle").ConfigureAwait(false);
+        var answer = await PortalFileChooser.PickPhoto(busAddress, title).ConfigureAwait(false);
         return (answer.Answered, answer.File);
     }
 
-    /// <summary>The pictures in the user's Pictures folder (and its first level of folders), newest first.</summary>
-    public IReadOnlyList<string> Offered()
+    /// <summary>A folder for the game's own photo chooser, read and made into thumbnails on a worker; none opens the Pictures folder.</summary>
+    public IPhotoFolder Browse(string? folder)
     {
-        var folder = PicturesFolder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        try
-        {
-            if (!Directory.Exists(folder))
-            {
-                return [];
-            }
-            var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 1, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.Hidden };
-            return [.. Directory.EnumerateFiles(folder, "*", options)
-                .Where(f => Kinds.Contains(Path.GetExtension(f).ToLowerInvariant()))
-                .Take(500)
-                .OrderByDescending(File.GetLastWriteTimeUtc)
-                .Take(40)];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return [];
-        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var pictures = PicturesFolder(Environment.GetEnvironmentVariable, home);
+        var open = folder != null && Path.IsPathRooted(folder) && Directory.Exists(folder) ? folder
+            : Directory.Exists(pictures) ? pictures : home;
+        return new PhotoFolder(open, Path.Combine(Album.Folder, ".chooser"));
     }
 
     /// <summary>The user's Pictures folder: XDG_PICTURES_DIR from user-dirs.dirs on Linux, else ~/Pictures.</summary>

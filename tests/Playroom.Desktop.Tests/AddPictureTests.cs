@@ -9,15 +9,30 @@ public sealed class AddPictureTests : IDisposable
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
-    private (int Code, string Errors) Add(string file) =>
-        PlayroomProcess.RunToEnd(["--add-picture", file], env =>
+    private (int Code, string Errors) Add(string file, string locale = "C.UTF-8")
+    {
+        var (code, errors, _) = Run(file, locale);
+        return (code, errors);
+    }
+
+    private (int Code, string Errors, string Output) Run(string file, string locale)
+    {
+        using var p = PlayroomProcess.Start(["--add-picture", file], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
             // Without a display: adding a picture never needs one.
             env["DISPLAY"] = null;
             env["WAYLAND_DISPLAY"] = null;
+            // The desktop's language, as the window would follow it.
+            env["LANG"] = locale;
+            env["LANGUAGE"] = null;
+            env["LC_ALL"] = null;
+            env["LC_MESSAGES"] = null;
         });
+        var code = p.WaitForExit();
+        return (code, string.Join("\n", p.Lines), p.Output);
+    }
 
     /// <summary>A photo of one colour, written to the path.</summary>
     internal static string Photo(string path, int w, int h, SKColor colour, SKEncodedImageFormat format = SKEncodedImageFormat.Png)
@@ -71,5 +86,20 @@ public sealed class AddPictureTests : IDisposable
         Assert.Single(errors.Trim().Split('\n'));
         Assert.Contains("\"notes.txt\" is not a picture", errors);
         Assert.Single(Directory.GetFiles(Path.Combine(_home, "data", "Playroom", "FamilyPictures"), "*.png"));
+    }
+
+    [Fact]
+    public void The_line_is_in_the_desktops_language()
+    {
+        var text = Path.Combine(_home, "Einkaufsliste 2024.txt");
+        File.WriteAllText(text, "Milch");
+        var (code, errors) = Add(text, "de_DE.UTF-8");
+        Assert.Equal(2, code);
+        Assert.Equal("„Einkaufsliste 2024.txt“ ist kein Bild, das Playroom lesen kann: Wählen Sie ein PNG-, JPEG- oder WebP-Foto.", errors.Trim());
+
+        var photo = Photo(Path.Combine(_home, "Oma.png"), 300, 300, SKColors.Teal);
+        var (added, _, said) = Run(photo, "fr_FR.UTF-8");
+        Assert.Equal(0, added);
+        Assert.StartsWith("Photo de famille 1 ajoutée\u00A0: «\u00A0Oma.png\u00A0», enregistrée sous ", said.Trim());
     }
 }

@@ -32,4 +32,6 @@ public sealed class Probe : Behaviour
     }
 
     protected override void FocusChanged(bool focused) => Journal.Add($"{Name} focus {focused}");
+
+    protected override void WhenDestroyed() => Journal.Add($"{Name} destroyed");
 }

@@ -578,6 +578,47 @@ public class StageTests
     }
 
     [Fact]
+    public void A_behaviour_is_told_once_as_its_thing_goes_destroyed_or_left_behind_by_a_load()
+    {
+        Entity window = null!;
+        var host = Host(
+            s =>
+            {
+                window = s.Create("window");
+                s.Create("list", window).Add(new Probe(_journal, "list"));
+                s.Create("menu").Add(new Probe(_journal, "menu"));
+                var kept = s.Create("kept");
+                kept.Add(new Probe(_journal, "kept"));
+                s.KeepAcrossLoads(kept);
+            },
+            _ => { });
+        host.Load(0).Frame();
+        host.Stage.Destroy(window);
+        host.Stage.Destroy(window);
+        host.Load(1).Frame();
+        Assert.Equal(["list destroyed", "menu destroyed"], _journal.Where(l => l.EndsWith(" destroyed", StringComparison.Ordinal)));
+    }
+
+    public static TheoryData<string, string, object[], string> Wordings => new()
+    {
+        { "en", "Added \"{0}\" as family picture {1}.", ["IMG_2034.jpg", 12], "Added \"IMG_2034.jpg\" as family picture 12." },
+        // A name with digits in it is no number: the line is found as it stands.
+        { "de", "Added \"{0}\" as family picture {1}.", ["IMG_2034.jpg", 12], "„IMG_2034.jpg“ wurde als Familienfoto\u00A012 hinzugefügt." },
+        { "de", "The album holds {0} photos, as many as it can. Remove one to make room for a new one.", [1250],
+            "Das Album hat 1.250 Fotos, mehr passen nicht hinein. Entfernen Sie eines, um Platz für ein neues zu schaffen." },
+        // A name that holds a hole stays as it is.
+        { "fr", "\"{0}\" is empty.", ["{1} and {0}"], "«\u00A0{1} and {0}\u00A0» est vide." },
+        { "de", "A line nobody translated: {0}, {1}", ["IMG_2034.jpg", 12], "A line nobody translated: IMG_2034.jpg, 12" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wordings))]
+    public void A_wording_is_looked_up_as_it_stands_and_filled_with_names_as_written_and_numbers_the_languages_way(string language, string english, object[] fill, string shown)
+    {
+        Assert.Equal(shown, new Wording(english, fill).In(Playroom.Platform.Translator.Fixed(language)));
+    }
+
+    [Fact]
     public void Texts_of_a_row_carry_the_whole_row_and_a_change_to_one_changes_every_item_of_it()
     {
         UiText left = null!, right = null!, hidden = null!;

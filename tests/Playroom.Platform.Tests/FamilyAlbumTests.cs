@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Playroom.Engine;
 using SkiaSharp;
 
 namespace Playroom.Platform.Tests;
@@ -67,7 +68,7 @@ public sealed class FamilyAlbumTests : IDisposable
     }
 
     /// <summary>A JPEG carrying a camera's orientation tag (an Exif block right after the start marker).</summary>
-    private static byte[] JpegWithOrientation(SKBitmap b, int orientation)
+    internal static byte[] JpegWithOrientation(SKBitmap b, int orientation)
     {
         var jpeg = Encode(b, SKEncodedImageFormat.Jpeg);
         var exif = new byte[36];
@@ -83,6 +84,15 @@ public sealed class FamilyAlbumTests : IDisposable
         BinaryPrimitives.WriteUInt32BigEndian(exif.AsSpan(24), 1);
         BinaryPrimitives.WriteUInt16BigEndian(exif.AsSpan(28), (ushort)orientation);
         return [.. jpeg[..2], .. exif, .. jpeg[2..]];
+    }
+
+    /// <summary>A line for the grown-up has its own words in every language the game speaks.</summary>
+    private static void SaidInEveryLanguage(Wording line)
+    {
+        foreach (var language in Translator.Fixed("en").Languages.Skip(1))
+        {
+            Assert.NotEqual(line.English, Translator.Fixed(language).Translate(line.English));
+        }
     }
 
     private static SKColor At(SKBitmap b, float fx, float fy) => b.GetPixel((int)(fx * b.Width), (int)(fy * b.Height));
@@ -192,8 +202,9 @@ public sealed class FamilyAlbumTests : IDisposable
 
         var result = album.Add(file);
 
-        Assert.True(result.Ok, result.Message);
-        Assert.Contains("holiday.jpg", result.Message);
+        Assert.True(result.Ok, result.Message.ToString());
+        Assert.Equal("Added \"holiday.jpg\" as family picture 1.", result.Message.ToString());
+        SaidInEveryLanguage(result.Message);
         var kept = Assert.Single(album.Pictures());
         Assert.Equal((1, "family-01"), (kept.Number, kept.Name));
         Assert.Matches(@"^family-01-[0-9a-f]{8}\.png$", Path.GetFileName(kept.Picture));
@@ -219,11 +230,12 @@ public sealed class FamilyAlbumTests : IDisposable
         Directory.CreateDirectory(Path.Combine(album.Folder, "thumbs"));
         File.WriteAllBytes(Path.Combine(album.Folder, "family-01-5d41402a.png"), png);
         File.WriteAllBytes(Path.Combine(album.Folder, "thumbs", "family-01-5d41402a.png"), png);
-        using var photo = Quarters(60, 60, R, G, B, Y);
+        // Another photo: the same one again would be refused as a photo the album holds.
+        using var photo = Quarters(60, 60, Y, B, G, R);
 
         var added = album.Add(Fixture("new.png", Encode(photo, SKEncodedImageFormat.Png)));
 
-        Assert.True(added.Ok, added.Message);
+        Assert.True(added.Ok, added.Message.ToString());
         var kept = album.Pictures();
         Assert.Equal([1, 2], kept.Select(p => p.Number));
         Assert.Equal("family-01-5d41402a.png", Path.GetFileName(kept[0].Picture));
@@ -233,23 +245,28 @@ public sealed class FamilyAlbumTests : IDisposable
     [Fact]
     public void The_album_holds_twenty_and_a_removed_picture_frees_its_place()
     {
-        using var photo = Quarters(60, 60, R, G, B, Y);
-        var file = Fixture("small.png", Encode(photo, SKEncodedImageFormat.Png));
+        // Twenty-one photos, each of its own colours.
+        var files = Enumerable.Range(0, FamilyAlbum.Limit + 1).Select(i =>
+        {
+            using var photo = Quarters(60, 60, SKColor.FromHsv(i * 17, 90, 90), R, SKColor.FromHsv(i * 17, 40, 60), Y);
+            return Fixture($"small {i}.png", Encode(photo, SKEncodedImageFormat.Png));
+        }).ToList();
         var album = Album();
         for (var i = 0; i < FamilyAlbum.Limit; i++)
         {
-            Assert.True(album.Add(file).Ok);
+            Assert.True(album.Add(files[i]).Ok);
         }
-        var full = album.Add(file);
+        var full = album.Add(files[^1]);
         Assert.False(full.Ok);
-        Assert.Contains("20 family pictures", full.Message);
+        Assert.Equal("The album already holds 20 family pictures: remove one before adding \"small 20.png\".", full.Message.ToString());
+        SaidInEveryLanguage(full.Message);
         Assert.Equal(20, album.Pictures().Count);
 
         Assert.True(album.Remove(7));
         Assert.False(album.Remove(7));
         Assert.DoesNotContain(album.Pictures(), p => p.Number == 7);
         Assert.Empty(Directory.GetFiles(album.Folder, "family-07-*", SearchOption.AllDirectories));
-        Assert.Equal(7, album.Add(file).Added!.Number);
+        Assert.Equal(7, album.Add(files[^1]).Added!.Number);
         Assert.Equal(20, album.Pictures().Count);
     }
 
@@ -347,9 +364,10 @@ public sealed class FamilyAlbumTests : IDisposable
         var result = album.Add(path);
 
         Assert.False(result.Ok);
-        Assert.Contains(said, result.Message);
-        Assert.StartsWith("\"offered\" ", result.Message);
-        Assert.DoesNotContain('\n', result.Message);
+        Assert.Contains(said, result.Message.ToString());
+        Assert.StartsWith("\"offered\" ", result.Message.ToString());
+        Assert.DoesNotContain('\n', result.Message.ToString());
+        SaidInEveryLanguage(result.Message);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(album.Folder, "*", SearchOption.AllDirectories).Order());
         Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }
@@ -366,7 +384,8 @@ public sealed class FamilyAlbumTests : IDisposable
         var result = Album().Add(file);
 
         Assert.Equal(taken, result.Ok);
-        Assert.Contains(taken ? "Added " : "is too big (6000 x 3000 pixels)", result.Message);
+        Assert.Contains(taken ? "Added " : "is too big (6000 x 3000 pixels)", result.Message.ToString());
+        SaidInEveryLanguage(result.Message);
     }
 
     [Fact]
@@ -384,9 +403,66 @@ public sealed class FamilyAlbumTests : IDisposable
         var result = album.Add(Fixture("photo.png", Encode(photo, SKEncodedImageFormat.Png)));
 
         Assert.False(result.Ok);
-        Assert.Contains("could not be saved", result.Message);
-        Assert.Contains("the disk is full", result.Message);
+        Assert.Contains("could not be saved", result.Message.ToString());
+        Assert.Contains("the disk is full", result.Message.ToString());
+        SaidInEveryLanguage(result.Message);
         Assert.Empty(album.Pictures());
         Assert.Empty(Directory.GetFiles(album.Folder, "*", SearchOption.AllDirectories));
+    }
+
+    public static TheoryData<string, bool> Offers => new()
+    {
+        { "the same file", false },
+        { "a copy under another name", false },
+        { "the photo saved again as a JPEG", false },
+        { "the photo at half its size", false },
+        { "the same photo with its square moved", true },
+        { "another photo", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Offers))]
+    public void A_photo_the_album_holds_already_is_refused_however_its_file_was_named_or_saved(string what, bool taken)
+    {
+        using var photo = Quarters(640, 480, R, G, B, Y);
+        var file = Fixture("garden.png", Encode(photo, SKEncodedImageFormat.Png));
+        var album = Album();
+        Assert.True(album.Add(file).Ok);
+
+        using var half = new SKBitmap(320, 240);
+        photo.ScalePixels(half, new SKSamplingOptions(SKFilterMode.Linear));
+        using var other = Quarters(640, 480, Y, B, G, R);
+        var (offered, nudge) = what switch
+        {
+            "the same file" => (file, (float?)null),
+            "a copy under another name" => (Fixture("garden (2).png", File.ReadAllBytes(file)), null),
+            "the photo saved again as a JPEG" => (Fixture("garden.jpg", Encode(photo, SKEncodedImageFormat.Jpeg)), null),
+            "the photo at half its size" => (Fixture("garden small.png", Encode(half, SKEncodedImageFormat.Png)), null),
+            "the same photo with its square moved" => (file, -1f),
+            _ => (Fixture("other.png", Encode(other, SKEncodedImageFormat.Png)), null),
+        };
+
+        var result = album.Add(offered, nudge);
+
+        Assert.Equal(taken, result.Ok);
+        Assert.Equal(taken ? 2 : 1, album.Pictures().Count);
+        if (!taken)
+        {
+            Assert.Equal($"\"{Path.GetFileName(offered)}\" is already in the album, as family picture 1.", result.Message.ToString());
+            SaidInEveryLanguage(result.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(640, 480, 0f)]
+    [InlineData(500, 500, 0f)]
+    // A little taller than wide: the third's line is already inside the top square.
+    [InlineData(480, 640, -1f)]
+    // Three times as tall: the square is centred on the line a third of the way down.
+    [InlineData(300, 900, -0.5f)]
+    [InlineData(900, 1600, -0.7619f)]
+    public void A_tall_photos_square_starts_on_the_line_a_third_of_the_way_down(int w, int h, float nudge)
+    {
+        Assert.Equal(nudge, FamilyAlbum.StartNudge(w, h), 3);
     }
 }

@@ -20,7 +20,36 @@ public static class ScreenTour
         var art = PlatformPieces.Art(GameHost.Catalog);
         host.Services.Rate = new RatePrompt(host.Stage, host.Preferences, new SystemClock(), host.Gate, art);
         host.Services.Share = new ShareSheet(host.Stage, host.Gate, new NoClipboard(), host.Log, art);
+        host.Services.Family = FamilyFixture.ForTour();
         return host;
+    }
+
+    /// <summary>Runs frames until the work off the frame is done and shown, for at most about ten seconds.</summary>
+    public static TestHost Settle(TestHost host, Func<bool> done, string what)
+    {
+        for (var i = 0; i < 1000 && !done(); i++)
+        {
+            host.Frame();
+            Thread.Sleep(10);
+        }
+        return done() ? host.Frames(2) : throw new TimeoutException($"Waited ten seconds in vain for {what}.");
+    }
+
+    /// <summary>The grown-ups' corner open over the About page, with an album of the tour's.</summary>
+    private static TestHost Corner(TestHost host, bool fullAlbum = false)
+    {
+        ((FamilyFixture)host.Services.Family).Pretend = fullAlbum ? FamilyFixture.FullAlbum() : null;
+        Panel(host, "about");
+        GrownUpsCorner.Open(host.Stage);
+        return host.Frames(2);
+    }
+
+    /// <summary>A file dropped on the open corner, shown in the crop window once its square (or the reason there is none) is ready.</summary>
+    private static TestHost Offered(TestHost host, string file)
+    {
+        FamilyCorner.Dropped(Corner(host).Stage, file);
+        var offer = host.Find(FamilyCorner.OfferName);
+        return Settle(host, () => offer.FindDeep("picture")!.Get<UiImage>()!.Enabled || offer.FindDeep("problem")!.Get<UiText>()!.Text.Length > 0, "the square");
     }
 
     /// <summary>Every stop of the tour: its name and how to get a fresh host there.</summary>
@@ -93,14 +122,20 @@ public static class ScreenTour
             return host.Frames(2);
         }
         );
+        yield return ("language list", () => Corner(Fresh()).ClickNamed("language-pick").Frames(2));
+        yield return ("family photo: the desktop's chooser open", () => Corner(Fresh()).ClickNamed("family-add").Frames(2));
         yield return ("family photo chooser", () =>
         {
-            var host = Panel(Fresh(), "about");
-            GrownUpsCorner.Open(host.Stage);
-            host.Frames(2).ClickNamed("family-add");
-            return host.Frames(2);
+            var host = Corner(Fresh()).ClickNamed("family-add").Frames(2);
+            ((FamilyFixture)host.Services.Family).Desktop.SetResult((false, null));
+            // The tour's Pictures: a folder and three photos.
+            return Settle(host, () => host.Stage.Find(FamilyCorner.ChooserName)?.FindDeep("page")?.Children.Count(c => c.Name == "label") == 4, "the chooser's thumbnails");
         }
         );
+        yield return ("family photo offered", () => Offered(Fresh(), Path.Combine(FamilyFixture.TourFolder, "Pictures", "photo 1.png")));
+        yield return ("family photo refused", () => Offered(Fresh(), Path.Combine(FamilyFixture.TourFolder, "letter.txt")));
+        yield return ("family album full", () => Corner(Fresh(), fullAlbum: true).ClickNamed("family-add").Frames(2));
+        yield return ("family photo remove, asked", () => Corner(Fresh(), fullAlbum: true).ClickNamed("family-remove").Frames(2).ClickNamed("remove 20").Frames(2));
         int[] puzzles = [GameScenes.PuzzleEasy, GameScenes.PuzzleHard, GameScenes.PuzzleVeryHard];
         foreach (var scene in puzzles)
         {

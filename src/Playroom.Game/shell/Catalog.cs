@@ -61,7 +61,7 @@ public sealed class Catalog
         "icon-sound-on", "icon-sound-off", "icon-eye", "icon-shuffle", "icon-levels", "icon-replay",
         "icon-play", "icon-star", "icon-share", "icon-rate", "icon-mail", "icon-thumbs", "icon-apps",
         "icon-close", "icon-copy", "icon-undo", "icon-hint", "icon-moves", "icon-turns", "icon-best",
-        "icon-child", "icon-child-2", "icon-robot", "icon-heart", "icon-erase", "icon-check",
+        "icon-child", "icon-child-2", "icon-robot", "icon-heart", "icon-erase", "icon-check", "icon-folder",
         "menu-background", "board-background", "splash", "win-stars", "confetti",
         "app-icon-16", "app-icon-32", "app-icon-48", "app-icon-64", "app-icon-128", "app-icon-256", "app-icon-512",
     ];

@@ -57,7 +57,7 @@ public static class GrownUpsCorner
                 on => GrownUpSettings.SetReminders(services, on)),
             YesNo("sound", "Sound on when Playroom starts", "On", "Off", () => GrownUpSettings.SoundAtStart(prefs),
                 on => GrownUpSettings.SetSoundAtStart(prefs, on)),
-            LanguageRow.For(services.Translator),
+            LanguageRow.For(stage),
             FamilyCorner.Row(stage),
         ];
     }
@@ -110,15 +110,29 @@ public static class GrownUpsCorner
         var width = (ChoicesWidth - ChoiceGap * (count - 1)) / count;
         var x = Width / 2 - 40 - ChoicesWidth + width / 2;
         var buttons = new List<(UiButton Button, CornerChoice Choice)>();
+        var look = line.Add(new RowLook(buttons));
         var captions = new TextRow();
         foreach (var choice in row.Choices)
         {
             var button = Look.Button(stage, line, new Vector2(x, 0), new Vector2(width, height), choice.Caption, choice.Tint, 30, choice.Name);
             button.Entity.GetBelow<UiText>()!.Row = captions;
+            // The press is answered in the frame it lands in.
+            button.OnClick(SoundManager.Click).OnClick(choice.Choose).OnClick(look.Show);
             buttons.Add((button, choice));
             x += width + ChoiceGap;
         }
-        void Show()
+        look.Show();
+    }
+
+    /// <summary>
+    /// Keeps a row showing what is in force, however it was changed (a press here, a list or a window
+    /// opened from it, the consent question): the choice in force lit, a choice's words as its setting says.
+    /// </summary>
+    private sealed class RowLook(List<(UiButton Button, CornerChoice Choice)> buttons) : Behaviour
+    {
+        protected override void EveryFrame() => Show();
+
+        public void Show()
         {
             foreach (var (button, choice) in buttons)
             {
@@ -130,11 +144,6 @@ public static class GrownUpsCorner
                 }
             }
         }
-        foreach (var (button, choice) in buttons)
-        {
-            button.OnClick(SoundManager.Click).OnClick(choice.Choose).OnClick(Show);
-        }
-        Show();
     }
 
     /// <summary>Escape closes the corner as "Close" does; the game under it sees no key while it shows.</summary>

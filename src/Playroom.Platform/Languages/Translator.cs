@@ -107,6 +107,8 @@ public sealed partial class Translator : ITranslator
 
     public string NameOf(string language) => Names.TryGetValue(language, out var name) ? name : language;
 
+    public string DesktopLanguage => FromDesktop();
+
     public void Choose(string? language)
     {
         var known = language == null ? null : Languages.FirstOrDefault(l => string.Equals(l, language, StringComparison.OrdinalIgnoreCase));

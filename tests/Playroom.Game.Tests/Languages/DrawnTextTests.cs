@@ -6,11 +6,16 @@ namespace Playroom.Game.Tests.Languages;
 
 public class DrawnTextTests
 {
-    /// <summary>The texts drawn at a stop, less those shown as written in every language (names, links).</summary>
-    private static List<string> Drawn(TestHost host)
+    /// <summary>
+    /// The texts drawn at a stop, less those shown as written in every language (names, links). A line
+    /// with names and numbers filled in counts as the line it was filled from, when asked.
+    /// </summary>
+    private static List<string> Drawn(TestHost host, bool filledAsTemplates = false)
     {
-        var asWritten = host.Stage.Active<UiText>().Where(t => t.AsWritten).Select(t => t.Shown).ToHashSet();
-        return host.DrawList.Texts.Where(t => !asWritten.Contains(t) && t.Any(char.IsLetter)).Distinct().ToList();
+        var texts = host.Stage.Active<UiText>().ToList();
+        var asWritten = texts.Where(t => t.AsWritten).Select(t => t.Shown).ToHashSet();
+        var filled = texts.Where(t => t.Fill != null && !t.AsWritten && filledAsTemplates).GroupBy(t => t.Shown).ToDictionary(g => g.Key, g => g.First().Text);
+        return host.DrawList.Texts.Where(t => !asWritten.Contains(t) && t.Any(char.IsLetter)).Select(t => filled.GetValueOrDefault(t, t)).Distinct().ToList();
     }
 
     private static bool InTemplate(PoCatalog template, string english) =>
@@ -23,7 +28,7 @@ public class DrawnTextTests
         var missing = new List<string>();
         foreach (var (stop, reach) in ScreenTour.Stops("en"))
         {
-            missing.AddRange(Drawn(reach()).Where(t => !InTemplate(template, t)).Select(t => $"{stop}: \"{t}\""));
+            missing.AddRange(Drawn(reach(), filledAsTemplates: true).Where(t => !InTemplate(template, t)).Select(t => $"{stop}: \"{t}\""));
         }
         Assert.True(missing.Count == 0, "Add these texts to messages.pot and every catalog:\n" + string.Join("\n", missing));
     }

@@ -15,25 +15,44 @@ public class LanguageRowTests
         return host.Frames(2);
     }
 
+    /// <summary>The choice in force stands out: green, with a star.</summary>
     private static bool Lit(TestHost host, string name) =>
-        host.Find(name).Get<UiImage>()!.Tint != GrownUpsCorner.Resting;
+        host.Find(name).Get<UiImage>()!.Tint == Palette.Mint && host.Find(name).FindDeep("icon") != null;
+
+    /// <summary>The captions of the language list, in the order a grown-up reads them: down the first column, then the second.</summary>
+    private static List<string> Listed(TestHost host) =>
+        [.. host.Find(LanguageRow.ListName).FindDeep("card")!.Children.Where(e => e.Name.StartsWith("language-", StringComparison.Ordinal) && e.Name != "language-close")
+            .Select(e => e.GetBelow<UiText>()!.Shown)];
 
     [Fact]
-    public void The_language_button_steps_through_the_languages_and_the_choice_is_kept()
+    public void The_row_names_the_language_spoken_and_a_list_picks_another_which_is_kept()
     {
         var host = CornerIn("fr", out var translator);
+        // One button, naming the language plainly; no second choice coloured beside it.
         Assert.Contains("Langue", host.DrawList.Texts);
         Assert.Contains("Français", host.DrawList.Texts);
-        Assert.True(Lit(host, "language-auto"));
+        Assert.Null(host.Stage.Find("language-auto"));
 
         host.ClickNamed("language-pick").Frames(2);
+        Assert.Equal(["Automatique (Français)", "English", "Deutsch", "Français", "Español", "Italiano", "Português (Brasil)", "Nederlands", "Polski", "Türkçe"], Listed(host));
+        // Following the computer: "Automatic" is the one lit.
+        Assert.True(Lit(host, "language-auto"));
+        Assert.False(Lit(host, "language-fr"));
+
+        host.ClickNamed("language-es").Frames(2);
+        Assert.Null(host.Stage.Find(LanguageRow.ListName));
         Assert.Equal(("es", "es"), (translator.Language, translator.Chosen));
         Assert.Equal("es", host.Preferences.GetText(Translator.PreferenceKey));
-        // Every text of the window changes at once, the corner's own included.
+        // Every text of the window changes at once, the corner's own and the row's button included.
         Assert.Contains("Idioma", host.DrawList.Texts);
         Assert.Contains("Español", host.DrawList.Texts);
         Assert.Contains("Para adultos", host.DrawList.Texts);
+        Assert.DoesNotContain("Français", host.DrawList.Texts);
+
+        host.ClickNamed("language-pick").Frames(2);
+        Assert.True(Lit(host, "language-es"));
         Assert.False(Lit(host, "language-auto"));
+        Assert.Equal("Automático (Français)", Listed(host)[0]);
 
         // A new run keeps the language picked by hand, whatever the desktop says.
         Assert.Equal("es", new Translator(Translator.LoadCatalogs(null), host.Preferences, ["fr"]).Language);
@@ -42,20 +61,16 @@ public class LanguageRowTests
         Assert.Equal("fr", translator.Language);
         Assert.Null(translator.Chosen);
         Assert.False(host.Preferences.Has(Translator.PreferenceKey));
-        Assert.Contains("Automatique", host.DrawList.Texts);
-        Assert.True(Lit(host, "language-auto"));
+        Assert.Contains("Français", host.DrawList.Texts);
     }
 
     [Fact]
-    public void The_last_language_steps_round_to_English()
+    public void Closing_the_list_changes_nothing()
     {
         var host = CornerIn("tr", out var translator);
-        host.ClickNamed("language-pick").Frames(2);
-        Assert.Equal("en", translator.Language);
-        Assert.Contains("Language", host.DrawList.Texts);
-        Assert.Contains("English", host.DrawList.Texts);
-        host.ClickNamed("language-pick").Frames(2);
-        Assert.Equal("de", translator.Language);
-        Assert.Contains("Deutsch", host.DrawList.Texts);
+        host.ClickNamed("language-pick").Frames(2).ClickNamed("language-close").Frames(2);
+        Assert.Null(host.Stage.Find(LanguageRow.ListName));
+        Assert.Equal(("tr", null), (translator.Language, translator.Chosen));
+        Assert.Contains("Türkçe", host.DrawList.Texts);
     }
 }
