@@ -112,10 +112,13 @@ public partial class CatalogTests
             Assert.Single(entry, l => l.StartsWith($"{key}[{posix}]=", StringComparison.Ordinal) && l.Length > key.Length + posix.Length + 4);
         }
         var listing = System.Xml.Linq.XDocument.Load(Path.Combine(linux, "com.littleowlstudio.Playroom.metainfo.xml"));
+        string? Lang(System.Xml.Linq.XElement e) => (string?)e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang");
         var summaries = listing.Root!.Elements("summary").ToList();
-        var english = summaries.Single(e => e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == null).Value;
-        var own = summaries.Single(e => (string?)e.Attribute(System.Xml.Linq.XNamespace.Xml + "lang") == posix).Value;
-        Assert.NotEqual(english, own);
+        Assert.NotEqual(summaries.Single(e => Lang(e) == null).Value, summaries.Single(e => Lang(e) == posix).Value);
+        // Every paragraph and item of the description, and the keywords, in the language too.
+        var description = listing.Root.Element("description")!.Descendants().Where(e => e.Name.LocalName is "p" or "li").ToList();
+        Assert.Equal(description.Count(e => Lang(e) == null), description.Count(e => Lang(e) == posix));
+        Assert.True(listing.Root.Element("keywords")!.Elements().Count(e => Lang(e) == posix) >= 6, $"{tag} has few keywords");
     }
 
     [Theory]
