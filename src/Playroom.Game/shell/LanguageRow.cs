@@ -29,36 +29,47 @@ public static class LanguageRow
             stage.Destroy(open);
         }
         var translator = stage.Services.Translator;
-        // "Automatic" first, then every language in its own name, two columns top to bottom.
-        var choices = translator.Languages.Select(l => (Name: $"language-{l}", Caption: translator.NameOf(l), Language: (string?)l, AsWritten: true))
-            .Prepend(("language-auto", "Automatic ({0})", null, false)).ToList();
-        var rows = (choices.Count + 1) / 2;
-        const float step = 82, top = 70, bottom = 110;
-        var size = new Vector2(780, Look.WindowBand + top + rows * step + bottom - 40);
+        var languages = translator.Languages;
+        const int columns = 3;
+        const float step = 82, cell = 232, gap = 16, top = 66, bottom = 108;
+        var rows = (languages.Count + columns - 1) / columns;
+        var size = new Vector2(columns * cell + (columns - 1) * gap + 60, Look.WindowBand + top + (rows + 1) * step + bottom - 30);
         var (root, card) = Look.Window(stage, null, ListName, "Language", size, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
         root.Layer = ListLayer;
         root.Add(new UiModal());
         var first = -size.Y / 2 + Look.WindowBand + top;
-        for (var i = 0; i < choices.Count; i++)
+
+        // "Automatic" across the top, naming the language the computer's settings give; every language
+        // below it in its own name, three to a row.
+        var automatic = Choice(stage, card, root, translator, null, new Vector2(0, first), new Vector2(size.X - 60, 68), "Automatic: {0}");
+        automatic.Entity.GetBelow<UiText>()!.Fill = [translator.NameOf(translator.DesktopLanguage)];
+        for (var i = 0; i < languages.Count; i++)
         {
-            var (name, caption, language, asWritten) = choices[i];
-            var at = new Vector2(i < rows ? -180 : 180, first + i % rows * step);
-            var inForce = translator.Chosen == language;
-            var button = Look.Button(stage, card, at, new Vector2(340, 68), caption, inForce ? Palette.Mint : Palette.Sky, 30, name, inForce ? "icon-star" : null);
-            var words = button.Entity.GetBelow<UiText>()!;
-            words.AsWritten = asWritten;
-            if (language == null)
-            {
-                // "Automatic" names the language the computer's settings give.
-                words.Fill = [translator.NameOf(translator.DesktopLanguage)];
-            }
-            button.OnClick(SoundManager.Click).OnClick(() =>
-            {
-                translator.Choose(language);
-                stage.Destroy(root);
-            });
+            var at = new Vector2((i % columns - (columns - 1) / 2f) * (cell + gap), first + (1 + i / columns) * step);
+            Choice(stage, card, root, translator, languages[i], at, new Vector2(cell, 68), translator.NameOf(languages[i])).Entity.GetBelow<UiText>()!.AsWritten = true;
         }
         Look.Button(stage, card, new Vector2(0, size.Y / 2 - bottom / 2 - 6), new Vector2(240, 76), "Close", Palette.Grape, 30, "language-close", "icon-close")
             .OnClick(SoundManager.Click).OnClick(() => stage.Destroy(root));
+    }
+
+    /// <summary>
+    /// One choice of the list: green with a star on its edge while it is the one in force, blue
+    /// otherwise (the star sits outside the caption, so every caption has the same room).
+    /// </summary>
+    private static UiButton Choice(Stage stage, Entity card, Entity root, ITranslator translator, string? language, Vector2 at, Vector2 size, string caption)
+    {
+        var inForce = translator.Chosen == language;
+        var button = Look.Button(stage, card, at, size, caption, inForce ? Palette.Mint : Palette.Sky, 30, language == null ? "language-auto" : $"language-{language}");
+        if (inForce)
+        {
+            stage.Create("chosen", button.Entity, new Vector2(-size.X / 2 + 4, -size.Y / 2 + 6))
+                .Add(new UiImage { Sprite = Look.Ui("icon-star"), Size = new Vector2(40, 40), KeepAspect = true });
+        }
+        button.OnClick(SoundManager.Click).OnClick(() =>
+        {
+            translator.Choose(language);
+            stage.Destroy(root);
+        });
+        return button;
     }
 }

@@ -17,9 +17,9 @@ public class LanguageRowTests
 
     /// <summary>The choice in force stands out: green, with a star.</summary>
     private static bool Lit(TestHost host, string name) =>
-        host.Find(name).Get<UiImage>()!.Tint == Palette.Mint && host.Find(name).FindDeep("icon") != null;
+        host.Find(name).Get<UiImage>()!.Tint == Palette.Mint && host.Find(name).FindDeep("chosen") != null;
 
-    /// <summary>The captions of the language list, in the order a grown-up reads them: down the first column, then the second.</summary>
+    /// <summary>The captions of the language list, in the order a grown-up reads them: "Automatic", then the languages row by row.</summary>
     private static List<string> Listed(TestHost host) =>
         [.. host.Find(LanguageRow.ListName).FindDeep("card")!.Children.Where(e => e.Name.StartsWith("language-", StringComparison.Ordinal) && e.Name != "language-close")
             .Select(e => e.GetBelow<UiText>()!.Shown)];
@@ -34,7 +34,7 @@ public class LanguageRowTests
         Assert.Null(host.Stage.Find("language-auto"));
 
         host.ClickNamed("language-pick").Frames(2);
-        Assert.Equal(["Automatique (Français)", "English", "Deutsch", "Français", "Español", "Italiano", "Português (Brasil)", "Nederlands", "Polski", "Türkçe"], Listed(host));
+        Assert.Equal(["Automatique\u00A0: Français", "English", "Deutsch", "Français", "Español", "Italiano", "Português (Brasil)", "Nederlands", "Polski", "Türkçe"], Listed(host));
         // Following the computer: "Automatic" is the one lit.
         Assert.True(Lit(host, "language-auto"));
         Assert.False(Lit(host, "language-fr"));
@@ -52,7 +52,7 @@ public class LanguageRowTests
         host.ClickNamed("language-pick").Frames(2);
         Assert.True(Lit(host, "language-es"));
         Assert.False(Lit(host, "language-auto"));
-        Assert.Equal("Automático (Français)", Listed(host)[0]);
+        Assert.Equal("Automático: Français", Listed(host)[0]);
 
         // A new run keeps the language picked by hand, whatever the desktop says.
         Assert.Equal("es", new Translator(Translator.LoadCatalogs(null), host.Preferences, ["fr"]).Language);
