@@ -51,6 +51,12 @@ if (args.Contains("--hints"))
     return 0;
 }
 
+if (args.Contains("--thumbnails"))
+{
+    ThumbnailLatency.Print();
+    return 0;
+}
+
 var idleOnly = args.Contains("--idle");
 var programs = args.Contains("--as-built") ? Builds.AsBuilt() : Builds.AsShipped();
 var ownServer = XServer.StartIfNeeded();
