@@ -164,20 +164,32 @@ public static class ScreenTour
             }
             );
         }
-        int[] memories = [GameScenes.MemoryEasy, GameScenes.MemoryHard, GameScenes.MemoryVeryHard];
-        foreach (var scene in memories)
+        (string Name, int Scene, bool Little)[] memories =
+        [
+            ("memory board little", GameScenes.MemoryEasy, true),
+            ($"memory board {GameScenes.MemoryEasy}", GameScenes.MemoryEasy, false),
+            ($"memory board {GameScenes.MemoryHard}", GameScenes.MemoryHard, false),
+            ($"memory board {GameScenes.MemoryVeryHard}", GameScenes.MemoryVeryHard, false),
+        ];
+        foreach (var (name, scene, little) in memories)
         {
-            yield return ($"memory board {scene}", () => Board(Fresh(), scene));
-            yield return ($"memory board {scene} started", () =>
+            TestHost Dealt()
             {
-                var host = Board(Fresh(), scene);
+                var host = Fresh();
+                memo_navigation.little = little;
+                return Board(host, scene);
+            }
+            yield return (name, Dealt);
+            yield return ($"{name} started", () =>
+            {
+                var host = Dealt();
                 host.Component<MemoBoard>().onstartclick();
                 return host.Frames(2);
             }
             );
-            yield return ($"memory board {scene} won", () =>
+            yield return ($"{name} won", () =>
             {
-                var host = Board(Fresh(), scene);
+                var host = Dealt();
                 host.Find("canvas").SetActive(true);
                 return host.Frames(2);
             }

@@ -29,11 +29,12 @@ public sealed class MemoMind
     public static MemoMind Perfect(Func<int, int, int> range) => new(1, 0, range);
 
     /// <summary>
-    /// The robot of each board: the small board is for the youngest, so there it forgets often; on
-    /// the biggest board it rarely does.
+    /// The robot of each board: the small boards are for the youngest, so there it forgets often (on
+    /// the little board most of all); on the biggest board it rarely does.
     /// </summary>
     public static MemoMind ForBoard(int faces, Func<int, int, int> range) => faces switch
     {
+        <= 6 => new MemoMind(0.25, 0.25, range),
         <= 12 => new MemoMind(0.5, 0.1, range),
         <= 20 => new MemoMind(0.8, 0.04, range),
         _ => new MemoMind(0.95, 0.01, range),

@@ -34,10 +34,10 @@ public static class MemoryPanel
             Look.Text(stage, panel, centre + new Vector2(0, 98), new Vector2(220, 40), Title(theme?.Name ?? ""), 28, name: "theme name");
             button.OnClick(nav.PlayButtonSound).OnClick(choices[i]);
             int[] stars = [.. BestResults.MemoryPairs.Select(p => BestResults.StarsAt(stage.Services.Preferences, BestResults.MemoryKey(i + 1, p)))];
-            Look.Badges(stage, button.Entity, new Vector2(0, 75 - 14), stars, 168);
+            Look.Badges(stage, button.Entity, new Vector2(0, 56), Levels.Memory, stars, 180);
         }
 
-        var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(600, 620), new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2 + 5));
+        var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(760, 610), new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2 + 5));
         // Who plays, in pictures: one child, two children, a child and the robot.
         var choose = new Action[] { nav.OnePlayer, nav.TwoPlayers, nav.WithRobot };
         var faces = new[] { new[] { "icon-child" }, new[] { "icon-child", "icon-child-2" }, new[] { "icon-child", "icon-robot" } };
@@ -45,18 +45,28 @@ public static class MemoryPanel
         nav.players = new UiImage?[3];
         for (var i = 0; i < 3; i++)
         {
-            var choice = PlayersButton(stage, card, new Vector2((i - 1) * 176, -185), faces[i], names[i]);
+            var choice = PlayersButton(stage, card, new Vector2((i - 1) * 190, -180), faces[i], names[i]);
             nav.players[i] = choice.Entity.Get<UiImage>();
             choice.OnClick(nav.PlayButtonSound).OnClick(choose[i]);
         }
-        // The number of cards as a little fan, wider for more cards, with the count on it.
-        UiButton Level(Level level, int spread, float y, Rgba tint, string name) =>
-            Look.Button(stage, card, new Vector2(0, y), new Vector2(380, 86), level.Name, tint, 34, name,
+        // The four levels two by two, the little board first; the number of cards as a little fan,
+        // wider for more cards, with the count on it.
+        (Level Level, int Spread, string Name, Action Pick)[] levelChoices =
+        [
+            (Levels.Little, 2, "Little", nav.Little),
+            (Levels.Easy, 3, "Easy", nav.Easy),
+            (Levels.Hard, 4, "Hard", nav.Hard),
+            (Levels.VeryHard, 5, "Vhard", nav.Vhard),
+        ];
+        for (var i = 0; i < levelChoices.Length; i++)
+        {
+            var (level, spread, name, pick) = levelChoices[i];
+            var at = new Vector2((i % 2 - 0.5f) * 340, -30 + i / 2 * 128);
+            var button = Look.Button(stage, card, at, new Vector2(320, 112), level.Name, level.Tint, 34, name,
                 (slot, side) => Look.CardFan(slot, side, level.Cards, spread));
-        var easy = Level(Levels.Easy, 3, -55, Palette.Leaf, "Easy");
-        var hard = Level(Levels.Hard, 4, 40, Palette.Orange, "Hard");
-        var vhard = Level(Levels.VeryHard, 5, 135, Palette.Coral, "Vhard");
-        var cancel = Look.Button(stage, card, new Vector2(0, 240), new Vector2(240, 70), "Cancel", Palette.Sky, 28, "Cancel", "icon-close");
+            button.OnClick(nav.PlayButtonSound).OnClick(pick);
+        }
+        var cancel = Look.Button(stage, card, new Vector2(0, 230), new Vector2(240, 70), "Cancel", Palette.Grape, 28, "Cancel", "icon-close");
         window.SetActive(false);
 
         nav.canvas = window;
@@ -65,9 +75,6 @@ public static class MemoryPanel
 
         back.OnClick(nav.PlayButtonSound).OnClick(nav.back);
         levels.OnClick(nav.PlayButtonSound).OnClick(nav.SelectLevel);
-        easy.OnClick(nav.PlayButtonSound).OnClick(nav.Easy);
-        hard.OnClick(nav.PlayButtonSound).OnClick(nav.Hard);
-        vhard.OnClick(nav.PlayButtonSound).OnClick(nav.Vhard);
         cancel.OnClick(nav.PlayButtonSound).OnClick(nav.Cancel);
     }
 

@@ -8,6 +8,12 @@ public sealed class memo_navigation : LevelChooser
     /// <summary>The chosen card theme, counted from 1 (0 until one is chosen).</summary>
     public static int memo;
 
+    /// <summary>
+    /// The little level was picked last: the easy board's scene then deals six pairs. Like the theme,
+    /// it outlives scene loads, so "Again" and a board opened through the menu's Levels keep it.
+    /// </summary>
+    public static bool little;
+
     /// <summary>The status text.</summary>
     public UiText? t;
 
@@ -62,6 +68,9 @@ public sealed class memo_navigation : LevelChooser
 
     public void PlayButtonSound() => SoundManager.Click();
 
+    /// <summary>The little board: six pairs on the easy board's scene.</summary>
+    public void Little() => LoadBoard(Levels.Little);
+
     protected override void LoadBoard(Level level)
     {
         // "Levels" before any theme would deal blank cards; a child gets the animals instead.
@@ -69,15 +78,29 @@ public sealed class memo_navigation : LevelChooser
         {
             memo = 1;
         }
-        Stage.LoadScene(level.MemoryScene);
-    }
-
-    private void Choose(int theme)
-    {
+        little = level == Levels.Little;
+        // The window closes and the label tells of the board on its way, for the moment the next
+        // scene takes to build.
+        canvas?.SetActive(false);
         if (t != null)
         {
             t.Text = "LOADING.....";
         }
+        Stage.LoadScene(level.MemoryScene);
+    }
+
+    /// <summary>The difficulty window closed without a board: nothing is loading.</summary>
+    public override void Cancel()
+    {
+        base.Cancel();
+        if (t != null)
+        {
+            t.Text = "";
+        }
+    }
+
+    private void Choose(int theme)
+    {
         memo = theme;
         canvas?.SetActive(true);
     }

@@ -406,12 +406,12 @@ public abstract partial class PuzzleBoard : Behaviour
         for (var i = 0; i < Levels.WindowCaptions.Count; i++)
         {
             var r = new RectF(5, 100 + 50 * i, w + 40, 40);
-            if (gui.Button(r, Levels.WindowCaptions[i], Look.LevelTints[i]))
+            if (gui.Button(r, Levels.WindowCaptions[i], Levels.Puzzle[i].Tint))
             {
-                Stage.LoadScene(Levels.All[i].PuzzleScene);
+                Stage.LoadScene(Levels.Puzzle[i].PuzzleScene);
                 show1 = false;
             }
-            gui.Grid(r, Levels.All[i].CellsPerRow, Look.LevelTints[i]);
+            gui.Grid(r, Levels.Puzzle[i].CellsPerRow, Levels.Puzzle[i].Tint);
         }
         if (gui.Button(new RectF(5, 250, w + 40, 40), "CANCEL", Palette.Grape))
         {

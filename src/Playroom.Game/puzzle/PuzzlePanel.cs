@@ -12,6 +12,11 @@ public static class PuzzlePanel
     public const float Thumb = 100;
     public const float Gap = 12;
 
+    // The badges reach a little past the picture's sides, into the gap, so each star stays big
+    // enough to count, and sit over its lower edge clear of the row below.
+    private const float BadgesWidth = 106;
+    private static readonly Vector2 BadgesAt = new(0, Thumb / 2 - 14);
+
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
         var nav = panel.Add(new puzzle_navigation());
@@ -52,7 +57,7 @@ public static class PuzzlePanel
             var thumb = i < assets.PuzzleThumbs.Count ? assets.PuzzleThumbs[i] : assets.PuzzleBlank;
             buttons[i] = Look.PictureButton(stage, grid, at, new Vector2(Thumb, Thumb), Sprite.Whole(thumb, $"thumb {i + 1}"), $"p{i + 1}");
             buttons[i].OnClick(SoundManager.Click).OnClick(choices[i]).OnClick(ShowPreview);
-            Look.Badges(stage, buttons[i].Entity, new Vector2(0, Thumb / 2 - 4), BestStars(stage, i), Thumb);
+            Look.Badges(stage, buttons[i].Entity, BadgesAt, Levels.Puzzle, BestStars(stage, i), BadgesWidth);
         }
         (nav.p1, nav.p2, nav.p3, nav.p4, nav.p5) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
         (nav.p6, nav.p7, nav.p8, nav.p9, nav.p10) = (buttons[5], buttons[6], buttons[7], buttons[8], buttons[9]);
@@ -96,7 +101,7 @@ public static class PuzzlePanel
             var number = art.Number;
             button.OnClick(SoundManager.Click).OnClick(() => nav.ChooseFamily(number)).OnClick(showPreview);
             Look.Picture(stage, button.Entity, new Vector2(Thumb / 2 - 12, -Thumb / 2 + 12), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
-            Look.Badges(stage, button.Entity, new Vector2(0, Thumb / 2 - 4), BestStars(stage, puzzle_navigation.FamilyBase + number - 1), Thumb);
+            Look.Badges(stage, button.Entity, BadgesAt, Levels.Puzzle, BestStars(stage, puzzle_navigation.FamilyBase + number - 1), BadgesWidth);
         }));
         next.OnClick(SoundManager.Click).OnClick(() => keeper.Show(true));
         back.OnClick(SoundManager.Click).OnClick(() => keeper.Show(false));

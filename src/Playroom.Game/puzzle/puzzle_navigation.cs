@@ -120,11 +120,11 @@ public sealed class puzzle_navigation : LevelChooser
         for (var i = 0; i < Levels.WindowCaptions.Count; i++)
         {
             var r = new RectF(5, 100 + 50 * i, w - 10, 50);
-            if (gui.Button(r, Levels.WindowCaptions[i], Look.LevelTints[i]))
+            if (gui.Button(r, Levels.WindowCaptions[i], Levels.Puzzle[i].Tint))
             {
                 LevelPicked();
             }
-            gui.Grid(r, Levels.All[i].CellsPerRow, Look.LevelTints[i]);
+            gui.Grid(r, Levels.Puzzle[i].CellsPerRow, Levels.Puzzle[i].Tint);
         }
         if (gui.Button(new RectF(5, 250, w - 10, 50), "CANCEL", Palette.Grape))
         {

@@ -19,11 +19,11 @@ public static class BestResults
     /// <summary>A result at most this many times the reference earns two stars; anything more, one.</summary>
     public const double TwoStars = 2.5;
 
-    /// <summary>Cells a row of the easy, hard and very hard puzzle boards, in that order.</summary>
-    public static readonly int[] PuzzleSizes = [3, 4, 5];
+    /// <summary>Cells a row of the puzzle boards, easy first.</summary>
+    public static readonly int[] PuzzleSizes = [.. Levels.Puzzle.Select(l => l.CellsPerRow)];
 
-    /// <summary>Pairs on the easy, hard and very hard memory boards, in that order.</summary>
-    public static readonly int[] MemoryPairs = [12, 20, 27];
+    /// <summary>Pairs on the memory boards, the little board first: each size keeps a best of its own.</summary>
+    public static readonly int[] MemoryPairs = [.. Levels.Memory.Select(l => l.Faces)];
 
     public static string PuzzleKey(int picture, int cellsPerRow) =>
         string.Create(CultureInfo.InvariantCulture, $"best.puzzle.{picture + 1}.{cellsPerRow}x{cellsPerRow}");

@@ -9,6 +9,7 @@ public static class GameStatics
         menu_handler.panelvalue = 0;
         puzzle_navigation.puzzle_nav = 0;
         memo_navigation.memo = 0;
+        memo_navigation.little = false;
         soundhandler_start.sound = 0;
         SoundManager.Forget();
     }

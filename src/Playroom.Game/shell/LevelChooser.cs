@@ -13,7 +13,7 @@ public abstract class LevelChooser : Behaviour
 
     public void SelectLevel() => canvas?.SetActive(true);
 
-    public void Cancel() => canvas?.SetActive(false);
+    public virtual void Cancel() => canvas?.SetActive(false);
 
     public void Easy() => LoadBoard(Levels.Easy);
 

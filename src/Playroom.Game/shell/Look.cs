@@ -232,41 +232,42 @@ public static class Look
         Text(stage, count, Vector2.Zero, new Vector2(side * 0.6f, side * 0.34f), cards.ToString(System.Globalization.CultureInfo.InvariantCulture), side * 0.3f, Palette.Ink, name: "fan number");
     }
 
-    /// <summary>The tint of each level's button and badge: easy, hard, very hard.</summary>
-    public static readonly Rgba[] LevelTints = [Palette.Mint, Palette.Orange, Palette.Coral];
-
     /// <summary>
-    /// Three small badges in a row, one a level: a level won shows a pill in that level's colour with
-    /// the most stars earned there in gold; a level not won yet shows only a small dot of its colour.
+    /// A badge a level, in a row: a level won shows a pill in that level's colour with its three
+    /// stars stacked like a little pyramid, the ones earned in gold; a level not won yet shows only a
+    /// small dot of its colour. The pyramid keeps each star big enough to count (16 units and more)
+    /// where a row of three would not fit.
     /// </summary>
-    public static Entity Badges(Stage stage, Entity parent, Vector2 position, IReadOnlyList<int> stars, float width)
+    public static Entity Badges(Stage stage, Entity parent, Vector2 position, IReadOnlyList<Level> levels, IReadOnlyList<int> stars, float width)
     {
         var row = stage.Create("badges", parent, position);
-        var step = width / stars.Count;
-        var badge = new Vector2(step - 4, step * 0.52f);
-        var star = MathF.Min(badge.Y * 0.9f, badge.X / 2.5f);
-        // A white strip under the three, so they read on any picture or card colour.
+        var step = width / levels.Count;
+        var star = MathF.Min(18f, (step - 2) / 2);
+        var badge = new Vector2(star * 2 + 2, star * 1.68f + 4);
+        // A white strip under them all, so they read on any picture or card colour.
         row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = badge.Y / 2 + 3, Size = new Vector2(width + 4, badge.Y + 6) });
-        for (var level = 0; level < stars.Count; level++)
+        Vector2[] places = [new(-star * 0.5f, star * 0.3f), new(star * 0.5f, star * 0.3f), new(0, -star * 0.38f)];
+        for (var level = 0; level < levels.Count; level++)
         {
-            var tint = LevelTints[level % LevelTints.Length];
-            var b = stage.Create($"badge {level + 1}", row, new Vector2((level - (stars.Count - 1) / 2f) * step, 0));
-            if (stars[level] <= 0)
+            var tint = levels[level].Tint;
+            var earned = level < stars.Count ? stars[level] : 0;
+            var b = stage.Create($"badge {level + 1}", row, new Vector2((level - (levels.Count - 1) / 2f) * step, 0));
+            if (earned <= 0)
             {
-                var dot = badge.Y * 0.45f;
+                var dot = badge.Y * 0.42f;
                 b.Add(new UiImage { Fill = Rgba.White, Corner = dot / 2 + 1.5f, Size = new Vector2(dot + 3, dot + 3) });
                 stage.Create("dot", b).Add(new UiImage { Fill = tint.WithAlpha(190), Corner = dot / 2, Size = new Vector2(dot, dot) });
                 continue;
             }
-            b.Add(new UiImage { Fill = tint, Corner = badge.Y / 2, Size = badge });
+            b.Add(new UiImage { Fill = tint, Corner = badge.Y * 0.4f, Size = badge });
             for (var i = 0; i < 3; i++)
             {
-                stage.Create("star", b, new Vector2((i - 1) * star * 0.8f, 0)).Add(new UiImage
+                stage.Create("star", b, places[i]).Add(new UiImage
                 {
                     Sprite = Ui("icon-star"),
                     Size = new Vector2(star, star),
                     KeepAspect = true,
-                    Tint = i < stars[level] ? Rgba.White : new Rgba(70, 50, 110, 110),
+                    Tint = i < earned ? Rgba.White : new Rgba(70, 50, 110, 110),
                 });
             }
         }

@@ -17,13 +17,14 @@ internal sealed class BoardFixture
     public UiButton Start => Host.Find("Start_btn").Get<UiButton>()!;
 
     /// <summary>Loads a board scene with a theme chosen and the generator seeded; the log starts empty.</summary>
-    public static BoardFixture Open(int scene, int theme = 1, int seed = 1, MemoPlayers players = MemoPlayers.One, string language = "en")
+    public static BoardFixture Open(int scene, int theme = 1, int seed = 1, MemoPlayers players = MemoPlayers.One, string language = "en", bool little = false)
     {
         var host = GameHost.Create();
         MemoPlayersChoice.Write(host.Preferences, players);
         host.Services.Translator = Playroom.Platform.Translator.Fixed(language);
         host.Load(GameScenes.StartUp);
         memo_navigation.memo = theme;
+        memo_navigation.little = little;
         host.Seed(seed);
         host.Load(scene);
         host.Log.Lines.Clear();

@@ -50,28 +50,58 @@ public class MemoryPanelTests
         host.ClickNamed($"logomemo{n}");
 
         Assert.Equal(n, memo_navigation.memo);
-        Assert.Equal("LOADING.....", Status(host).Text);
+        // Nothing loads yet: the label waits for a level.
+        Assert.Equal("", Status(host).Text);
         Assert.True(Window(host).ActiveInHierarchy);
         Assert.Equal(["click"], host.Sound.Heard.Skip(clicks));
     }
 
     [Theory]
-    [InlineData("Easy", GameScenes.MemoryEasy)]
-    [InlineData("Hard", GameScenes.MemoryHard)]
-    [InlineData("Vhard", GameScenes.MemoryVeryHard)]
-    public void A_level_opens_its_board_with_the_chosen_theme(string level, int scene)
+    [InlineData("Little", GameScenes.MemoryEasy, 6)]
+    [InlineData("Easy", GameScenes.MemoryEasy, 12)]
+    [InlineData("Hard", GameScenes.MemoryHard, 20)]
+    [InlineData("Vhard", GameScenes.MemoryVeryHard, 27)]
+    public void A_level_opens_its_board_with_the_chosen_theme(string level, int scene, int pairs)
     {
         var host = Menu();
-        host.ClickNamed("logomemo4").ClickNamed(level).Frame();
+        host.ClickNamed("logomemo4").ClickNamed(level);
+        // The red label shows for the moment the board takes to build, over the panel, not the window.
+        Assert.Equal("LOADING.....", Status(host).Text);
+        Assert.False(Window(host).ActiveSelf);
+        host.Frame();
 
         Assert.Equal(scene, host.Loads[^1]);
         var board = host.Component<MemoBoard>();
+        Assert.Equal(pairs, board.Faces);
+        Assert.Equal(pairs * 2, board.DealtCards);
+        Assert.Equal(pairs, Enumerable.Range(0, pairs * 2).Select(board.FaceAt).Distinct().Count());
         var card = host.Find("memos").ChildAt(0).Get<SpriteView>()!;
         Assert.Equal(board.memo_4[board.FaceAt(0)], card.Sprite);
         Assert.Equal(4, memo_navigation.memo);
     }
 
+    [Fact]
+    public void The_little_board_is_four_by_three_and_the_next_level_picked_forgets_it()
+    {
+        var host = Menu();
+        host.ClickNamed("logomemo2").ClickNamed("Little").Frame();
+        var cards = host.Find("memos").Children.Select(c => c.Position).ToList();
+        Assert.Equal(12, cards.Count);
+        Assert.Equal(4, cards.Select(c => c.X).Distinct().Count());
+        Assert.Equal(3, cards.Select(c => c.Y).Distinct().Count());
+        // As large as the play area lets them be: 4 x 3 is the best split of twelve.
+        Assert.InRange(host.Find("memos").ChildAt(0).Get<HitBox>()!.Size.X, 180, 200);
+
+        // "Again" deals six pairs again; Easy picked afterwards deals twelve on the same scene.
+        host.Component<MemoBoard>().onRestart();
+        Assert.Equal(12, host.Component<MemoBoard>().DealtCards);
+        host.Load(GameScenes.Menu).Frame().ClickNamed("SelectLevel").ClickNamed("Easy").Frame();
+        Assert.Equal(GameScenes.MemoryEasy, host.Loads[^1]);
+        Assert.Equal(24, host.Component<MemoBoard>().DealtCards);
+    }
+
     [Theory]
+    [InlineData("Little")]
     [InlineData("Easy")]
     [InlineData("Hard")]
     [InlineData("Vhard")]
@@ -96,6 +126,8 @@ public class MemoryPanelTests
         var host = Menu();
         host.ClickNamed("logomemo7").ClickNamed("Cancel");
         Assert.False(Window(host).ActiveSelf);
+        // Nothing is loading: no red label is left behind.
+        Assert.Equal("", Status(host).Text);
 
         host.ClickNamed("back").Frame();
         Assert.Equal(GameScenes.Menu, host.Loads[^1]);

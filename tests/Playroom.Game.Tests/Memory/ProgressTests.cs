@@ -37,6 +37,9 @@ public class ProgressTests
     public static TheoryData<int, int, int> StarCases => new()
     {
         // turns, pairs, stars
+        { 9, 6, 3 },
+        { 10, 6, 2 },
+        { 16, 6, 1 },
         { 12, 12, 3 },
         { 18, 12, 3 },
         { 19, 12, 2 },
@@ -80,15 +83,24 @@ public class ProgressTests
             Assert.False(f.Host.Find("new best").ActiveSelf);
             Assert.Equal("12", f.Host.Find("best count").Get<UiText>()!.Text);
 
+            // The little board of the same theme keeps a best of its own.
+            var little = BoardFixture.Open(GameScenes.MemoryEasy, theme: 2, seed: 6, little: true);
+            little.Host.Services.Preferences = new JsonPreferences(folder, little.Host.Log);
+            little.PressStart();
+            Play(little, misses: 4);
+            Assert.Equal(new Result(10, 2), little.Board.LastResult);
+            Assert.Equal("10", little.Host.Find("best count").Get<UiText>()!.Text);
+
             var later = new JsonPreferences(folder, new LogRecorder());
             Assert.Equal(new Result(12, 3), BestResults.Read(later, BestResults.MemoryKey(2, 12)));
+            Assert.Equal(new Result(10, 2), BestResults.Read(later, BestResults.MemoryKey(2, 6)));
             Assert.Null(BestResults.Read(later, BestResults.MemoryKey(2, 20)));
 
             var menu = GameHost.Create();
             menu.Services.Preferences = later;
             menu.Load(GameScenes.StartUp).Load(GameScenes.Menu);
-            Assert.Equal([3, 0, 0], menu.Find("logomemo2").FindChild("badges")!.Children.Select(Puzzle.ProgressTests.EarnedStars));
-            Assert.Equal([0, 0, 0], menu.Find("logomemo1").FindChild("badges")!.Children.Select(Puzzle.ProgressTests.EarnedStars));
+            Assert.Equal([2, 3, 0, 0], menu.Find("logomemo2").FindChild("badges")!.Children.Select(Puzzle.ProgressTests.EarnedStars));
+            Assert.Equal([0, 0, 0, 0], menu.Find("logomemo1").FindChild("badges")!.Children.Select(Puzzle.ProgressTests.EarnedStars));
         }
         finally
         {

@@ -53,7 +53,7 @@ public class RobotLevelTests(ITestOutputHelper output)
     [Fact]
     public void The_robot_plays_better_the_harder_the_board()
     {
-        var rows = new[] { ("Easy", 12), ("Hard", 20), ("Very hard", 27) }
+        var rows = new[] { ("Little", 6), ("Easy", 12), ("Hard", 20), ("Very hard", 27) }
             .Select(l => (Level: l.Item1, Result: Versus(l.Item2, 400))).ToList();
         output.WriteLine("level      wins   draws  share of pairs (against a perfect memory, 400 games)");
         foreach (var (level, (w, d, share)) in rows)
@@ -61,9 +61,9 @@ public class RobotLevelTests(ITestOutputHelper output)
             output.WriteLine($"{level,-10} {w,5:P0} {d,6:P0} {share,7:P0}");
         }
         var shares = rows.Select(r => r.Result.PairShare).ToList();
-        Assert.True(shares[0] < shares[1] && shares[1] < shares[2], string.Join(", ", shares));
-        Assert.True(rows[2].Result.Wins > rows[0].Result.Wins + 0.05, "the very hard robot should beat a perfect memory far more often than the easy one");
-        Assert.True(shares[0] > 0.1, "even the easy robot finds some pairs");
+        Assert.True(shares[0] < shares[1] && shares[1] < shares[2] && shares[2] < shares[3], string.Join(", ", shares));
+        Assert.True(rows[3].Result.Wins > rows[1].Result.Wins + 0.05, "the very hard robot should beat a perfect memory far more often than the easy one");
+        Assert.True(shares[0] > 0.1, "even the little board's robot finds some pairs");
     }
 
     [Fact]

@@ -27,7 +27,7 @@ internal static class Boards
         Assert.True(host.Services.Translator.Language == "en" || shown != button.Caption, $"\"{button.Caption}\" is drawn untranslated");
     }
 
-    public static int SizeOf(int scene) => Levels.All.Single(l => l.PuzzleScene == scene).CellsPerRow;
+    public static int SizeOf(int scene) => Levels.Puzzle.Single(l => l.PuzzleScene == scene).CellsPerRow;
 
     /// <summary>The solved board with the blank moved into the given cell (its tile in the blank's home).</summary>
     public static int[] BlankAt(int cells, int cell)

@@ -58,8 +58,8 @@ public class LevelWindowLookTests
         // Each level shows its board: a tiled square with n by n less one tiles, in the button's colour.
         for (var i = 0; i < 3; i++)
         {
-            var n = Levels.All[i].CellsPerRow;
-            var tiles = items.OfType<DrawBox>().Count(b => b.Fill == Look.LevelTints[i] && captions[i].Contains(b.Dest.Center));
+            var n = Levels.Puzzle[i].CellsPerRow;
+            var tiles = items.OfType<DrawBox>().Count(b => b.Fill == Levels.Puzzle[i].Tint && captions[i].Contains(b.Dest.Center));
             Assert.Equal(n * n - 1, tiles);
         }
     }
