@@ -283,18 +283,23 @@ public abstract partial class PuzzleBoard : Behaviour
     }
 
     /// <summary>
-    /// The one path by which a tile moves: a press, a key or a drag names the cell whose tile should
-    /// slide, and the tile goes into the gap when the gap is beside it. Returns whether it moved.
+    /// The one path by which tiles move: a press, a key or a drag names a cell, and when the cell lies
+    /// in the gap's row or column every tile between it and the gap slides one step toward the gap,
+    /// together, in one glide (just the one tile when it is beside the gap). Each tile moved is a
+    /// move. Returns whether anything moved.
     /// </summary>
     public bool TrySlide(int cell)
     {
-        var gap = Rules.GapBeside(random, cell);
-        if (gap < 0)
+        var slides = Rules.SlidesToward(random, cell);
+        if (slides.Count == 0)
         {
             return false;
         }
-        Counted(cell, gap);
-        swaping(cell, gap);
+        Counted(slides);
+        foreach (var (from, gap) in slides)
+        {
+            swaping(from, gap);
+        }
         return true;
     }
 

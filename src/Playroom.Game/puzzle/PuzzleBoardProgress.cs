@@ -20,7 +20,7 @@ public abstract partial class PuzzleBoard
 
     private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
 
-    // For each slide since the shuffle, the cell to press to take it back (where the tile went).
+    // For each press that moved tiles since the shuffle, the cell to press to take it back (where the gap was).
     private readonly Stack<int> _history = new();
     private bool _undoing;
     private bool _hinting;
@@ -59,7 +59,7 @@ public abstract partial class PuzzleBoard
     /// <summary>A hint is being worked out or shown; another press of the bulb does nothing meanwhile.</summary>
     public bool HintBusy => _hintRoutine is { Finished: false };
 
-    /// <summary>Slides that undo can take back.</summary>
+    /// <summary>Presses that undo can take back, each with every tile it moved.</summary>
     public int UndoDepth => _history.Count;
 
     /// <summary>The length of the solver's way home from this deal, once it is known.</summary>
@@ -71,7 +71,7 @@ public abstract partial class PuzzleBoard
     /// <summary>The cell the next hint will slide, when the plan for this position is known.</summary>
     public int? NextHint => _plan != null && _planStep < _plan.Count ? _plan[_planStep] : null;
 
-    /// <summary>The arrow control: takes back the last slide since the shuffle, which counts as a move.</summary>
+    /// <summary>The arrow control: takes back the last press since the shuffle, every tile it moved, each counted as a move.</summary>
     public void Undo()
     {
         if (HintBusy)
@@ -138,29 +138,37 @@ public abstract partial class PuzzleBoard
         ShowCounts();
     }
 
-    /// <summary>Called for every slide, just before the tile moves from <paramref name="cell"/> into <paramref name="gap"/>.</summary>
-    private void Counted(int cell, int gap)
+    /// <summary>
+    /// Called for every press that moves tiles, just before they move: each tile is a move, and the
+    /// press is one step for undo, which presses where the gap was to take every tile back at once.
+    /// </summary>
+    private void Counted(IReadOnlyList<(int From, int Gap)> slides)
     {
-        Moves++;
+        Moves += slides.Count;
         if (_undoing)
         {
             _history.Pop();
         }
         else
         {
-            _history.Push(gap);
+            _history.Push(slides[0].Gap);
         }
         if (_hinting)
         {
             Hinted = true;
         }
-        if (NextHint == cell)
+        // A row pressed along the plan's own way keeps the plan; any other slide drops it.
+        foreach (var (from, _) in slides)
         {
-            _planStep++;
-        }
-        else
-        {
-            _plan = null;
+            if (NextHint == from)
+            {
+                _planStep++;
+            }
+            else
+            {
+                _plan = null;
+                break;
+            }
         }
         ShowCounts();
     }

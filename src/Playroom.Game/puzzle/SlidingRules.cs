@@ -51,6 +51,47 @@ public sealed class SlidingRules
         return -1;
     }
 
+    /// <summary>
+    /// The slides a press on a cell makes when the cell lies in the gap's row or column: every tile
+    /// between the cell and the gap moves one step toward the gap, the one beside the gap first, so
+    /// each slide is a tile into the blank. One slide for a cell beside the gap; none for a cell off
+    /// the gap's row and column, for the gap itself, or before the board is dealt.
+    /// </summary>
+    public IReadOnlyList<(int From, int Gap)> SlidesToward(IReadOnlyDictionary<int, int> position, int cell)
+    {
+        var gap = -1;
+        foreach (var (c, tile) in position)
+        {
+            if (tile == Blank)
+            {
+                gap = c;
+            }
+        }
+        if (cell < 0 || cell >= Cells || gap < 0 || cell == gap)
+        {
+            return [];
+        }
+        int step;
+        if (cell / Size == gap / Size)
+        {
+            step = cell > gap ? 1 : -1;
+        }
+        else if (cell % Size == gap % Size)
+        {
+            step = cell > gap ? Size : -Size;
+        }
+        else
+        {
+            return [];
+        }
+        var slides = new List<(int, int)>();
+        for (var at = gap; at != cell; at += step)
+        {
+            slides.Add((at + step, at));
+        }
+        return slides;
+    }
+
     /// <summary>Slides the tile of cell <paramref name="from"/> into the blank in cell <paramref name="gap"/>.</summary>
     public void Slide(IDictionary<int, int> position, int from, int gap)
     {

@@ -56,37 +56,44 @@ public class ProgressTests
     }
 
     [Fact]
-    public void Undo_takes_back_each_slide_exactly_and_counts_as_a_move()
+    public void Undo_takes_back_each_press_whole_and_counts_every_tile_it_moves()
     {
         var (host, board) = Boards.Open(GameScenes.PuzzleHard, picture: 2);
         host.Seed(8);
         host.Click("RANDOMIZE");
         Settle(host, board);
         var seen = new List<int[]> { Boards.Tiles(board) };
+        var moved = new List<int>();
         var random = new Random(4);
+        // Presses anywhere along the gap's row or column, as a child taps a far tile to bring a row over.
         while (seen.Count < 7)
         {
             var gap = board.GapCell();
-            var options = board.Rules.Neighbours(gap);
-            host.TapThing(board.Cell(options[random.Next(options.Count)])).Frames(15);
+            var line = Enumerable.Range(0, 16).Where(c => c != gap && (c / 4 == gap / 4 || c % 4 == gap % 4)).ToList();
+            var cell = line[random.Next(line.Count)];
+            host.TapThing(board.Cell(cell)).Frames(15);
             seen.Add(Boards.Tiles(board));
+            moved.Add(Math.Abs(cell / 4 - gap / 4) + Math.Abs(cell % 4 - gap % 4));
         }
-        Assert.Equal(6, board.Moves);
+        Assert.Contains(moved, m => m > 1);
+        Assert.Equal(moved.Sum(), board.Moves);
 
         for (var back = 5; back >= 0; back--)
         {
+            var before = board.Moves;
             host.ClickNamed("undo").Frames(15);
             Assert.Equal(seen[back], Boards.Tiles(board));
             Assert.True(Boards.ShowsTable(board));
             Assert.Equal(back, board.UndoDepth);
+            Assert.Equal(before + moved[back], board.Moves);
         }
-        Assert.Equal(12, board.Moves);
+        Assert.Equal(2 * moved.Sum(), board.Moves);
 
         // Nothing left since the shuffle: the arrow does nothing.
         host.ClickNamed("undo").Frames(15);
         Assert.Equal(seen[0], Boards.Tiles(board));
-        Assert.Equal(12, board.Moves);
-        Assert.Equal("12", Counter(host));
+        Assert.Equal(2 * moved.Sum(), board.Moves);
+        Assert.Equal((2 * moved.Sum()).ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(host));
     }
 
     [Fact]

@@ -58,6 +58,31 @@ public class SlidingRulesTests
         Assert.Equal(Enumerable.Range(0, 9), position.Values.Order());
     }
 
+    /// <summary>A 3x3 position, the cell pressed, and the slides it makes (from, gap), the one beside the gap first.</summary>
+    public static TheoryData<int[], int, int[][]> Runs => new()
+    {
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 6, [[7, 8], [6, 7]] },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 2, [[5, 8], [2, 5]] },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 7, [[7, 8]] },
+        { [8, 1, 2, 3, 4, 5, 6, 7, 0], 2, [[1, 0], [2, 1]] },
+        { [0, 1, 2, 3, 8, 5, 6, 7, 4], 1, [[1, 4]] },
+        // Off the gap's row and column, on the gap itself, or off the board: nothing.
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 4, [] },
+        { [0, 1, 2, 8, 4, 5, 6, 7, 3], 2, [] },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 8, [] },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], 9, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_press_along_the_gaps_row_or_column_slides_each_tile_between_one_step(int[] tiles, int pressed, int[][] expected)
+    {
+        var rules = new SlidingRules(3);
+        var slides = rules.SlidesToward(Position(tiles), pressed);
+        Assert.Equal(expected.Select(e => (e[0], e[1])), slides);
+        Assert.Empty(new SlidingRules(3).SlidesToward(new Dictionary<int, int>(), 5));
+    }
+
     /// <summary>Positions and whether moves can bring them home, on every size and with the blank anywhere.</summary>
     public static TheoryData<int, int[], bool> Solvable => new()
     {
