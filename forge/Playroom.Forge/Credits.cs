@@ -22,8 +22,9 @@ public static class Credits
 
         ## Everything else
 
-        All sounds are synthesised and all other art (backgrounds, skin, icons, frames,
-        confetti, app icons, banners) is drawn by the project's own forge
+        All sounds (the click, the win jingle, the new-best fanfare `sounds/best.wav` and
+        the sixteen instruments) are synthesised and all other art (backgrounds, skin,
+        icons, frames, confetti, app icons, banners) is drawn by the project's own forge
         (`forge/Playroom.Forge`), which rebuilds this folder.
 
         """.Replace("\r\n", "\n"));

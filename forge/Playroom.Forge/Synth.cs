@@ -450,6 +450,22 @@ public static class Synth
         return outp;
     }
 
+    /// <summary>A new best: a quick run up the bells and a bright chord as the crown lands, after the win jingle.</summary>
+    static float[] Best(Rng rng)
+    {
+        var outp = Buffer(1.1);
+        (double, double, double)[] glock = [(1, 1, 4.5), (2.76, 0.3, 11), (5.4, 0.12, 18)];
+        string[] up = ["G5", "B5", "D6", "G6", "B6", "D7"];
+        for (int i = 0; i < up.Length; i++)
+            Add(outp, Partials(Note(up[i]), 0.35, glock, 0.002), i * 0.05, 0.35 + i * 0.05);
+        foreach (var n in new[] { "G6", "B6", "D7", "G7" })
+            Add(outp, Partials(Note(n), 0.75, glock, 0.002), 0.34, 0.4);
+        // a shimmer of tiny high bells round the crown
+        for (int i = 0; i < 10; i++)
+            Add(outp, Partials(3000 + rng.Next() * 4000, 0.2, [(1, 1, 24)], 0.001), 0.36 + i * 0.04, 0.1);
+        return outp;
+    }
+
     // ---------- finishing ----------
 
     /// <summary>Normalises to about -1.5 dBFS and fades both ends so nothing clicks.</summary>
@@ -499,6 +515,7 @@ public static class Synth
             Put($"soundboard/{i + 1:00}-{names[i]}.wav", voices[names[i]](new Rng(1000 + i)), names[i] == "bell" ? 0.35 : 0.12);
         Put("sounds/click.wav", Click(), 0.01);
         Put("sounds/win.wav", Win(new Rng(7)), 0.25);
+        Put("sounds/best.wav", Best(new Rng(11)), 0.2);
         return list;
     }
 

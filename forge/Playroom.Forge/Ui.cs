@@ -324,30 +324,34 @@ public static class Ui
         });
         Icon("moves", c =>
         {
-            // A tile and the way it slid.
+            // A little board of four with a gap, and the tile above it sliding down into it: one move.
             using var f = W;
-            c.DrawRoundRect(new SKRect(112, 64, 232, 184), 22, 22, f);
-            using var s = WS(20);
-            s.StrokeCap = SKStrokeCap.Round;
-            s.PathEffect = SKPathEffect.CreateDash([18, 22], 0);
-            c.DrawLine(30, 124, 96, 124, s);
+            c.DrawRoundRect(new SKRect(14, 14, 118, 118), 20, 20, f);
+            c.DrawRoundRect(new SKRect(14, 138, 118, 242), 20, 20, f);
+            c.DrawRoundRect(new SKRect(138, 6, 242, 100), 20, 20, f);
+            using var rim = WS(12);
+            rim.PathEffect = SKPathEffect.CreateDash([22, 14], 4);
+            c.DrawRoundRect(new SKRect(144, 144, 236, 236), 16, 16, rim);
+            using var a = W;
+            a.PathEffect = SKPathEffect.CreateCorner(8);
+            using var head = new SKPath();
+            head.MoveTo(148, 116); head.LineTo(232, 116); head.LineTo(190, 170); head.Close();
+            c.DrawPath(head, a);
         });
         Icon("turns", c =>
         {
-            // A card turning over.
-            using var f = W;
-            c.Save();
-            c.RotateDegrees(-10, 128, 128);
-            c.DrawRoundRect(new SKRect(78, 44, 178, 194), 18, 18, f);
-            c.Restore();
-            using var s = WS(18);
-            s.StrokeCap = SKStrokeCap.Round;
-            c.DrawArc(new SKRect(30, 150, 226, 236), 200, 140, false, s);
-            using var h = new SKPath();
-            h.MoveTo(222, 166); h.LineTo(232, 210); h.LineTo(188, 196); h.Close();
-            using var hf = W;
-            hf.PathEffect = SKPathEffect.CreateCorner(4);
-            c.DrawPath(h, hf);
+            // Two cards side by side, each with its question mark: two cards turned make one turn.
+            using var font = new SKFont(Art.Font, 118) { Edging = SKFontEdging.Antialias };
+            using var cut = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Clear };
+            foreach (var (x, turn) in new[] { (72f, -9f), (184f, 9f) })
+            {
+                c.Save();
+                c.RotateDegrees(turn, x, 132);
+                using var f = W;
+                c.DrawRoundRect(new SKRect(x - 54, 52, x + 54, 212), 20, 20, f);
+                c.DrawText("?", x, 172, SKTextAlign.Center, font, cut);
+                c.Restore();
+            }
         });
         Icon("best", c =>
         {

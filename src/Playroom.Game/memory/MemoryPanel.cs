@@ -15,26 +15,27 @@ public static class MemoryPanel
     public static void Build(Stage stage, Entity panel, Catalog assets)
     {
         var nav = new memo_navigation();
-        // One row along the panel's top, inside its edge: back, the heading in the middle, the chosen level, Levels.
-        var status = Look.Text(stage, panel, new Vector2(318, -199), new Vector2(170, 44), "", 28, Palette.Coral, name: "t");
-        Look.Text(stage, panel, new Vector2(0, -199), new Vector2(440, 48), "Pick your cards!", 34, name: "heading");
+        // One row along the panel's top, inside its edge: back, the heading in the middle, the board on
+        // its way, Levels; the controls big enough that their pictures read at a glance.
+        var status = Look.Text(stage, panel, new Vector2(312, -192), new Vector2(170, 44), "", 28, Palette.Coral, name: "t");
+        Look.Text(stage, panel, new Vector2(0, -192), new Vector2(440, 48), "Pick your cards!", 34, name: "heading");
 
-        var back = Look.IconButton(stage, panel, new Vector2(-552, -199), 54, "icon-back", Palette.Sky, "back");
-        var levels = Look.Button(stage, panel, new Vector2(494, -199), new Vector2(170, 52), "Levels", Palette.Grape, 26, "SelectLevel", "icon-levels");
+        var back = Look.IconButton(stage, panel, new Vector2(-556, -192), 72, "icon-back", Palette.Sky, "back");
+        var levels = Look.Button(stage, panel, new Vector2(488, -192), new Vector2(184, 64), "Levels", Palette.Grape, 28, "SelectLevel", "icon-levels");
 
         var choices = new Action[] { nav.logomemo1, nav.logomemo2, nav.logomemo3, nav.logomemo4, nav.logomemo5, nav.logomemo6, nav.logomemo7, nav.logomemo8, nav.logomemo9, nav.logomemo10 };
         for (var i = 0; i < choices.Length; i++)
         {
             var column = i % 5;
             var row = i / 5;
-            var centre = new Vector2((column - 2) * 232, -92 + row * 200);
+            var centre = new Vector2((column - 2) * 232, -84 + row * 194);
             var theme = i < assets.Themes.Count ? assets.Themes[i] : null;
             var emblem = theme != null ? Sprite.Whole(theme.Emblem, theme.Name) : Look.Ui("icon-memory");
-            var button = Look.PictureButton(stage, panel, centre, new Vector2(196, 150), emblem, $"logomemo{i + 1}", CardTints[i]);
-            Look.Text(stage, panel, centre + new Vector2(0, 98), new Vector2(220, 40), Title(theme?.Name ?? ""), 28, name: "theme name");
+            var button = Look.PictureButton(stage, panel, centre, new Vector2(196, 136), emblem, $"logomemo{i + 1}", CardTints[i]);
+            Look.Text(stage, panel, centre + new Vector2(0, 88), new Vector2(220, 36), Title(theme?.Name ?? ""), 28, name: "theme name");
             button.OnClick(nav.PlayButtonSound).OnClick(choices[i]);
             int[] stars = [.. BestResults.MemoryPairs.Select(p => BestResults.StarsAt(stage.Services.Preferences, BestResults.MemoryKey(i + 1, p)))];
-            Look.Badges(stage, button.Entity, new Vector2(0, 56), Levels.Memory, stars, 180);
+            Look.Badges(stage, button.Entity, new Vector2(0, 50), Levels.Memory, stars, 180);
         }
 
         var (window, card) = Look.Window(stage, panel, "canvas", "How many cards?", new Vector2(760, 610), new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2 + 5));

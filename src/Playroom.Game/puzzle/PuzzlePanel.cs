@@ -90,9 +90,9 @@ public static class PuzzlePanel
     private static void BuildFamilyPage(Stage stage, Entity panel, Entity grid, puzzle_navigation nav, Action showPreview)
     {
         var page = stage.Create("family pictures", panel, grid.LocalPosition);
-        var next = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-play", Palette.Pink, "family page");
-        Look.Picture(stage, next.Entity, new Vector2(0, -44), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
-        var back = Look.IconButton(stage, panel, new Vector2(4, 0), 66, "icon-back", Palette.Sky, "our pictures page");
+        var next = Look.IconButton(stage, panel, new Vector2(10, 0), 70, "icon-play", Palette.Pink, "family page");
+        Look.Picture(stage, next.Entity, new Vector2(0, -48), new Vector2(38, 38), Look.Ui("icon-heart"), "heart");
+        var back = Look.IconButton(stage, panel, new Vector2(10, 0), 70, "icon-back", Palette.Sky, "our pictures page");
         var keeper = stage.Create("family keeper", panel).Add(new FamilyPage(page, grid, next.Entity, back.Entity, (p, art, i) =>
         {
             var (col, row) = (i % 5, i / 5);
@@ -100,7 +100,7 @@ public static class PuzzlePanel
             var button = Look.PictureButton(stage, p, at, new Vector2(Thumb, Thumb), Sprite.Whole(art.Thumb, $"family thumb {art.Number}"), $"f{art.Number}");
             var number = art.Number;
             button.OnClick(SoundManager.Click).OnClick(() => nav.ChooseFamily(number)).OnClick(showPreview);
-            Look.Picture(stage, button.Entity, new Vector2(Thumb / 2 - 12, -Thumb / 2 + 12), new Vector2(34, 34), Look.Ui("icon-heart"), "heart");
+            Look.Picture(stage, button.Entity, new Vector2(Thumb / 2 - 13, -Thumb / 2 + 13), new Vector2(38, 38), Look.Ui("icon-heart"), "heart");
             Look.Badges(stage, button.Entity, BadgesAt, Levels.Puzzle, BestStars(stage, puzzle_navigation.FamilyBase + number - 1), BadgesWidth);
         }));
         next.OnClick(SoundManager.Click).OnClick(() => keeper.Show(true));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Playroom.Engine;
 
 namespace Playroom.Game;
@@ -88,12 +89,26 @@ public static class BestResults
     }
 }
 
-/// <summary>The result on a win card: the stars, the count, and the best so far with its "new best" light.</summary>
+/// <summary>The result on a win card: the stars, the count, and the best so far with its crown.</summary>
 public sealed class ResultCard
 {
+    /// <summary>How long after the result shows the crown starts to grow: the win jingle has its moment first.</summary>
+    public const float CrownDelay = 1.0f;
+
+    /// <summary>How long the crown takes to grow, throw its sparkles and settle.</summary>
+    public const float CrownSeconds = 0.8f;
+
+    /// <summary>How much bigger the crown of a new best stays.</summary>
+    public const float CrownKept = 1.35f;
+
+    internal const int SparkleCount = 6;
+
     public required UiImage[] Stars { get; init; }
     public required UiText Count { get; init; }
     public required UiText Best { get; init; }
+    public required Entity Crown { get; init; }
+
+    /// <summary>The sparkles round the crown: shown only when this game set a new best.</summary>
     public required Entity NewBest { get; init; }
 
     /// <summary>The thing that holds the count and the best, under the card.</summary>
@@ -115,6 +130,7 @@ public sealed class ResultCard
         Count.Text = count.ToString(CultureInfo.InvariantCulture);
         Best.Text = "";
         NewBest.SetActive(false);
+        Crown.Scale = 1f;
         foreach (var star in Stars)
         {
             star.Tint = Rgba.White.WithAlpha(55);
@@ -125,10 +141,60 @@ public sealed class ResultCard
     {
         Count.Text = result.Count.ToString(CultureInfo.InvariantCulture);
         Best.Text = best.Count.ToString(CultureInfo.InvariantCulture);
-        NewBest.SetActive(newBest);
         for (var i = 0; i < Stars.Length; i++)
         {
             Stars[i].Tint = i < result.Stars ? Rgba.White : Rgba.White.WithAlpha(55);
         }
+        Crown.Scale = 1f;
+        NewBest.SetActive(newBest);
+        if (newBest)
+        {
+            CrownTheBest();
+        }
+    }
+
+    /// <summary>
+    /// A new best is a moment of its own: once the win jingle has rung, the crown grows past its size
+    /// with a little fanfare, throws off sparkles and stays bigger, and the best count turns gold.
+    /// </summary>
+    private void CrownTheBest()
+    {
+        var stage = Crown.Stage;
+        var sparkles = NewBest.Children.Select(c => (Entity: c, Look: c.Get<UiImage>()!)).ToList();
+        var crown = Crown;
+        var best = Best;
+        best.Color = Palette.Ink.WithAlpha(200);
+        foreach (var (e, look) in sparkles)
+        {
+            e.LocalPosition = Vector2.Zero;
+            look.Tint = Rgba.White.WithAlpha(0);
+        }
+        var sounded = false;
+        var total = CrownDelay + CrownSeconds;
+        stage.Animate(crown, total, t =>
+        {
+            var u = Math.Clamp((t * total - CrownDelay) / CrownSeconds, 0f, 1f);
+            // Nothing yet, or the card was closed before its moment came.
+            if (u <= 0f || !crown.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (!sounded)
+            {
+                sounded = true;
+                SoundManager.Best();
+                best.Color = Palette.Orange;
+            }
+            // Up to nearly twice its size, then back to rest a third bigger than before.
+            var grow = u < 0.4f ? Ease.Out(u / 0.4f) * 0.9f : 0.9f - (0.9f - (CrownKept - 1f)) * Ease.Out((u - 0.4f) / 0.6f);
+            crown.Scale = 1f + grow;
+            for (var i = 0; i < sparkles.Count; i++)
+            {
+                var angle = MathF.PI * 2 * i / sparkles.Count - MathF.PI / 2;
+                var (e, look) = sparkles[i];
+                e.LocalPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (18 + 46 * Ease.Out(u));
+                look.Tint = Rgba.White.WithAlpha((byte)(255 * MathF.Sin(MathF.PI * u)));
+            }
+        });
     }
 }

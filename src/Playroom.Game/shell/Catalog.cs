@@ -44,6 +44,9 @@ public sealed class Catalog
     public IReadOnlyList<Instrument> Instruments { get; private set; } = [];
     public SoundClip Click { get; private set; } = null!;
     public SoundClip Win { get; private set; } = null!;
+
+    /// <summary>The little fanfare of a new best, after the win jingle.</summary>
+    public SoundClip Best { get; private set; } = null!;
     public IReadOnlyList<MakerApp> Apps { get; private set; } = [];
     public IReadOnlyList<HouseAd> Ads { get; private set; } = [];
 
@@ -51,7 +54,7 @@ public sealed class Catalog
     public IEnumerable<Texture> AllTextures => _textures.Values;
 
     /// <summary>Every sound the catalog names.</summary>
-    public IEnumerable<SoundClip> AllSounds => Instruments.Select(i => i.Sound).Append(Click).Append(Win);
+    public IEnumerable<SoundClip> AllSounds => Instruments.Select(i => i.Sound).Append(Click).Append(Win).Append(Best);
 
     /// <summary>The names of the skin's pictures under assets/ui (without ".png").</summary>
     public static readonly string[] UiNames =
@@ -153,6 +156,7 @@ public sealed class Catalog
         Instruments = instruments;
         Click = Sound(Path.Combine("sounds", "click.wav"));
         Win = Sound(Path.Combine("sounds", "win.wav"));
+        Best = Sound(Path.Combine("sounds", "best.wav"));
 
         Apps = ReadTable(Path.Combine("apps", "apps.tsv"), 3)
             .Select(r => new MakerApp(int.Parse(r[0]), r[1], r[2], Tex(Path.Combine("apps", $"{r[0]}-{r[2]}.png"))))

@@ -120,7 +120,7 @@ public static class Look
         e.Add(new UiImage { Sprite = Ui("round"), Size = new Vector2(diameter, diameter), Tint = tint });
         var button = e.Add(new UiButton { Size = new Vector2(diameter, diameter) });
         var ie = stage.Create("icon", e);
-        ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(diameter * 0.58f, diameter * 0.58f), KeepAspect = true });
+        ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(diameter * 0.62f, diameter * 0.62f), KeepAspect = true });
         return button;
     }
 
@@ -181,7 +181,7 @@ public static class Look
 
     /// <summary>
     /// The result on a win card: a row of three stars, the count big with its icon, and below it a
-    /// crown with the best so far, which lights up when this game set it.
+    /// crown with the best so far, which grows and sparkles when this game set it.
     /// </summary>
     public static ResultCard Result(Stage stage, Entity parent, Entity stars, Vector2 position, string icon, Rgba tint, float starSize)
     {
@@ -189,12 +189,17 @@ public static class Look
         var e = stage.Create("result", parent, position);
         stage.Create("icon", e, new Vector2(-62, 0)).Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(60, 60), KeepAspect = true, Tint = tint });
         var count = stage.Create("count", e, new Vector2(40, -3)).Add(new UiText { Text = "0", Size = new Vector2(150, 70), FontSize = 62, Color = tint });
-        var best = stage.Create("best", e, new Vector2(0, 58));
-        var glow = stage.Create("new best", best, new Vector2(-44, 0));
-        glow.Add(new UiImage { Fill = Palette.Sun, Corner = 23, Size = new Vector2(46, 46) });
-        stage.Create("crown", best, new Vector2(-44, 0)).Add(new UiImage { Sprite = Ui("icon-best"), Size = new Vector2(34, 34), KeepAspect = true, Tint = Palette.Orange });
-        var bestText = stage.Create("best count", best, new Vector2(24, -2)).Add(new UiText { Text = "0", Size = new Vector2(90, 46), FontSize = 36, Color = Palette.Ink.WithAlpha(200) });
-        return new ResultCard { Stars = row, Count = count, Best = bestText, NewBest = glow, Root = e };
+        var best = stage.Create("best", e, new Vector2(0, 62));
+        var crown = stage.Create("crown", best, new Vector2(-50, 0));
+        crown.Add(new UiImage { Sprite = Ui("icon-best"), Size = new Vector2(44, 44), KeepAspect = true, Tint = Palette.Orange });
+        // The sparkles a new best throws off round the crown; hidden until then.
+        var sparkles = stage.Create("new best", best, crown.LocalPosition);
+        for (var i = 0; i < ResultCard.SparkleCount; i++)
+        {
+            stage.Create("sparkle", sparkles).Add(new UiImage { Sprite = Ui("icon-star"), Size = new Vector2(22, 22), KeepAspect = true });
+        }
+        var bestText = stage.Create("best count", best, new Vector2(30, -2)).Add(new UiText { Text = "0", Size = new Vector2(90, 46), FontSize = 36, Color = Palette.Ink.WithAlpha(200) });
+        return new ResultCard { Stars = row, Count = count, Best = bestText, Crown = crown, NewBest = sparkles, Root = e };
     }
 
     /// <summary>
@@ -242,11 +247,11 @@ public static class Look
     {
         var row = stage.Create("badges", parent, position);
         var step = width / levels.Count;
-        var star = MathF.Min(18f, (step - 2) / 2);
-        var badge = new Vector2(star * 2 + 2, star * 1.68f + 4);
+        var star = MathF.Min(18f, (step - 2) / 1.92f);
+        var badge = new Vector2(star * 1.92f + 2, star * 1.68f + 4);
         // A white strip under them all, so they read on any picture or card colour.
         row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = badge.Y / 2 + 3, Size = new Vector2(width + 4, badge.Y + 6) });
-        Vector2[] places = [new(-star * 0.5f, star * 0.3f), new(star * 0.5f, star * 0.3f), new(0, -star * 0.38f)];
+        Vector2[] places = [new(-star * 0.46f, star * 0.3f), new(star * 0.46f, star * 0.3f), new(0, -star * 0.38f)];
         for (var level = 0; level < levels.Count; level++)
         {
             var tint = levels[level].Tint;

@@ -3,8 +3,8 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// The game's two sound effects, a click and a win, played through one service that lives from the
-/// start-up scene to the end of the process.
+/// The game's sound effects, a click, a win and a new best, played through one service that lives
+/// from the start-up scene to the end of the process.
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -12,6 +12,7 @@ public sealed class SoundManager : Behaviour
 
     public SoundClip? button;
     public SoundClip? win;
+    public SoundClip? best;
     private SoundSource? _audioSource;
 
     /// <summary>The source the clips play on, looked up on this thing when not yet known.</summary>
@@ -54,6 +55,9 @@ public sealed class SoundManager : Behaviour
 
     /// <summary>Plays the win jingle, if the service is there.</summary>
     public static void Win() => Instance?.PlaySound(Instance.win);
+
+    /// <summary>Plays the new-best fanfare, if the service is there.</summary>
+    public static void Best() => Instance?.PlaySound(Instance.best);
 
     internal static void Forget() => Instance = null;
 }

@@ -16,7 +16,7 @@ public static class SplashScene
         // The sound service is born here, in the first scene of every process, and survives every load.
         var sound = stage.Create("SoundManager");
         sound.Add(new SoundSource());
-        sound.Add(new SoundManager { button = assets.Click, win = assets.Win });
+        sound.Add(new SoundManager { button = assets.Click, win = assets.Win, best = assets.Best });
 
         var dots = stage.Create("loading", null, new Vector2(CanvasMap.Width / 2, CanvasMap.Height - 70));
         for (var i = 0; i < 3; i++)

@@ -69,6 +69,7 @@ public class ProgressTests
             Play(f, misses: 10);
             Assert.Equal(new Result(22, 2), f.Board.LastResult);
             Assert.True(f.Host.Find("new best").ActiveSelf);
+            CrownsTheBest(f.Host, expected: true);
 
             f.Host.Click("Again");
             f.PressStart();
@@ -81,6 +82,7 @@ public class ProgressTests
             Play(f, misses: 20);
             Assert.Equal(new Result(32, 1), f.Board.LastResult);
             Assert.False(f.Host.Find("new best").ActiveSelf);
+            CrownsTheBest(f.Host, expected: false);
             Assert.Equal("12", f.Host.Find("best count").Get<UiText>()!.Text);
 
             // The little board of the same theme keeps a best of its own.
@@ -122,6 +124,27 @@ public class ProgressTests
         Assert.False(card.FindChild("stars")!.ActiveSelf);
         Assert.False(card.FindChild("result")!.ActiveSelf);
         Assert.Contains(card.Children, c => c.Name == "result" && c.ActiveSelf);
+    }
+
+    /// <summary>
+    /// A new best is a moment a child notices: after the win jingle the crown grows and stays bigger,
+    /// with its own little fanfare, once; any other win leaves the crown as it is and plays none.
+    /// </summary>
+    internal static void CrownsTheBest(TestHost host, bool expected)
+    {
+        var crown = host.Find("crown");
+        var fanfares = host.Sound.Played.Count(p => p.Clip == GameHost.Catalog.Best);
+        host.Advance(0.8);
+        Assert.Equal(1f, crown.Scale);
+        Assert.Equal(fanfares, host.Sound.Played.Count(p => p.Clip == GameHost.Catalog.Best));
+        host.Advance(0.5);
+        if (expected)
+        {
+            Assert.True(crown.Scale > 1.6f, $"the crown grew only to {crown.Scale}");
+        }
+        host.Advance(1.5);
+        Assert.Equal(expected ? 1.35f : 1f, crown.Scale, 0.01f);
+        Assert.Equal(fanfares + (expected ? 1 : 0), host.Sound.Played.Count(p => p.Clip == GameHost.Catalog.Best));
     }
 
     /// <summary>Some wrong turns first, then every pair found.</summary>

@@ -219,6 +219,10 @@ public class ProgressTests
             Assert.Equal(new Result(1, 3), board.LastResult);
             Assert.Equal(3, host.Find("wincanvas").FindChild("card")!.FindChild("stars")!.Children.Count(s => s.Get<UiImage>()!.Tint.A == 255));
             Assert.Contains("1", host.DrawList.Texts);
+            // The first win is a new best: the crown grows and keeps a bigger size, with its fanfare.
+            host.Advance(2);
+            Assert.Equal(1.35f, host.Find("crown").Scale, 0.01f);
+            Assert.Single(host.Sound.Played, p => p.Clip == GameHost.Catalog.Best);
 
             host.Click("PLAY AGAIN");
             Deal(host, board, Boards.BlankAt(9, 7));
@@ -231,6 +235,9 @@ public class ProgressTests
             Assert.Equal(new Result(7, 1), board.LastResult);
             Assert.False(host.Find("new best").ActiveSelf);
             Assert.Equal("1", host.Find("best count").Get<UiText>()!.Text);
+            host.Advance(2);
+            Assert.Equal(1f, host.Find("crown").Scale);
+            Assert.Single(host.Sound.Played, p => p.Clip == GameHost.Catalog.Best);
 
             // A new process reads the same file: the best is still there, for that picture and size only.
             var later = new JsonPreferences(folder, new LogRecorder());
