@@ -116,16 +116,18 @@ public static class MemoryScene
         var (root, card) = Look.Window(stage, null, "canvas", "You found every pair!", new Vector2(640, 500));
         root.Add(new UiModal());
         root.Layer = 10;
-        // Under the veil, so the confetti falls behind the window's card.
-        var confetti = stage.Create("confetti", root.FindChild("veil"), new Vector2(0, Look.PlayBottom / 2 - CanvasMap.Height / 2));
-        var sheet = stage.Create("confetti sheet", confetti);
-        sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
         var stars = stage.Create("stars", card, new Vector2(0, -130));
         // The same little show as a finished puzzle: the card pops, the stars hop, the confetti falls and fades.
-        root.Add(new WinCelebration { card = card, stars = stars, confetti = confetti });
+        root.Add(new WinCelebration { card = card, stars = stars });
         board.win_result = Look.Result(stage, card, stars, new Vector2(0, -30), "icon-turns", Palette.Grape, 96);
         again = Look.Button(stage, card, new Vector2(-150, 166), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
         leave = Look.Button(stage, card, new Vector2(150, 166), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
+        // Made after the card, so the confetti rains in front of the window as well as round it; it
+        // takes no presses, and it falls and fades within a few seconds.
+        var confetti = stage.Create("confetti", root, new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2));
+        var sheet = stage.Create("confetti sheet", confetti);
+        sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
+        root.Get<WinCelebration>()!.confetti = confetti;
         root.SetActive(false);
         return root;
     }

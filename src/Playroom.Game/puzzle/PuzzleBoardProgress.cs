@@ -352,8 +352,9 @@ public abstract partial class PuzzleBoard
     }
 
     /// <summary>
-    /// A warm halo round the tile the hint is about to slide, and a golden wash over it that breathes
-    /// while it waits, so the child sees which piece will move.
+    /// A warm halo round the tile the hint is about to slide, a golden rim on its edge and a golden
+    /// wash over it that breathe while it waits, so the child sees which piece will move. The halo
+    /// reaches no farther than the gap lines' width past the tile, so it stays inside the board's frame.
     /// </summary>
     private void Glow(int cell)
     {
@@ -361,15 +362,28 @@ public abstract partial class PuzzleBoard
         var view = Cell(cell).Get<SpriteView>();
         var tile = view?.Size ?? new Vector2(100, 100);
         var order = view?.Order ?? 0;
+        var reach = PuzzleScene.Gap * 1.5f;
         var glow = Stage.Create("hint glow", playing_puzzle, Cell(cell).LocalPosition);
-        var halo = glow.Add(new SpriteView { Backing = GlowColour, Corner = 16, Size = tile + new Vector2(26, 26), Order = order - 1 });
+        var halo = glow.Add(new SpriteView { Backing = GlowColour, Corner = 10, Size = tile + new Vector2(reach, reach) * 2, Order = order - 1 });
         var wash = Stage.Create("hint wash", glow).Add(new SpriteView { Backing = GlowColour.WithAlpha(0), Corner = 6, Size = tile, Order = order + 1 });
+        var rim = new List<(Entity Bar, SpriteView Look, Vector2 Side)>();
+        foreach (var side in new[] { new Vector2(0, -1), new Vector2(0, 1), new Vector2(-1, 0), new Vector2(1, 0) })
+        {
+            var bar = Stage.Create("hint rim", glow);
+            rim.Add((bar, bar.Add(new SpriteView { Backing = GlowColour, Corner = 3, Order = order + 2 }), side));
+        }
         _glow = glow;
         Stage.Animate(glow, GlowSeconds, t =>
         {
             var breath = 0.5f - 0.5f * MathF.Cos(t * MathF.PI * 4f);
-            halo.Size = tile + new Vector2(22, 22) + new Vector2(14, 14) * breath;
+            halo.Size = tile + new Vector2(reach, reach) * (1.2f + 0.8f * breath);
             wash.Backing = GlowColour.WithAlpha((byte)(40 + 110 * breath));
+            var width = 5f + 4f * breath;
+            foreach (var (bar, look, side) in rim)
+            {
+                look.Size = side.X == 0 ? new Vector2(tile.X, width) : new Vector2(width, tile.Y);
+                bar.LocalPosition = side * (tile / 2 - new Vector2(width, width) / 2);
+            }
         });
     }
 

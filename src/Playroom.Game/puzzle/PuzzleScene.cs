@@ -186,17 +186,18 @@ public static class PuzzleScene
             sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(CanvasMap.Width / 2, CanvasMap.Width / 2) });
         }
 
-        // Wide enough to cover the controls on the right, so only the finished picture and the card show.
-        var card = stage.Create("card", overlay, new Vector2(935, 360));
+        // Wide enough to cover the controls on the right, so only the finished picture and the card
+        // show; below the top row, so back and the speaker stay in sight and in reach.
+        var card = stage.Create("card", overlay, new Vector2(935, 385));
         // A plain card: "Well done!" is its title, so it needs no empty title band above it.
-        card.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 540), BlocksPointer = true });
-        var stars = stage.Create("stars", card, new Vector2(0, -190));
-        Look.Text(stage, card, new Vector2(0, -104), new Vector2(520, 70), "Well done!", 56, Palette.Grape, name: "cheer");
-        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -34), "icon-moves", Palette.Grape, 104);
+        card.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 34, Size = new Vector2(630, 480), BlocksPointer = true });
+        var stars = stage.Create("stars", card, new Vector2(0, -172));
+        Look.Text(stage, card, new Vector2(0, -92), new Vector2(520, 60), "Well done!", 50, Palette.Grape, name: "cheer");
+        board.win_result = Look.Result(stage, card, stars, new Vector2(0, -30), "icon-moves", Palette.Grape, 92);
 
-        var again = Look.Button(stage, card, new Vector2(0, 114), new Vector2(430, 90), "PLAY AGAIN", Palette.Mint, 36, "play again", "icon-replay");
+        var again = Look.Button(stage, card, new Vector2(0, 108), new Vector2(430, 80), "PLAY AGAIN", Palette.Mint, 34, "play again", "icon-replay");
         again.OnClick(board.PlayButtonSound).OnClick(board.onRestart);
-        var menu = Look.Button(stage, card, new Vector2(0, 214), new Vector2(430, 90), "MENU", Palette.Orange, 36, "menu", "icon-home");
+        var menu = Look.Button(stage, card, new Vector2(0, 194), new Vector2(430, 80), "MENU", Palette.Orange, 34, "menu", "icon-home");
         menu.OnClick(board.PlayButtonSound).OnClick(board.onexit);
 
         overlay.Add(new WinCelebration { card = card, stars = stars, confetti = confetti });

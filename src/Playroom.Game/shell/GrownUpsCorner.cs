@@ -78,11 +78,12 @@ public static class GrownUpsCorner
             return;
         }
         var rows = Rows(stage);
-        const float top = 40, data = 84, bottom = 100;
-        // Rows sit closer together once there are more than the canvas holds at full spacing.
-        var step = MathF.Min(RowStep, (CanvasMap.Height - 16 - Look.WindowBand - top - data - bottom) / Math.Max(1, rows.Count));
+        const float top = 30, data = 84, bottom = 92;
+        // Rows sit closer together once there are more than the play area holds at full spacing: the
+        // window stays above the banner's band, which belongs to the banner on every screen.
+        var step = MathF.Min(RowStep, (Look.PlayBottom - 16 - Look.WindowBand - top - data - bottom) / Math.Max(1, rows.Count));
         var size = new Vector2(Width, Look.WindowBand + top + rows.Count * step + data + bottom);
-        var (root, card) = Look.Window(stage, null, WindowName, Title, size, new Vector2(CanvasMap.Width / 2, CanvasMap.Height / 2));
+        var (root, card) = Look.Window(stage, null, WindowName, Title, size, new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2));
         root.Layer = WindowLayer;
         root.Add(new UiModal());
 

@@ -83,20 +83,27 @@ public sealed class SoundPad : Behaviour
         });
     }
 
+    /// <summary>How high the notes may rise: they stay below the title above the instrument.</summary>
+    public const float NotesTop = 150f;
+
+    /// <summary>Three notes float out of the instrument's sides, up and away, and fade, never over the title.</summary>
     private void FloatNotes(int press)
     {
         for (var i = 0; i < 3; i++)
         {
-            var x = ((press * 7 + i * 11) % 9 - 4) * 38f;
-            var note = Stage.Create("note", null, Entity.Position + new Vector2(x, -120));
+            // Alternate sides from press to press, so a child pressing again sees them on both.
+            var side = (press + i) % 2 == 0 ? -1f : 1f;
+            var x = side * (SoundScreen.PadSize / 2 + 10 + (press * 7 + i * 11) % 5 * 14);
+            var note = Stage.Create("note", null, Entity.Position + new Vector2(x, -40 + i * 30));
             var look = note.Add(new UiImage { Sprite = Look.Ui("icon-music"), Size = new Vector2(64, 64), KeepAspect = true });
             var start = note.Position;
-            var drift = (i - 1) * 50f;
+            var rise = start.Y - NotesTop - 32;
+            var drift = side * (30 + 20 * i);
             var delay = i * 0.12f;
             Stage.Animate(note, 1.3f, t =>
             {
                 var u = Math.Clamp((t * 1.3f - delay) / (1.3f - delay), 0, 1);
-                note.Position = start + new Vector2(drift * u, -170 * u);
+                note.Position = start + new Vector2(drift * u, -rise * u);
                 look.Tint = Rgba.White.WithAlpha((byte)(255 * MathF.Sin(MathF.PI * u)));
                 if (t >= 1)
                 {
