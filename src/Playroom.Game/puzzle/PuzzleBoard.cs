@@ -20,8 +20,6 @@ public abstract partial class PuzzleBoard : Behaviour
     /// <summary>How many pictures a board can show.</summary>
     public const int PictureCount = 20;
 
-    private Gui? _gui;
-
     protected PuzzleBoard(int cellsPerRow)
     {
         n = cellsPerRow;
@@ -146,8 +144,9 @@ public abstract partial class PuzzleBoard : Behaviour
     protected override void EveryFrame()
     {
         var input = Stage.Input;
-        // Escape closes the change-level window as CANCEL does, as it closes the grown-ups' windows.
-        if (show1 && input.EscapeWentDown)
+        // Escape closes the change-level window as CANCEL does, as it closes the grown-ups' windows;
+        // the window is modal, so the key is read before the window keeps it from the board.
+        if (show1 && Stage.RawInput.EscapeWentDown)
         {
             show1 = false;
         }
@@ -388,40 +387,34 @@ public abstract partial class PuzzleBoard : Behaviour
 
     // ---- the change-level window ----
 
+    /// <summary>The change-level window, shown while <see cref="show1"/> is set; the scene builder makes it.</summary>
+    public Entity? LevelWindow;
+
+    /// <summary>A level button of the change-level window: that level's board, on the same picture.</summary>
+    public void ChangeLevel(Level level)
+    {
+        Stage.LoadScene(level.PuzzleScene);
+        show1 = false;
+    }
+
+    /// <summary>The window's Cancel.</summary>
+    public void CloseLevels() => show1 = false;
+
     protected override void DrawGui(Gui gui)
     {
+        // The window follows the flag, whoever set it.
+        if (LevelWindow != null && LevelWindow.ActiveSelf != show1)
+        {
+            LevelWindow.SetActive(show1);
+        }
         if (!show1)
         {
             return;
         }
-        _gui = gui;
-        windowRect1 = gui.Window(0, windowRect1, DialogWindow1, "CHANGE LEVEL");
-        // Kept: the skin is shared, so these sizes stay in force for whatever draws next.
+        // Kept: the skin is shared, and opening the window sets these sizes for whatever draws next.
         gui.Skin.Window.FontSize = 30;
-    }
-
-    private void DialogWindow1(int windowID)
-    {
-        var gui = _gui!;
-        // Kept: the contents follow windowRect's width (200), not this window's (250), so the buttons end 5 px inside it.
-        var w = windowRect.Width;
         gui.Skin.Label.FontSize = 20;
         gui.Skin.Button.FontSize = 40;
-        gui.Label(new RectF(5, 50, w, 60), "Please select the level");
-        for (var i = 0; i < Levels.WindowCaptions.Count; i++)
-        {
-            var r = new RectF(5, 100 + 50 * i, w + 40, 40);
-            if (gui.Button(r, Levels.WindowCaptions[i], Levels.Puzzle[i].Tint))
-            {
-                Stage.LoadScene(Levels.Puzzle[i].PuzzleScene);
-                show1 = false;
-            }
-            gui.Grid(r, Levels.Puzzle[i].CellsPerRow, Levels.Puzzle[i].Tint);
-        }
-        if (gui.Button(new RectF(5, 250, w + 40, 40), "CANCEL", Palette.Grape))
-        {
-            show1 = false;
-        }
     }
 
     // ---- helpers ----

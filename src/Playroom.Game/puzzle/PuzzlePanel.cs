@@ -158,36 +158,12 @@ public static class PuzzlePanel
     /// <summary>The difficulty window: the chosen picture, three levels and a way out. Hidden until a picture is chosen.</summary>
     private static Entity BuildLevelChoice(Stage stage, Entity panel, puzzle_navigation nav, Catalog assets, out UiImage preview)
     {
-        var (root, card) = Look.Window(stage, panel, "canvas", "Pick a level", new Vector2(820, 480));
-
-        var frame = stage.Create("chosen", card, new Vector2(-215, 25));
-        frame.Add(new UiImage { Sprite = Look.Ui("panel"), SliceBorder = 64, SliceSize = 18, Size = new Vector2(300, 300) });
-        var picture = stage.Create("picture", frame);
-        preview = picture.Add(new UiImage { Size = new Vector2(278, 278), KeepAspect = true });
+        var (root, picture) = PuzzleLevelWindow.Build(stage, panel, "canvas", "Pick a level", [nav.Easy, nav.Hard, nav.Vhard], nav.Cancel);
+        preview = picture;
         if (assets.PuzzlePictures.Count > 0)
         {
             preview.Sprite = Sprite.Whole(assets.PuzzlePictures[0], "puzzle 1");
         }
-
-        (Level Level, Rgba Tint, Action Pick)[] levels =
-        [
-            (Levels.Easy, Palette.Mint, nav.Easy),
-            (Levels.Hard, Palette.Orange, nav.Hard),
-            (Levels.VeryHard, Palette.Coral, nav.Vhard),
-        ];
-        for (var i = 0; i < levels.Length; i++)
-        {
-            var y = -110 + i * 92f;
-            var caption = levels[i].Level.Name;
-            var n = levels[i].Level.CellsPerRow;
-            var b = Look.Button(stage, card, new Vector2(150, y), new Vector2(300, 82), caption, levels[i].Tint, 36, caption.ToLowerInvariant(),
-                (slot, side) => Look.GridMark(slot, side, n));
-            b.OnClick(SoundManager.Click).OnClick(levels[i].Pick);
-        }
-        var cancel = Look.Button(stage, card, new Vector2(150, 176), new Vector2(240, 70), "Cancel", Palette.Grape, 32, "cancel", "icon-close");
-        cancel.OnClick(SoundManager.Click).OnClick(nav.Cancel);
-
-        root.SetActive(false);
         return root;
     }
 }

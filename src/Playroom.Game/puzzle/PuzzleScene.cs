@@ -71,6 +71,7 @@ public static class PuzzleScene
         Look.Text(stage, controls, new Vector2(930, 606), new Vector2(620, 36), "Shuffle, then slide the pieces back into place!", 24, name: "hint");
 
         board.wincanvas = BuildWinOverlay(stage, board);
+        BuildLevelWindow(stage, board, assets);
         return board;
     }
 
@@ -171,6 +172,26 @@ public static class PuzzleScene
         {
             Look.Picture(stage, card, Vector2.Zero, new Vector2(204, 204), Sprite.Whole(family.Thumb, $"family thumb {family.Number}"), "reference picture");
         }
+    }
+
+    /// <summary>The change-level window: the same window the panel shows, over the board, with this board's picture.</summary>
+    private static void BuildLevelWindow(Stage stage, PuzzleBoard board, Catalog assets)
+    {
+        Action[] picks = [.. Levels.Puzzle.Select(level => (Action)(() => board.ChangeLevel(level)))];
+        var (root, picture) = PuzzleLevelWindow.Build(stage, null, "level window", "Change level", picks, board.CloseLevels);
+        // Over the board and its win card; while it shows, the tiles take no press and no key.
+        root.Layer = 20;
+        root.Add(new UiModal());
+        var k = puzzle_navigation.puzzle_nav;
+        if (k >= 0 && k < assets.PuzzlePictures.Count)
+        {
+            picture.Sprite = Sprite.Whole(assets.PuzzlePictures[k], $"puzzle {k + 1}");
+        }
+        else if (FamilyChosen(stage) is { } family)
+        {
+            picture.Sprite = Sprite.Whole(family.Picture, $"family picture {family.Number}");
+        }
+        board.LevelWindow = root;
     }
 
     private static Entity BuildWinOverlay(Stage stage, PuzzleBoard board)

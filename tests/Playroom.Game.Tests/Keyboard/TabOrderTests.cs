@@ -24,10 +24,11 @@ public class TabOrderTests
         // A window holds the focus while it shows: the controls under and around it drop out.
         { "level window", ["EASY", "Hard", "VERY Hard", "CANCEL"] },
         { "picture window", ["easy", "hard", "very hard", "cancel"] },
+        // A board's level window is the same window, and modal: the board under it drops out.
+        { "change level", ["easy", "hard", "very hard", "cancel"] },
         { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels", "undo", "hint-bulb"] },
         { "memory board", ["home", "Start_btn", "mute", .. Numbered("card ", 0, 23)] },
         { "memory won", ["again", "menu"] },
-        { "change level", ["EASY", "Hard", "VERY Hard", "CANCEL"] },
         // The win card beside the finished picture: its two buttons, not the tiles still in play.
         { "puzzle won", ["play again", "menu"] },
     };
@@ -142,7 +143,7 @@ public class TabOrderTests
     [InlineData("puzzles", "open", "EASY")]
     [InlineData("puzzles", "p3", "easy")]
     [InlineData("memory", "logomemo2", "players one")]
-    [InlineData("easy board", "levels", "EASY")]
+    [InlineData("easy board", "levels", "easy")]
     public void A_window_opened_from_the_keyboard_takes_the_focus_to_its_first_control(string screen, string opener, string first)
     {
         var host = Open(screen);
@@ -207,12 +208,12 @@ public class TabOrderTests
 
         host.Key(GameKey.Down).Key(GameKey.Left).Frame();
 
-        Assert.Equal("Hard", Keys.Focused(host));
+        Assert.Equal("hard", Keys.Focused(host));
         Assert.Equal(tiles, Puzzle.Boards.Tiles(board));
     }
 
     [Theory]
-    [InlineData("change level", "CHANGE LEVEL")]
+    [InlineData("change level", "Change level")]
     [InlineData("level window", "LEVEL")]
     public void Escape_closes_a_level_window_as_CANCEL_does(string screen, string title)
     {

@@ -5,29 +5,23 @@ using Playroom.Testing;
 
 namespace Playroom.Game.Tests.Puzzle;
 
-/// <summary>The two small level windows keep their exact layout, and their frame holds all of it.</summary>
+/// <summary>The panel's small level list keeps its exact layout, and its frame holds all of it.</summary>
 public class LevelWindowLookTests
 {
     public static TheoryData<string, int, int> Windows => new()
     {
-        // The LEVEL window of the puzzle panel, title 60; the CHANGE LEVEL window of a board, title 30.
+        // The LEVEL window of the puzzle panel, title 60.
         { "LEVEL", 1280, 720 },
         { "LEVEL", 800, 600 },
-        { "CHANGE LEVEL", 1280, 720 },
-        { "CHANGE LEVEL", 1000, 700 },
     };
 
     private static TestHost OpenWindow(string title, int width, int height)
     {
-        if (title == "LEVEL")
-        {
-            var host = TabOrderTests.Open("puzzles");
-            host.Width = width;
-            host.Height = height;
-            return host.Frame().ClickNamed("open").Frame();
-        }
-        var (board, _) = Boards.Open(GameScenes.PuzzleHard, width: width, height: height);
-        return board.ClickNamed("levels").Frame();
+        Assert.Equal("LEVEL", title);
+        var host = TabOrderTests.Open("puzzles");
+        host.Width = width;
+        host.Height = height;
+        return host.Frame().ClickNamed("open").Frame();
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class RestingPointerTests
         Assert.Equal(dealt, Boards.Tiles(board));
 
         host.Click("LEVELS").Frame();
-        var cancel = host.DrawList.Items.OfType<DrawText>().First(t => t.Text == "CANCEL");
+        var cancel = host.DrawList.Items.OfType<DrawText>().First(t => t.Text == "Cancel");
         Rest(host, cancel.Box.Center);
         Assert.True(board.show1);
         Assert.Equal(GameScenes.PuzzleEasy, host.Stage.SceneIndex);
