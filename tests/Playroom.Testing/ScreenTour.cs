@@ -195,6 +195,26 @@ public static class ScreenTour
             }
             );
         }
+        yield return ("memory board little, the robot won", () =>
+        {
+            var host = Fresh();
+            MemoPlayersChoice.Write(host.Preferences, MemoPlayers.Robot);
+            memo_navigation.little = true;
+            Board(host, GameScenes.MemoryEasy);
+            // The child finds one pair and misses; the robot finds the other five.
+            var turns = host.Component<MemoTable>().Turns;
+            turns.Judged(0, equal: true, last: false);
+            turns.Judged(1, equal: false, last: false);
+            turns.TurnedBack();
+            for (var face = 1; face < 6; face++)
+            {
+                turns.Judged(face, equal: true, last: face == 5);
+            }
+            host.Component<MemoTable>().ShowResult();
+            host.Find("canvas").SetActive(true);
+            return host.Frames(2);
+        }
+        );
         for (var n = 1; n <= Catalog.InstrumentCount; n++)
         {
             var number = n;

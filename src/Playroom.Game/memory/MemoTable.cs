@@ -286,23 +286,32 @@ public sealed class MemoTable : Behaviour
         {
             var x = i == 0 ? -150f : 150f;
             var side = stage.Create($"player {i + 1}", result, new Vector2(x, 0));
-            Token(stage, side, new Vector2(0, 0), 118, TokenIcon(players, i), Colours[i], "token");
-            var score = Look.Text(stage, side, new Vector2(0, 98), new Vector2(200, 70), "0", 58, Colours[i], name: "score").Get<UiText>()!;
+            Token(stage, side, new Vector2(0, -10), 118, TokenIcon(players, i), Colours[i], "token");
+            var score = Look.Text(stage, side, new Vector2(0, 70), new Vector2(200, 60), "0", 54, Colours[i], name: "score").Get<UiText>()!;
             score.Shadow = new Rgba(0, 0, 0, 40);
-            var crown = stage.Create("stars", side, new Vector2(0, -86));
+            var crown = stage.Create("stars", side, new Vector2(0, -96));
             for (var s = 0; s < 3; s++)
             {
                 var star = stage.Create("star", crown, new Vector2((s - 1) * 44, s == 1 ? -10 : 0));
                 star.Add(new UiImage { Sprite = Look.Ui("icon-star"), Size = new Vector2(46, 46), KeepAspect = true, Tint = Palette.Sun });
             }
+            // A child who found fewer pairs still gets a star and a kind word.
+            var kind = stage.Create("well played", side);
+            var one = stage.Create("star", kind, new Vector2(0, -100));
+            one.Add(new UiImage { Sprite = Look.Ui("icon-star"), Size = new Vector2(52, 52), KeepAspect = true, Tint = Palette.Sun });
+            Look.Text(stage, kind, new Vector2(0, 118), new Vector2(270, 36), "Well played!", 30, Colours[i], name: "words");
+            kind.SetActive(false);
         }
-        var vs = stage.Create("vs", result, Vector2.Zero);
+        var vs = stage.Create("vs", result, new Vector2(0, -10));
         vs.Add(new UiImage { Sprite = Look.Ui("icon-memory"), Size = new Vector2(70, 70), KeepAspect = true });
         return result;
     }
 
-    /// <summary>The players' pairs in the win window, and stars for the winner (for both, at a draw).</summary>
-    private void ShowResult()
+    /// <summary>
+    /// The players' pairs in the win window: three stars for the winner (for both, at a draw), and
+    /// for a child who found fewer, one star and "Well played!". The robot needs no consoling.
+    /// </summary>
+    internal void ShowResult()
     {
         var winner = _turns.Winner;
         for (var i = 0; i < 2; i++)
@@ -310,9 +319,12 @@ public sealed class MemoTable : Behaviour
             var side = _result!.FindChild($"player {i + 1}")!;
             side.FindChild("score")!.Get<UiText>()!.Text = _turns.Score(i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var celebrated = winner == null || winner == i;
+            var consoled = !celebrated && !(Players == MemoPlayers.Robot && i == 1);
             side.FindChild("stars")!.SetActive(celebrated);
+            side.FindChild("well played")!.SetActive(consoled);
+            // A consoled child keeps a token as big as the winner's; only the robot's shrinks.
             var token = side.FindChild("token")!;
-            token.Scale = celebrated ? 1f : 0.8f;
+            token.Scale = celebrated || consoled ? 1f : 0.8f;
             if (celebrated)
             {
                 Stage.Animate(token, 1.2f, t => token.Scale = 1f + 0.12f * MathF.Sin(MathF.PI * 3 * t));
@@ -323,6 +335,7 @@ public sealed class MemoTable : Behaviour
     // What tests look at.
     internal int? Winner => _turns.Winner;
     internal bool ResultShowsStars(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("stars")!.ActiveSelf;
+    internal bool ResultConsoles(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("well played")!.ActiveSelf;
     internal string ResultScore(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("score")!.Get<UiText>()!.Text;
     internal int FoundShown(int seat) => _seats[seat].Found.Children.Count;
     internal Vector2 MarkerTarget => _seats[_turns.Current].Root.LocalPosition;

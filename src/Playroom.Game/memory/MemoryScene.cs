@@ -122,11 +122,15 @@ public static class MemoryScene
         board.win_result = Look.Result(stage, card, stars, new Vector2(0, -30), "icon-turns", Palette.Grape, 96);
         again = Look.Button(stage, card, new Vector2(-150, 166), new Vector2(260, 96), "Again", Palette.Leaf, 36, "again", "icon-replay");
         leave = Look.Button(stage, card, new Vector2(150, 166), new Vector2(260, 96), "Menu", Palette.Sky, 36, "menu", "icon-home");
-        // Made after the card, so the confetti rains in front of the window as well as round it; it
-        // takes no presses, and it falls and fades within a few seconds.
+        // Made after the card, so the confetti rains in front of the window's sides as well as round
+        // it, leaving the stars and the count in its middle clear; it takes no presses, and it falls
+        // and fades within a few seconds.
         var confetti = stage.Create("confetti", root, new Vector2(CanvasMap.Width / 2, Look.PlayBottom / 2));
-        var sheet = stage.Create("confetti sheet", confetti);
-        sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(1100, 600), KeepAspect = true });
+        foreach (var x in new[] { -380f, 380f })
+        {
+            var sheet = stage.Create("confetti sheet", confetti, new Vector2(x, 0));
+            sheet.Add(new UiImage { Sprite = Look.Ui("confetti"), Size = new Vector2(520, 620) });
+        }
         root.Get<WinCelebration>()!.confetti = confetti;
         root.SetActive(false);
         return root;

@@ -127,6 +127,7 @@ public sealed class ResultCard
     /// <summary>The count alone, the stars and best still to come.</summary>
     public void ShowCount(int count)
     {
+        _shown++;
         Count.Text = count.ToString(CultureInfo.InvariantCulture);
         Best.Text = "";
         NewBest.SetActive(false);
@@ -137,8 +138,12 @@ public sealed class ResultCard
         }
     }
 
+    // Each showing of a result; a crown's moment belongs to the one that started it.
+    private int _shown;
+
     public void Show(Result result, Result best, bool newBest)
     {
+        _shown++;
         Count.Text = result.Count.ToString(CultureInfo.InvariantCulture);
         Best.Text = best.Count.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < Stars.Length; i++)
@@ -146,6 +151,7 @@ public sealed class ResultCard
             Stars[i].Tint = i < result.Stars ? Rgba.White : Rgba.White.WithAlpha(55);
         }
         Crown.Scale = 1f;
+        Best.Color = Palette.Ink.WithAlpha(200);
         NewBest.SetActive(newBest);
         if (newBest)
         {
@@ -163,19 +169,19 @@ public sealed class ResultCard
         var sparkles = NewBest.Children.Select(c => (Entity: c, Look: c.Get<UiImage>()!)).ToList();
         var crown = Crown;
         var best = Best;
-        best.Color = Palette.Ink.WithAlpha(200);
         foreach (var (e, look) in sparkles)
         {
             e.LocalPosition = Vector2.Zero;
             look.Tint = Rgba.White.WithAlpha(0);
         }
         var sounded = false;
+        var shown = _shown;
         var total = CrownDelay + CrownSeconds;
         stage.Animate(crown, total, t =>
         {
             var u = Math.Clamp((t * total - CrownDelay) / CrownSeconds, 0f, 1f);
-            // Nothing yet, or the card was closed before its moment came.
-            if (u <= 0f || !crown.ActiveInHierarchy)
+            // Nothing yet, or the card was closed (or showed another result) before its moment came.
+            if (u <= 0f || !crown.ActiveInHierarchy || shown != _shown)
             {
                 return;
             }

@@ -144,6 +144,8 @@ public class ProgressTests
         }
         host.Advance(1.5);
         Assert.Equal(expected ? 1.35f : 1f, crown.Scale, 0.01f);
+        // The best count is gold only after a new best, not left so from the one before.
+        Assert.Equal(expected ? Palette.Orange : Palette.Ink.WithAlpha(200), host.Find("best count").Get<UiText>()!.Color);
         Assert.Equal(fanfares + (expected ? 1 : 0), host.Sound.Played.Count(p => p.Clip == GameHost.Catalog.Best));
     }
 

@@ -141,6 +141,43 @@ public class RobotPlayerTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void When_the_robot_wins_the_little_board_the_child_still_gets_a_star_and_a_kind_word()
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, theme: 5, seed: 3, players: MemoPlayers.Robot, little: true);
+        var table = f.Host.Component<MemoTable>();
+        f.PressStart();
+        // The child turns two different faces every time, so every pair is the robot's.
+        for (var guard = 0; !f.Win.ActiveSelf; guard++)
+        {
+            Assert.True(guard < 20000, "the robot never finished the board");
+            if (table.RobotsTurn || f.Board.Counter > 0)
+            {
+                f.Host.Advance(0.1);
+                continue;
+            }
+            var down = FaceDown(f);
+            var a = down[0];
+            var b = down.FirstOrDefault(p => f.Board.FaceAt(p) != f.Board.FaceAt(a), -1);
+            if (b < 0)
+            {
+                f.Host.Advance(0.1);
+                continue;
+            }
+            f.Press(a).Press(b);
+        }
+        Assert.Equal((0, 6), (table.Turns.Score(0), table.Turns.Score(1)));
+        Assert.Equal(1, table.Winner);
+        Assert.True(table.ResultShowsStars(1));
+        Assert.False(table.ResultShowsStars(0));
+        Assert.True(table.ResultConsoles(0));
+        Assert.False(table.ResultConsoles(1));
+        f.Host.Frames(2);
+        Assert.Contains("Well played!", f.Host.DrawList.Texts);
+        var child = f.Win.SelfAndDescendants().Single(e => e.Name == "player 1");
+        Assert.Single(child.SelfAndDescendants(), e => e.Name == "star" && e.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_robot_only_finds_a_card_it_was_never_shown_by_chance()
     {
         double expectedLucky = 0;

@@ -85,6 +85,9 @@ public class TwoPlayerTests
         Assert.Equal((first, second), (table.ResultScore(0), table.ResultScore(1)));
         Assert.Equal(winner is null or 0, table.ResultShowsStars(0));
         Assert.Equal(winner is null or 1, table.ResultShowsStars(1));
+        // Two children: the one who found fewer pairs is told "Well played!" with a star of their own.
+        Assert.Equal(winner == 1, table.ResultConsoles(0));
+        Assert.Equal(winner == 0, table.ResultConsoles(1));
     }
 
     [Fact]
