@@ -243,7 +243,7 @@ public sealed partial class Stage
     }
 
     private static bool IsPressable(UiElement el) =>
-        el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true } or UiToggle;
+        el.Enabled && el.Entity.ActiveInHierarchy && el is UiButton { Interactable: true, Idle: false } or UiToggle;
 
     /// <summary>A press at a screen point falls through to the world: no window or canvas control is over it.</summary>
     private bool WorldReaches(Vector2 p) => FocusOwner() == null && !InGuiWindow(p) && PressReaches(p, null) == null;

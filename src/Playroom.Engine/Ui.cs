@@ -271,6 +271,12 @@ public sealed class UiButton : UiElement
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// The control has nothing to do right now (an undo with nothing to take back): a press still
+    /// reaches it, so it can answer, but the keyboard focus passes it by.
+    /// </summary>
+    public bool Idle { get; set; }
+
     internal override bool CatchesPointer => true;
 
     public string Caption

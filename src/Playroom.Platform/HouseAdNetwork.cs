@@ -60,7 +60,7 @@ public sealed class HouseAdNetwork : IAdNetwork
         var back = Layer("banner-next");
         var front = Layer("banner");
         var press = slot.Content.Add(new UiButton { Pin = slot.Pin, Size = slot.Size });
-        var rotation = slot.Content.Add(new HouseRotation(this, front, back));
+        var rotation = slot.Content.Add(new HouseRotation(this, front, back, press, slot.Size));
         press.OnClick(rotation.OpenShown);
     }
 
@@ -90,15 +90,38 @@ public sealed class HouseAdNetwork : IAdNetwork
         private readonly HouseAdNetwork _network;
         private UiImage _front;
         private UiImage _back;
+        private readonly UiButton _press;
+        private readonly Vector2 _slot;
 
-        public HouseRotation(HouseAdNetwork network, UiImage front, UiImage back)
+        public HouseRotation(HouseAdNetwork network, UiImage front, UiImage back, UiButton press, Vector2 slot)
         {
             _network = network;
             _front = front;
             _back = back;
+            _press = press;
+            _slot = slot;
             Shown = network._ads[network.Current];
             Show(_front, Shown, 1f);
             _back.Enabled = false;
+            FitPress();
+        }
+
+        /// <summary>
+        /// The press covers the banner shown, not the whole band, so the focus ring rings the banner
+        /// a child sees; with no picture to show (its file missing) the focus passes it by.
+        /// </summary>
+        private void FitPress()
+        {
+            var art = Shown.Banner;
+            if (art.Width <= 0 || art.Height <= 0)
+            {
+                _press.Idle = true;
+                _press.Size = _slot;
+                return;
+            }
+            _press.Idle = false;
+            var k = MathF.Min(_slot.X / art.Width, _slot.Y / art.Height);
+            _press.Size = new Vector2(art.Width * k, art.Height * k);
         }
 
         public HouseAdSpec Shown { get; private set; }
@@ -121,6 +144,7 @@ public sealed class HouseAdNetwork : IAdNetwork
                 var next = _network.Advance();
                 // The press follows the banner coming in at once, so a child taps what they see arriving.
                 Shown = next;
+                FitPress();
                 (_front, _back) = (_back, _front);
                 Show(_front, next, 0f);
                 var arriving = _front;

@@ -34,6 +34,26 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void The_focus_rings_the_banner_a_child_sees_and_passes_a_banner_with_no_picture_by()
+    {
+        var (host, layer, _) = Shown();
+        var press = layer.Banner!.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>().Single();
+        var picture = host.DrawList.Items.OfType<DrawSprite>().Single(s => s.Sprite.Name == "01-puppy-paint").Dest;
+        // The 960 x 150 banner fits the band's 50 px at 1280x720: the press, and so the ring, is the picture.
+        foreach (var r in new[] { picture, press.ScreenRect })
+        {
+            Assert.Equal((480f, 670f, 320f, 50f), (r.X, r.Y, MathF.Round(r.Width, 2), MathF.Round(r.Height, 2)));
+        }
+        Assert.Contains(host.Stage.FocusSpots(), s => s.Target == press);
+
+        // Art that could not be read shows nothing: nothing there to press for the keyboard.
+        var (bare, bareLayer, _) = Shown([new(new Texture("ads/missing.png", 0, 0), "https://example.org/apps/none", "None")]);
+        var barePress = bareLayer.Banner!.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>().Single();
+        Assert.True(barePress.Idle);
+        Assert.DoesNotContain(bare.Stage.FocusSpots(), s => s.Target == barePress);
+    }
+
+    [Fact]
     public void The_banners_take_turns_every_30_seconds_and_keep_their_turn_across_requests()
     {
         var (host, layer, house) = Shown();

@@ -334,13 +334,14 @@ public abstract partial class PuzzleBoard
         }
     }
 
-    /// <summary>A control that cannot act right now looks paler; it still takes the press.</summary>
+    /// <summary>A control that cannot act right now looks paler and the focus passes it by; it still takes the press.</summary>
     private static void Fade(UiButton? button, bool ready)
     {
         if (button == null)
         {
             return;
         }
+        button.Idle = !ready;
         var alpha = (byte)(ready ? 255 : 120);
         foreach (var image in button.Entity.Children.Select(c => c.Get<UiImage>()).Append(button.Entity.Get<UiImage>()))
         {

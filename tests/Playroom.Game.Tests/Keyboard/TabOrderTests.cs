@@ -26,7 +26,8 @@ public class TabOrderTests
         { "picture window", ["easy", "hard", "very hard", "cancel"] },
         // A board's level window is the same window, and modal: the board under it drops out.
         { "change level", ["easy", "hard", "very hard", "cancel"] },
-        { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels", "undo", "hint-bulb"] },
+        // Before a shuffle the undo arrow and the bulb have nothing to do: the ring passes them by.
+        { "easy board", [.. Numbered("cell ", 0, 8), "back", "mute", "preview", "randomize", "levels"] },
         { "memory board", ["home", "Start_btn", "mute", .. Numbered("card ", 0, 23)] },
         { "memory won", ["again", "menu"] },
         // The win card beside the finished picture: its two buttons, not the tiles still in play.
@@ -103,6 +104,29 @@ public class TabOrderTests
 
         Assert.Equal(order[^1], Keys.Focused(host.Key(GameKey.BackTab)));
         Assert.Equal(order[^2], Keys.Focused(host.Key(GameKey.BackTab)));
+    }
+
+    [Fact]
+    public void The_undo_arrow_and_the_bulb_join_the_order_once_they_can_act()
+    {
+        var host = Open("easy board");
+        var board = host.Component<PuzzleBoard>();
+        board.Randomize();
+        host.Frame();
+        // Shuffled: the bulb can show the way; nothing to undo yet.
+        Assert.Equal("hint-bulb", Keys.TabOrder(host)[^1]);
+        Assert.DoesNotContain("undo", Keys.TabOrder(host));
+
+        var gap = board.GapCell();
+        host.TapThing(board.Cell(board.Rules.Neighbours(gap)[0])).Frames(15);
+        Assert.Equal(["levels", "undo", "hint-bulb"], Keys.TabOrder(host)[^3..]);
+
+        // Taken back: the arrow rests again, and a press on it still gets its little shake.
+        host.ClickNamed("undo").Frames(15);
+        Assert.DoesNotContain("undo", Keys.TabOrder(host));
+        var sounds = host.Sound.Played.Count;
+        host.ClickNamed("undo");
+        Assert.True(host.Sound.Played.Count > sounds);
     }
 
     /// <summary>On a grid the arrows move the focus to the neighbour that way; at the edge it stays.</summary>
