@@ -178,8 +178,9 @@ public sealed class KeysAndDragPlayTests : IDisposable
         Thread.Sleep(300);
         Keys(p, "Tab Tab Return " + Tabs(5) + " Return");
         Thread.Sleep(500);
-        // The window takes the focus to its first question, who plays (one child first), then how many cards.
-        Keys(p, Tabs(3) + " Return");
+        // The window takes the focus to its first question, who plays (one child first), then how many
+        // cards (the little board first, then easy).
+        Keys(p, Tabs(4) + " Return");
         p.WaitForLine("trace: scene 3 ");
         Thread.Sleep(500);
         // Tab order on the board: home (where the focus lands on a new screen), START, mute, then the 24 cards in rows.

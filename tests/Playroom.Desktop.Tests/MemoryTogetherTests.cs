@@ -45,7 +45,7 @@ public sealed class MemoryTogetherTests : IDisposable
             var before = p.LineCount;
             Press(cards[i].Centre.X, cards[i].Centre.Y);
             Press(cards[i + 1].Centre.X, cards[i + 1].Centre.Y);
-            var faces = WaitForFaces(p, before, 2);
+            var faces = p.WaitForFaces(before, 2);
             if (faces[0] != faces[1])
             {
                 p.WaitForLine("B", before);
@@ -55,24 +55,9 @@ public sealed class MemoryTogetherTests : IDisposable
         Assert.True(missedAt >= 0, "every pair the child turned matched");
 
         // Then, with no press from the child, the robot turns two cards and the board judges them.
-        var robots = WaitForFaces(p, missedAt, 2);
+        var robots = p.WaitForFaces(missedAt, 2);
         Assert.All(robots, f => Assert.InRange(f, 0, 11));
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
-    }
-
-    private static List<int> WaitForFaces(PlayroomProcess p, int after, int count)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (DateTime.UtcNow < until)
-        {
-            var faces = p.Lines.Skip(after).Where(l => l.Length > 0 && l.All(char.IsAsciiDigit)).Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
-            if (faces.Count >= count)
-            {
-                return faces.Take(count).ToList();
-            }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("the board judged no pair:\n" + string.Join("\n", p.Lines.Skip(after)));
     }
 }

@@ -150,6 +150,26 @@ internal sealed class PlayroomProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// The first faces a memory board writes after a point in the log (two a judged pair, each a
+    /// line of digits alone); waits until there are that many.
+    /// </summary>
+    public List<int> WaitForFaces(int after, int count)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            var faces = Lines.Skip(after).Where(l => l.Length > 0 && l.All(char.IsAsciiDigit)).Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            if (faces.Count >= count)
+            {
+                return faces.Take(count).ToList();
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"the board wrote fewer than {count} faces:\n" + string.Join("\n", Lines.Skip(after)));
+        return [];
+    }
+
     /// <summary>What the program printed on standard output (only --help does).</summary>
     public string Output
     {
