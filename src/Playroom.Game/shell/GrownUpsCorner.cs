@@ -78,7 +78,7 @@ public static class GrownUpsCorner
             return;
         }
         var rows = Rows(stage);
-        const float top = 30, data = 84, bottom = 92;
+        const float top = 40, data = 84, bottom = 82;
         // Rows sit closer together once there are more than the play area holds at full spacing: the
         // window stays above the banner's band, which belongs to the banner on every screen.
         var step = MathF.Min(RowStep, (Look.PlayBottom - 16 - Look.WindowBand - top - data - bottom) / Math.Max(1, rows.Count));

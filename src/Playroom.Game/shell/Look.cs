@@ -248,7 +248,8 @@ public static class Look
         var row = stage.Create("badges", parent, position);
         var step = width / levels.Count;
         var star = MathF.Min(18f, (step - 2) / 1.92f);
-        var badge = new Vector2(star * 1.92f + 2, star * 1.68f + 4);
+        // Pills a little narrower than their step, so neighbours never touch.
+        var badge = new Vector2(MathF.Min(star * 1.92f + 2, step - 3), star * 1.68f + 4);
         // A white strip under them all, so they read on any picture or card colour.
         row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = badge.Y / 2 + 3, Size = new Vector2(width + 4, badge.Y + 6) });
         Vector2[] places = [new(-star * 0.46f, star * 0.3f), new(star * 0.46f, star * 0.3f), new(0, -star * 0.38f)];
