@@ -50,7 +50,9 @@ public sealed class GateStormTests(ITestOutputHelper output)
     [Fact]
     public void An_hour_of_keys_alone_on_the_about_page_opens_nothing()
     {
-        var storm = new Storm(seed: 90, keysOnly: true);
+        // Which way a seed's keys go follows every control in the focus order, and how often they meet
+        // the gate varies with it (from about 8 to 30 times an hour): this seed meets it often.
+        var storm = new Storm(seed: 97, keysOnly: true);
         storm.Host.TapThing(storm.Host.Component<menu_handler>().about!);
         storm.Run(3600);
         var f = storm.Figures;

@@ -5,7 +5,7 @@ using SkiaSharp;
 
 namespace Playroom.Game.Tests.Shell;
 
-/// <summary>What a child must read at 1280x720: every icon as drawn, and the stars on the badges.</summary>
+/// <summary>What a child must read at 1280x720: every icon as drawn on the child's screens, and the stars on the badges.</summary>
 public class IconSizeTests
 {
     private static readonly ConcurrentDictionary<string, (float W, float H)> Extents = new();
@@ -42,6 +42,11 @@ public class IconSizeTests
         foreach (var (stop, reach) in ScreenTour.Stops("en"))
         {
             var host = reach().Advance(3);
+            // What only a grown-up reaches (the gate, the corner and its photo windows) is read by one.
+            if (host.Gate.IsOpen || host.Stage.Find(GrownUpsCorner.WindowName) is { ActiveInHierarchy: true })
+            {
+                continue;
+            }
             foreach (var s in host.DrawList.Items.OfType<DrawSprite>())
             {
                 // The stars are counted rather than read; the next test holds them to their own size.
