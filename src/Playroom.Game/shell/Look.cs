@@ -245,13 +245,18 @@ public static class Look
     /// </summary>
     public static Entity Badges(Stage stage, Entity parent, Vector2 position, IReadOnlyList<Level> levels, IReadOnlyList<int> stars, float width)
     {
-        var row = stage.Create("badges", parent, position);
         var step = width / levels.Count;
         var star = MathF.Min(18f, (step - 2) / 1.92f);
         // Pills a little narrower than their step, so neighbours never touch.
         var badge = new Vector2(MathF.Min(star * 1.92f + 2, step - 3), star * 1.68f + 4);
-        // A white strip under them all, so they read on any picture or card colour.
-        row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = badge.Y / 2 + 3, Size = new Vector2(width + 4, badge.Y + 6) });
+        var dot = badge.Y * 0.42f;
+        // A white strip under them all, so they read on any picture or card colour. Until a level is
+        // won it only has dots to carry, so it stays slim, its lower edge where the full strip's is,
+        // and covers little of the picture above it.
+        var anyEarned = stars.Take(levels.Count).Any(s => s > 0);
+        var strip = anyEarned ? badge.Y + 6 : dot + 11;
+        var row = stage.Create("badges", parent, position + new Vector2(0, (badge.Y + 6 - strip) / 2));
+        row.Add(new UiImage { Fill = Rgba.White.WithAlpha(235), Corner = strip / 2, Size = new Vector2(width + 4, strip) });
         Vector2[] places = [new(-star * 0.46f, star * 0.3f), new(star * 0.46f, star * 0.3f), new(0, -star * 0.38f)];
         for (var level = 0; level < levels.Count; level++)
         {
@@ -260,7 +265,6 @@ public static class Look
             var b = stage.Create($"badge {level + 1}", row, new Vector2((level - (levels.Count - 1) / 2f) * step, 0));
             if (earned <= 0)
             {
-                var dot = badge.Y * 0.42f;
                 b.Add(new UiImage { Fill = Rgba.White, Corner = dot / 2 + 1.5f, Size = new Vector2(dot + 3, dot + 3) });
                 stage.Create("dot", b).Add(new UiImage { Fill = tint.WithAlpha(190), Corner = dot / 2, Size = new Vector2(dot, dot) });
                 continue;
