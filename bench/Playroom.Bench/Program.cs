@@ -12,6 +12,7 @@ using System.Text.RegularExpressions;
 //   --as-built       the builds beside the bench instead of both published as the Linux package is
 //   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
 //   --album-peak NAME=PROGRAM ...      instead: the peak memory of adding the largest photos, side by side
+//   --hints          instead: the hint solver's figures (HintLatency.cs); --solver-only leaves out the fresh programs
 
 if (args is ["--album-peak", .. var albumBuilds])
 {
@@ -45,10 +46,13 @@ for (var i = 0; i < args.Length - 1; i++)
     }
 }
 
+if (args.Contains("--hints-run"))
+{
+    return HintLatency.RunDeals();
+}
 if (args.Contains("--hints"))
 {
-    HintLatency.Print();
-    return 0;
+    return HintLatency.Print(args.Contains("--solver-only") ? null : args.Contains("--as-built") ? Builds.AsBuilt() : Builds.AsShipped());
 }
 
 if (args.Contains("--thumbnails"))
@@ -326,6 +330,12 @@ internal sealed class Run : IDisposable
 
     private int _seen;
 
+    /// <summary>Milliseconds since the program was started.</summary>
+    public double Now => _clock.Elapsed.TotalMilliseconds;
+
+    /// <summary>When the line last taken by <see cref="Next"/> came, in milliseconds since the start.</summary>
+    public double LastAt { get; private set; }
+
     /// <summary>Waits for the next line beginning with the marker after those already taken; returns it and its time.</summary>
     public (double At, string Line) Next(string marker)
     {
@@ -338,6 +348,7 @@ internal sealed class Run : IDisposable
                 {
                     if (_lines[_seen].Line.StartsWith(marker, StringComparison.Ordinal))
                     {
+                        LastAt = _lines[_seen].At;
                         return _lines[_seen++];
                     }
                 }

@@ -364,13 +364,13 @@ public abstract partial class PuzzleBoard
         var tile = view?.Size ?? new Vector2(100, 100);
         var order = view?.Order ?? 0;
         var reach = PuzzleScene.Gap * 1.5f;
-        var glow = Stage.Create("hint glow", playing_puzzle, Cell(cell).LocalPosition);
+        var glow = Stage.Create("hint-glow", playing_puzzle, Cell(cell).LocalPosition);
         var halo = glow.Add(new SpriteView { Backing = GlowColour, Corner = 10, Size = tile + new Vector2(reach, reach) * 2, Order = order - 1 });
-        var wash = Stage.Create("hint wash", glow).Add(new SpriteView { Backing = GlowColour.WithAlpha(0), Corner = 6, Size = tile, Order = order + 1 });
+        var wash = Stage.Create("hint-wash", glow).Add(new SpriteView { Backing = GlowColour.WithAlpha(0), Corner = 6, Size = tile, Order = order + 1 });
         var rim = new List<(Entity Bar, SpriteView Look, Vector2 Side)>();
         foreach (var side in new[] { new Vector2(0, -1), new Vector2(0, 1), new Vector2(-1, 0), new Vector2(1, 0) })
         {
-            var bar = Stage.Create("hint rim", glow);
+            var bar = Stage.Create("hint-rim", glow);
             rim.Add((bar, bar.Add(new SpriteView { Backing = GlowColour, Corner = 3, Order = order + 2 }), side));
         }
         _glow = glow;

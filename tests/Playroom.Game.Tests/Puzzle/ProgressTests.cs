@@ -111,9 +111,9 @@ public class ProgressTests
             var glowing = board.NextHint;
             host.ClickNamed("hint-bulb").Frames(5);
             // The chosen tile glows before it moves.
-            Assert.NotNull(host.Stage.Find("hint glow"));
+            Assert.NotNull(host.Stage.Find("hint-glow"));
             Settle(host, board);
-            Assert.Null(host.Stage.Find("hint glow"));
+            Assert.Null(host.Stage.Find("hint-glow"));
             // The tile that glowed is the one that slid: its cell now holds the gap.
             Assert.True(glowing == null || Boards.Tiles(board)[glowing.Value] == board.B);
         }

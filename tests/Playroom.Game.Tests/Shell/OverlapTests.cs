@@ -73,7 +73,7 @@ public class OverlapTests
         {
             Thread.Sleep(1);
             host.Frame();
-            foreach (var view in host.Stage.Find("hint glow")?.SelfAndDescendants().Select(e => e.Get<SpriteView>()).OfType<SpriteView>() ?? [])
+            foreach (var view in host.Stage.Find("hint-glow")?.SelfAndDescendants().Select(e => e.Get<SpriteView>()).OfType<SpriteView>() ?? [])
             {
                 var r = view.WorldRect;
                 Assert.True(r.X >= inner.X && r.Y >= inner.Y && r.Right <= inner.Right && r.Bottom <= inner.Bottom, $"the glow reaches {r}, the frame's inner edge is {inner}");
