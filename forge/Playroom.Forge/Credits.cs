@@ -25,7 +25,9 @@ public static class Credits
         All sounds (the click, the win jingle, the new-best fanfare `sounds/best.wav` and
         the sixteen instruments) are synthesised and all other art (backgrounds, skin,
         icons, frames, confetti, app icons, banners) is drawn by the project's own forge
-        (`forge/Playroom.Forge`), which rebuilds this folder.
+        (`forge/Playroom.Forge`), which rebuilds this folder. The forge also works out
+        `puzzle/hint-table-4x4.bin`, the table the sliding puzzle's hints search with,
+        with the game's own code.
 
         """.Replace("\r\n", "\n"));
 }

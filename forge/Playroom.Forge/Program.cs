@@ -50,6 +50,8 @@ foreach (var clip in clips)
     Synth.WriteWav(Path.Combine(outDir, clip.File), clip.Samples);
 Console.WriteLine($"sounds done ({clock.Elapsed.TotalSeconds:0.0} s)");
 
+HintTable.Build(outDir);
+
 Credits.Write(outDir);
 Directory.CreateDirectory(reportDir);
 File.WriteAllText(Path.Combine(reportDir, "sounds.txt"), Report.SoundTable(clips));

@@ -108,11 +108,11 @@ public abstract partial class PuzzleBoard : Behaviour
         // A board leads back to the menu (or, picked on the board, to another size of it): the menu's
         // pictures can be made ready meanwhile.
         Stage.SceneComingNext = GameScenes.Menu;
-        if (n == 4)
+        if (n >= 4)
         {
-            // The hard board's hints lean on a table built once, in the background, while the child
+            // The larger boards' hints lean on a table read once, in the background, while the child
             // still looks at the whole picture.
-            PatternTable.Shared();
+            StartRoutine(TellOfTable(PatternTable.Shared(Look.Assets?.HintTable)));
         }
         SetCaption(SetPre_btn, PreviewCaption);
         SetCaption(randmize_btn, RandomizeCaption);

@@ -26,9 +26,9 @@ public abstract partial class PuzzleBoard
     private bool _hinting;
     private bool _recorded;
 
-    // The deal as shuffled, and the length of the solver's way home from it (the stars' yardstick).
+    // The deal as shuffled, and what the stars measure the moves from it against, once it is known.
     private int[] _deal = [];
-    private int? _shortest;
+    private int? _yardstick;
 
     // The plan the hints follow: presses from a known position, and how far along the board is.
     private IReadOnlyList<int>? _plan;
@@ -62,8 +62,11 @@ public abstract partial class PuzzleBoard
     /// <summary>Presses that undo can take back, each with every tile it moved.</summary>
     public int UndoDepth => _history.Count;
 
-    /// <summary>The length of the solver's way home from this deal, once it is known.</summary>
-    public int? Shortest => _shortest;
+    /// <summary>
+    /// What the stars measure the moves from this deal against, once its search is back: the length of
+    /// its shortest way home where that is known, else a lower bound on it (see <see cref="SlidingSolver.Yardstick"/>).
+    /// </summary>
+    public int? Yardstick => _yardstick;
 
     /// <summary>The result of the last win, as the card shows it.</summary>
     public Result? LastResult { get; private set; }
@@ -129,7 +132,7 @@ public abstract partial class PuzzleBoard
         LastResult = null;
         ClearGlow();
         _plan = null;
-        _shortest = null;
+        _yardstick = null;
         _cancel.Cancel();
         _cancel = new CancellationTokenSource();
         _solve = null;
@@ -217,6 +220,19 @@ public abstract partial class PuzzleBoard
         return true;
     }
 
+    /// <summary>Writes what the table's reading had to say (a missing or damaged file) once it is done.</summary>
+    private IEnumerator<Wait?> TellOfTable(Task table)
+    {
+        while (!table.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+        foreach (var line in PatternTable.TakeNotes())
+        {
+            Stage.Services.Log.Write(line);
+        }
+    }
+
     private IEnumerator<Wait?> WatchSolve(Task<SlidingPlan> solve)
     {
         while (!solve.IsCompleted)
@@ -247,7 +263,7 @@ public abstract partial class PuzzleBoard
         var plan = solve.Result;
         if (_solveIsDeal)
         {
-            _shortest = plan.Presses.Count;
+            _yardstick = plan.Yardstick;
         }
         if (Position().AsSpan().SequenceEqual(_solveFrom))
         {
@@ -277,13 +293,13 @@ public abstract partial class PuzzleBoard
         }
         _recorded = true;
         var moves = Moves;
-        if (_shortest == null && _solve != null && _solveIsDeal)
+        if (_yardstick == null && _solve != null && _solveIsDeal)
         {
             // Most searches are back by now (a 3x3 one within a few milliseconds): take the answer if so.
             Task.WaitAny([_solve], SearchGraceMilliseconds);
             TakeSolve();
         }
-        if (_shortest == null && _solve != null && _solveIsDeal)
+        if (_yardstick == null && _solve != null && _solveIsDeal)
         {
             // Won before the deal's search came back: the card shows the count now and the stars as
             // soon as the search has its answer, so no frame waits for it.
@@ -296,7 +312,7 @@ public abstract partial class PuzzleBoard
 
     private IEnumerator<Wait?> RecordWhenKnown(int moves)
     {
-        while (_shortest == null && _solve != null)
+        while (_yardstick == null && _solve != null)
         {
             yield return Wait.NextFrame;
             TakeSolve();
@@ -306,7 +322,7 @@ public abstract partial class PuzzleBoard
 
     private void Record(int moves)
     {
-        var stars = BestResults.PuzzleStars(moves, _shortest ?? moves, Hinted);
+        var stars = BestResults.PuzzleStars(moves, _yardstick ?? moves, Hinted);
         var result = new Result(moves, stars);
         LastResult = result;
         var key = BestResults.PuzzleKey(puzzle_navigation.puzzle_nav, n);

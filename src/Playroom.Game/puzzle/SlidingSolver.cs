@@ -2,28 +2,29 @@ namespace Playroom.Game;
 
 /// <summary>
 /// A way home for a sliding position: the cells to press, in order (each names the tile that slides
-/// into the gap), and whether no shorter way exists.
+/// into the gap); whether no shorter way exists; the positions the search looked at; the fewest moves
+/// any way home is known to take; and the yardstick a child's moves are measured against for the stars
+/// (see <see cref="SlidingSolver.Yardstick"/>).
 /// </summary>
-public sealed record SlidingPlan(IReadOnlyList<int> Presses, bool Shortest, long Nodes);
+public sealed record SlidingPlan(IReadOnlyList<int> Presses, bool Shortest, long Nodes, int LowerBound, int Yardstick);
 
 /// <summary>
 /// Finds solutions for the sliding boards, apart from any screen, so the hint, the stars and the
-/// bench all ask the same thing.
+/// bench all ask the same thing. Every search is budgeted by the positions it may look at, never by the
+/// clock, so a position gets the same answer on every computer, however fast or busy.
 /// - 3x3: iterative-deepening A* on Manhattan distance with linear conflicts, always a shortest way.
 /// - 4x4: iterative-deepening A* on the pattern table's estimate, weighted a little for a quick way
-///   (in practice a move or two over the shortest), then unweighted, in the time left, for anything
-///   shorter: most deals come back with a proven shortest way, every one well inside the tenth of a
-///   second a first hint may take. Bolder weights, and last of all the row-by-row method below, stand
-///   by for a slow or busy machine.
-///   Without the table (it is still being built, or could not be), the older chain on linear
+///   (in practice a move or two over the shortest), then unweighted, with the rest of the budget, for
+///   anything shorter: 96 in 100 random positions come back with a shortest way, proven so. Bolder
+///   weights, and last of all the row-by-row method below, stand by for a position they cannot finish.
+///   Without the table (it could not be read and is being built again), the older chain on linear
 ///   conflicts: a shortest way near home, else weighted searches.
-/// - 5x5: row by row and column by column, each step a small breadth-first search over just the
-///   tiles being placed and the gap, until a 3x3 corner is left, solved the shortest way. It always
-///   finishes, in about a tenth of a second.
+/// - 5x5: the top row, then the left column, each brought home by a weighted search over just their
+///   tiles and the gap, then the 4x4 left in the corner as above.
 /// </summary>
 public static partial class SlidingSolver
 {
-    /// <summary>Positions the 4x4 search may look at before it settles for a near-shortest way.</summary>
+    /// <summary>Positions the 4x4 search without the table may look at before it settles for a near-shortest way.</summary>
     public const long ShortestBudget = 60_000;
 
     /// <summary>The largest 4x4 estimate for which the proof of a shortest way is tried first.</summary>
@@ -31,6 +32,13 @@ public static partial class SlidingSolver
 
     /// <summary>Positions each weighted 4x4 search may look at before the next, bolder one takes over.</summary>
     public const long WeightedBudget = 150_000;
+
+    /// <summary>
+    /// What a 5x5 lower bound (Manhattan distance with linear conflicts, some way under the shortest) is
+    /// multiplied by for the stars' yardstick: on 99 of 1,000 deals in 100 the solver's own way was within
+    /// 1.5 times the bound times this, so a child who plays as well as the hints earns three stars.
+    /// </summary>
+    public const double LargeBoundScale = 1.45;
 
     /// <summary>How much the best-first search trusts its estimate over the moves made.</summary>
     private const double BestFirstWeight = 1.4;
@@ -40,27 +48,20 @@ public static partial class SlidingSolver
 
     /// <summary>
     /// Solves a position given as the tile in each cell (tile N - 1 the blank). Throws when the position
-    /// cannot be solved: the board only deals solvable ones. On 4x4 it uses the shared pattern table,
-    /// waiting for it when it is still being built (the board starts that when it opens).
+    /// cannot be solved: the board only deals solvable ones. On 4x4 and 5x5 it uses the shared pattern
+    /// table, waiting for it when it is still being read (the board starts that when it opens).
     /// </summary>
     public static SlidingPlan Solve(IReadOnlyList<int> tiles, CancellationToken cancel = default)
     {
         PatternTable? table = null;
-        if (tiles.Count == 16)
+        if (tiles.Count is 16 or 25)
         {
-            try
-            {
-                table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is OutOfMemoryException or AggregateException { InnerException: OutOfMemoryException })
-            {
-                // No room for the table: the search without it still finds a way.
-            }
+            table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
         }
         return Solve(tiles, table, cancel);
     }
 
-    /// <summary>Solves a position as above, on 4x4 with the given table, or without one when it is null.</summary>
+    /// <summary>Solves a position as above, with the given table, or without one when it is null.</summary>
     public static SlidingPlan Solve(IReadOnlyList<int> tiles, PatternTable? table, CancellationToken cancel = default)
     {
         var n = (int)Math.Round(Math.Sqrt(tiles.Count));
@@ -75,50 +76,86 @@ public static partial class SlidingSolver
             throw new ArgumentException("That position cannot be solved.", nameof(tiles));
         }
         var board = tiles.Select(t => (byte)t).ToArray();
-        if (n == 4 && table != null)
+        return n switch
         {
-            return SolveWithTable(board, table, cancel);
-        }
-        if (n <= 4)
+            <= 3 => Shortest(board, n, cancel),
+            4 when table != null => SolveWithTable(board, table, HardBudget, cancel),
+            4 => SolveWithoutTable(board, n, cancel),
+            _ => SolveLarge(board, table, cancel),
+        };
+    }
+
+    /// <summary>
+    /// What a child's moves are measured against for the stars: the shortest way where it is known (3x3
+    /// always, 4x4 nearly always); else the fewest moves a way is known to need, times
+    /// <see cref="LargeBoundScale"/> on the 5x5 board where that bound is loose, and never so little that
+    /// the solver's own way would miss three stars.
+    /// </summary>
+    public static int Yardstick(int length, bool shortest, int lowerBound, int n)
+    {
+        if (shortest)
         {
-            var search = new DeepeningSearch(n);
-            search.Load(board);
-            // On 4x4 a proof of the shortest way fits the budget only near home; further out, go
-            // straight to the weighted searches.
-            var tryExact = n == 3 || search.Heuristic <= ExactReach;
-            var exact = tryExact ? search.Run(board, 1.0, n == 3 ? long.MaxValue : ShortestBudget, cancel) : null;
-            if (exact != null)
-            {
-                return new SlidingPlan(exact, true, search.Nodes);
-            }
-            var spent = tryExact ? search.Nodes : 0;
-            var (best, looked) = WeightedSearch.Run(board, n, BestFirstWeight, WeightedBudget, cancel);
-            spent += looked;
-            if (best != null)
-            {
-                return new SlidingPlan(best, false, spent);
-            }
-            foreach (var weight in Weights)
-            {
-                var near = search.Run(board, weight, WeightedBudget, cancel);
-                spent += search.Nodes;
-                if (near != null)
-                {
-                    return new SlidingPlan(near, false, spent);
-                }
-            }
-            var (plain, nodes) = RowByRow.Run(board, n, cancel);
-            return new SlidingPlan(plain, false, spent + nodes);
+            return length;
         }
-        var (reduced, reducedNodes) = RowByRow.Run(board, n, cancel);
-        return new SlidingPlan(reduced, false, reducedNodes);
+        var scaled = (int)Math.Ceiling(lowerBound * (n >= 5 ? LargeBoundScale : 1.0));
+        return Math.Max(scaled, (int)Math.Ceiling(length / BestResults.ThreeStars));
+    }
+
+    private static SlidingPlan Plan(IReadOnlyList<int> presses, bool shortest, long nodes, int lowerBound, int n) =>
+        new(presses, shortest, nodes, shortest ? presses.Count : lowerBound, Yardstick(presses.Count, shortest, lowerBound, n));
+
+    /// <summary>The 3x3 board: plain deepening search to the end, a shortest way in a few thousand positions at most.</summary>
+    private static SlidingPlan Shortest(byte[] board, int n, CancellationToken cancel)
+    {
+        var search = new DeepeningSearch(n);
+        var way = search.Run(board, 1.0, long.MaxValue, cancel)!;
+        return Plan(way, true, search.Nodes, way.Count, n);
+    }
+
+    /// <summary>The 4x4 board without the table: a proof near home, else weighted searches, else row by row.</summary>
+    private static SlidingPlan SolveWithoutTable(byte[] board, int n, CancellationToken cancel)
+    {
+        var search = new DeepeningSearch(n);
+        search.Load(board);
+        var lowerBound = search.Heuristic;
+        // A proof of the shortest way fits the budget only near home; further out, go straight to the
+        // weighted searches.
+        var exact = lowerBound <= ExactReach ? search.Run(board, 1.0, ShortestBudget, cancel) : null;
+        if (exact != null)
+        {
+            return Plan(exact, true, search.Nodes, exact.Count, n);
+        }
+        var spent = lowerBound <= ExactReach ? search.Nodes : 0;
+        var (best, looked) = WeightedSearch.Run(board, n, BestFirstWeight, WeightedBudget, cancel);
+        spent += looked;
+        if (best != null)
+        {
+            return Plan(best, false, spent, lowerBound, n);
+        }
+        foreach (var weight in Weights)
+        {
+            var near = search.Run(board, weight, WeightedBudget, cancel);
+            spent += search.Nodes;
+            if (near != null)
+            {
+                return Plan(near, false, spent, lowerBound, n);
+            }
+        }
+        var (plain, nodes) = RowByRow.Run(board, n, cancel);
+        return Plan(plain, false, spent + nodes, lowerBound, n);
     }
 
     /// <summary>The position a plan leads to; throws at a press that is not beside the gap.</summary>
     public static int[] Apply(IReadOnlyList<int> tiles, IEnumerable<int> presses)
     {
-        var board = tiles.ToArray();
-        var blank = board.Length - 1;
+        var board = tiles.Select(t => (byte)t).ToArray();
+        ApplyInPlace(board, presses);
+        return board.Select(t => (int)t).ToArray();
+    }
+
+    private static void ApplyInPlace(byte[] board, IEnumerable<int> presses)
+    {
+        var blank = (byte)(board.Length - 1);
         var gap = Array.IndexOf(board, blank);
         var rules = new SlidingRules((int)Math.Round(Math.Sqrt(board.Length)));
         foreach (var cell in presses)
@@ -128,21 +165,46 @@ public static partial class SlidingSolver
                 throw new InvalidOperationException($"Cell {cell} is not beside the gap in cell {gap}.");
             }
             board[gap] = board[cell];
-            board[cell] = (byte)blank;
+            board[cell] = blank;
             gap = cell;
         }
-        return board;
     }
 
     /// <summary>
     /// Manhattan distance plus linear conflicts: two tiles in their own row (or column) but in the wrong
     /// order there must step aside, two moves each time. Never more than the real distance.
     /// </summary>
-    public static int Estimate(IReadOnlyList<int> tiles)
+    public static int Estimate(IReadOnlyList<int> tiles) => Estimate(tiles.Select(t => (byte)t).ToArray());
+
+    private static int Estimate(byte[] board)
     {
-        var search = new DeepeningSearch((int)Math.Round(Math.Sqrt(tiles.Count)));
-        search.Load(tiles.Select(t => (byte)t).ToArray());
+        var search = new DeepeningSearch((int)Math.Round(Math.Sqrt(board.Length)));
+        search.Load(board);
         return search.Heuristic;
+    }
+
+    /// <summary>The longest rising run (not necessarily adjacent) of the numbers: the ones that need not step aside.</summary>
+    private static int LongestRising(ReadOnlySpan<int> xs)
+    {
+        if (xs.Length < 2)
+        {
+            return xs.Length;
+        }
+        Span<int> best = stackalloc int[xs.Length];
+        var longest = 0;
+        for (var i = 0; i < xs.Length; i++)
+        {
+            best[i] = 1;
+            for (var j = 0; j < i; j++)
+            {
+                if (xs[j] < xs[i])
+                {
+                    best[i] = Math.Max(best[i], best[j] + 1);
+                }
+            }
+            longest = Math.Max(longest, best[i]);
+        }
+        return longest;
     }
 
     /// <summary>
@@ -397,7 +459,7 @@ public static partial class SlidingSolver
                     _line[k++] = tile % _n;
                 }
             }
-            return k - LongestRising(k);
+            return k - LongestRising(_line.AsSpan(0, k));
         }
 
         private int ColumnConflict(int column)
@@ -411,32 +473,9 @@ public static partial class SlidingSolver
                     _line[k++] = tile / _n;
                 }
             }
-            return k - LongestRising(k);
+            return k - LongestRising(_line.AsSpan(0, k));
         }
 
-        /// <summary>The longest rising run (not necessarily adjacent) among the first k goal places in the line.</summary>
-        private int LongestRising(int k)
-        {
-            if (k < 2)
-            {
-                return k;
-            }
-            Span<int> best = stackalloc int[8];
-            var longest = 0;
-            for (var i = 0; i < k; i++)
-            {
-                best[i] = 1;
-                for (var j = 0; j < i; j++)
-                {
-                    if (_line[j] < _line[i] && best[j] + 1 > best[i])
-                    {
-                        best[i] = best[j] + 1;
-                    }
-                }
-                longest = Math.Max(longest, best[i]);
-            }
-            return longest;
-        }
     }
 
     /// <summary>
@@ -454,21 +493,30 @@ public static partial class SlidingSolver
             var presses = new List<int>();
             for (var k = 0; k < n - 3; k++)
             {
-                // Row k: one tile at a time, the last two together (they go in by a turn round the corner).
-                for (var column = k; column < n - 2; column++)
-                {
-                    Place(board, n, locked, [k * n + column], false, presses, ref nodes, cancel);
-                }
-                Place(board, n, locked, [k * n + n - 2, k * n + n - 1], false, presses, ref nodes, cancel);
-                for (var row = k + 1; row < n - 2; row++)
-                {
-                    Place(board, n, locked, [row * n + k], false, presses, ref nodes, cancel);
-                }
-                Place(board, n, locked, [(n - 2) * n + k, (n - 1) * n + k], false, presses, ref nodes, cancel);
+                presses.AddRange(Line(board, n, locked, Enumerable.Range(k, n - k).Select(c => k * n + c).ToArray(), cancel, out var row));
+                presses.AddRange(Line(board, n, locked, Enumerable.Range(k + 1, n - k - 1).Select(r => r * n + k).ToArray(), cancel, out var column));
+                nodes += row + column;
             }
             var rest = Enumerable.Range(0, n * n - 1).Where(c => !locked[c]).ToArray();
             Place(board, n, locked, rest, true, presses, ref nodes, cancel);
             return (presses, nodes);
+        }
+
+        /// <summary>
+        /// Brings the tiles of one line (named by their home cells, in order along it) home on the board
+        /// and locks them: one tile at a time, the last two together, since they go in by a turn round the
+        /// corner.
+        /// </summary>
+        public static List<int> Line(byte[] board, int n, bool[] locked, int[] line, CancellationToken cancel, out long nodes)
+        {
+            nodes = 0;
+            var presses = new List<int>();
+            for (var i = 0; i < line.Length - 2; i++)
+            {
+                Place(board, n, locked, [line[i]], false, presses, ref nodes, cancel);
+            }
+            Place(board, n, locked, [line[^2], line[^1]], false, presses, ref nodes, cancel);
+            return presses;
         }
 
         /// <summary>

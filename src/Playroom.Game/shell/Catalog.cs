@@ -69,6 +69,12 @@ public sealed class Catalog
         "app-icon-16", "app-icon-32", "app-icon-48", "app-icon-64", "app-icon-128", "app-icon-256", "app-icon-512",
     ];
 
+    /// <summary>
+    /// The 4x4 hint table's file. Not checked at start-up with the rest: a missing or damaged one is
+    /// built again when a board needs it.
+    /// </summary>
+    public string HintTable => Full(Path.Combine("puzzle", PatternTable.FileName));
+
     /// <summary>A picture of the skin by name, e.g. Ui("button").</summary>
     public Texture Ui(string name) => Tex(Path.Combine("ui", name + ".png"));
 

@@ -62,10 +62,14 @@ public class PatternTableTests
     private static int Manhattan(int[] tiles) =>
         tiles.Select((t, c) => t == 15 ? 0 : Math.Abs(t / 4 - c / 4) + Math.Abs(t % 4 - c % 4)).Sum();
 
+    /// <summary>The table the game ships, as a board reads it.</summary>
+    internal static async Task<PatternTable> Shipped() =>
+        await PatternTable.Shared() ?? throw new InvalidOperationException($"The shipped hint table could not be read: {PatternTable.DefaultFile} ({string.Join(" ", PatternTable.TakeNotes())})");
+
     [Fact]
     public async Task The_table_never_says_more_than_the_true_distance_and_knows_more_than_linear_conflicts()
     {
-        var table = await PatternTable.Shared();
+        var table = await Shipped();
         long sum = 0, conflicts = 0;
         var exact = 0;
         foreach (var (key, distance) in NearDistances.Value)
@@ -86,22 +90,14 @@ public class PatternTableTests
     }
 
     [Fact]
-    public async Task A_fresh_build_agrees_with_the_shared_one_everywhere_it_is_asked()
+    public async Task The_shipped_table_is_what_a_fresh_build_makes()
     {
-        var shared = await PatternTable.Shared();
-        // The build is spread over threads: another one must give the very same table.
+        var shipped = await Shipped();
+        // The build is spread over threads, and the shipped file was made by the forge: a fresh build
+        // here must hold the very same entries, or the file is stale.
         var fresh = PatternTable.Build();
-        Assert.Equal(shared.Size, fresh.Size);
-        var random = new Random(5);
-        var near = NearDistances.Value.Keys.ToArray();
-        for (var i = 0; i < 5000; i++)
-        {
-            var tiles = Decode(near[random.Next(near.Length)]);
-            var anywhere = (int[])tiles.Clone();
-            random.Shuffle(anywhere);
-            Assert.Equal(shared.Estimate(tiles), fresh.Estimate(tiles));
-            Assert.Equal(shared.Estimate(anywhere), fresh.Estimate(anywhere));
-        }
+        Assert.Equal(shipped.Size, fresh.Size);
+        Assert.True(shipped.SameEntries(fresh), $"{PatternTable.DefaultFile} differs from a fresh build: run the forge");
     }
 
     [Theory]
@@ -110,7 +106,93 @@ public class PatternTableTests
     [InlineData(new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 16 })]
     public async Task Only_a_whole_4x4_position_is_read(int[] tiles)
     {
-        var table = await PatternTable.Shared();
+        var table = await Shipped();
         Assert.Throws<ArgumentException>(() => table.Estimate(tiles));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        // what, how the shipped file is spoilt
+        { "cut short", bytes => bytes[..(bytes.Length / 2)] },
+        { "cut in its header", bytes => bytes[..30] },
+        { "empty", _ => [] },
+        { "a byte of its entries changed", bytes => Flip(bytes, bytes.Length - 1000) },
+        { "a byte of its checksum changed", bytes => Flip(bytes, 47) },
+        { "another kind of file", bytes => Flip(bytes, 0) },
+        { "another format", bytes => Flip(bytes, 19) },
+        { "other groups of tiles", bytes => Flip(bytes, 25) },
+        { "something after its end", bytes => [.. bytes, 0] },
+    };
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_table_file_is_put_aside_and_read_as_none(string what, Func<byte[], byte[]> spoil)
+    {
+        var folder = Directory.CreateTempSubdirectory("playroom-table-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, PatternTable.FileName);
+            var spoilt = spoil(File.ReadAllBytes(PatternTable.DefaultFile));
+            File.WriteAllBytes(file, spoilt);
+            var notes = new List<string>();
+
+            Assert.Null(PatternTable.TryRead(file, notes.Add));
+
+            var note = Assert.Single(notes);
+            Assert.Contains(file, note);
+            Assert.Contains("damaged", note);
+            // Kept as it was, beside, and not read again.
+            Assert.False(File.Exists(file), what);
+            Assert.Equal(spoilt, File.ReadAllBytes(file + ".damaged"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_table_file_is_read_whole_or_not_at_all()
+    {
+        var folder = Directory.CreateTempSubdirectory("playroom-table-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, PatternTable.FileName);
+            var notes = new List<string>();
+
+            // Missing: said with its path, and nothing is made in its place.
+            Assert.Null(PatternTable.TryRead(file, notes.Add));
+            Assert.Contains(file, Assert.Single(notes));
+            Assert.Empty(Directory.GetFiles(folder));
+
+            // Far larger than any table: not even read.
+            using (var huge = File.Create(file))
+            {
+                huge.SetLength(64L << 20);
+            }
+            notes.Clear();
+            Assert.Null(PatternTable.TryRead(file, notes.Add));
+            Assert.Contains("more than a table can be", Assert.Single(notes));
+            Assert.True(File.Exists(file + ".damaged"));
+
+            // A sound copy is read, says nothing, and estimates as the shipped one does.
+            File.Copy(PatternTable.DefaultFile, file);
+            notes.Clear();
+            var copy = PatternTable.TryRead(file, notes.Add);
+            Assert.NotNull(copy);
+            Assert.Empty(notes);
+            Assert.True(copy.SameEntries(await Shipped()));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

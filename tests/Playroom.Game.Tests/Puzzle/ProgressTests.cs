@@ -18,7 +18,7 @@ public class ProgressTests
     /// <summary>Runs frames until the searches off the frame thread and the hint in hand are done.</summary>
     private static void Settle(TestHost host, PuzzleBoard board)
     {
-        for (var i = 0; i < 2000 && (board.HintBusy || board.Shortest == null); i++)
+        for (var i = 0; i < 2000 && (board.HintBusy || board.Yardstick == null); i++)
         {
             Thread.Sleep(2);
             host.Frame();
@@ -103,7 +103,7 @@ public class ProgressTests
         host.Seed(21);
         host.Click("RANDOMIZE");
         Settle(host, board);
-        var shortest = board.Shortest!.Value;
+        var shortest = board.Yardstick!.Value;
         Assert.Equal(shortest, SlidingSolver.Solve(Boards.Tiles(board)).Presses.Count);
 
         for (var i = 0; i < 40 && !board.wincanvas!.ActiveSelf; i++)
@@ -178,9 +178,89 @@ public class ProgressTests
         Assert.Equal("1", host.Find("wincanvas").FindChild("card")!.FindChild("result")!.FindChild("count")!.Get<UiText>()!.Text);
         Settle(host, board);
         // The yardstick is the shuffled deal's way home, far longer than one slide.
-        Assert.True(board.Shortest > 30);
+        Assert.True(board.Yardstick > 30);
         Assert.Equal(new Result(1, 3), board.LastResult);
         Assert.Equal(3, host.Find("wincanvas").FindChild("card")!.FindChild("stars")!.Children.Count(s => s.Get<UiImage>()!.Tint == Rgba.White));
+    }
+
+    [Fact]
+    public void The_hints_from_a_position_are_the_same_whatever_the_clock_and_the_load()
+    {
+        // A position whose shortest way (64 moves) takes nearly the whole budget to prove: a search cut
+        // by the clock would give other hints when the machine is slow or the clock jumps.
+        int[] tiles = [13, 11, 15, 10, 9, 6, 12, 8, 2, 1, 0, 4, 7, 3, 14, 5];
+        int[] first = [1, 5, 9, 10, 6, 7, 3, 2, 1, 5, 4, 8];
+        foreach (var trouble in new[] { false, true })
+        {
+            var (host, board) = Boards.Open(GameScenes.PuzzleHard);
+            host.Seed(3);
+            host.Click("RANDOMIZE");
+            using var stop = new CancellationTokenSource();
+            // Every core kept busy twice over, and frames whose clock jumps by up to ten seconds.
+            var spinners = Enumerable.Range(0, trouble ? 2 * Environment.ProcessorCount : 0).Select(_ => new Thread(() =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    Thread.SpinWait(1000);
+                }
+            })).ToList();
+            spinners.ForEach(t => t.Start());
+            var jumps = new Random(11);
+            var hinted = new List<int>();
+            try
+            {
+                Boards.Set(board, tiles);
+                board.TakeAsDeal();
+                foreach (var _ in first)
+                {
+                    host.ClickNamed("hint-bulb");
+                    for (var i = 0; i < 20_000 && board.HintBusy; i++)
+                    {
+                        Thread.Sleep(1);
+                        host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), trouble ? (float)(jumps.NextDouble() * 10) : TestHost.FrameSeconds);
+                    }
+                    Assert.False(board.HintBusy, "a hint was still being worked out after 20,000 frames");
+                    host.Frames(20);
+                    // The tile that slid left the gap where it was.
+                    hinted.Add(board.GapCell());
+                }
+            }
+            finally
+            {
+                stop.Cancel();
+                spinners.ForEach(t => t.Join());
+            }
+            Assert.Equal(first, hinted);
+            Assert.Equal(64, board.Yardstick);
+        }
+    }
+
+    [Theory]
+    // A 4x4 position beyond what the budget can prove (its shortest way is 63 moves, the hints' 67) and
+    // a 5x5 deal, where no way is proven shortest.
+    [InlineData(GameScenes.PuzzleHard, new[] { 14, 6, 4, 12, 10, 2, 3, 13, 11, 8, 7, 9, 15, 0, 5, 1 })]
+    [InlineData(GameScenes.PuzzleVeryHard, null)]
+    public void A_child_who_plays_as_well_as_the_hints_earns_three_stars(int scene, int[]? tiles)
+    {
+        var (host, board) = Boards.Open(scene);
+        host.Seed(7);
+        host.Click("RANDOMIZE");
+        if (tiles != null)
+        {
+            Deal(host, board, tiles);
+        }
+        Settle(host, board);
+        // The hints' own way, pressed tile by tile by the child, not by the bulb.
+        foreach (var cell in SlidingSolver.Solve(Boards.Tiles(board)).Presses)
+        {
+            host.TapThing(board.Cell(cell)).Frames(2);
+        }
+        host.Frames(30);
+        Assert.True(board.wincanvas!.ActiveSelf);
+        Assert.False(board.Hinted);
+        Assert.Equal(3, board.LastResult!.Value.Stars);
+        // The yardstick is no longer the hints' way: a proven bound, or the estimate scaled.
+        Assert.True(board.Yardstick < board.Moves, $"yardstick {board.Yardstick}, moves {board.Moves}");
     }
 
     public static TheoryData<int, int, bool, int> StarCases => new()

@@ -21,12 +21,12 @@ public class SteadyFrameTests
         host.Advance(3);
         // The deal's shortest solution is searched for on another core, and the frame that takes the
         // answer keeps it (a little allocation, once): it is taken before the frames are weighed.
-        for (var i = 0; i < 2000 && board.Shortest == null; i++)
+        for (var i = 0; i < 2000 && board.Yardstick == null; i++)
         {
             Thread.Sleep(2);
             host.Frame();
         }
-        Assert.NotNull(board.Shortest);
+        Assert.NotNull(board.Yardstick);
 
         // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
         var (press, between) = Allocations.WeighedWithoutCollections(() =>
