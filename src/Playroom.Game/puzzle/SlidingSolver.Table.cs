@@ -7,10 +7,11 @@ public static partial class SlidingSolver
 {
     /// <summary>
     /// Positions one 4x4 solve may look at, the quick way and the search for a shorter one together:
-    /// about 85 ms on one core here, and a quarter of a core takes four times that. Within it, 96 in 100
-    /// random positions come back with a shortest way.
+    /// about 70 ms on one core here, and a quarter of a core takes four times that. Within it, 96 to 97
+    /// in 100 random positions come back with a shortest way (2 million would make it 97 to 98, for a
+    /// quarter more time).
     /// </summary>
-    public const long HardBudget = 2_000_000;
+    public const long HardBudget = 1_600_000;
 
     /// <summary>
     /// The searches for a quick way, in turn until one answers: the weight in tenths and the positions it

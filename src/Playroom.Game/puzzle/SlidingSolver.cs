@@ -35,8 +35,9 @@ public static partial class SlidingSolver
 
     /// <summary>
     /// What a 5x5 lower bound (Manhattan distance with linear conflicts, some way under the shortest) is
-    /// multiplied by for the stars' yardstick: on 99 of 1,000 deals in 100 the solver's own way was within
-    /// 1.5 times the bound times this, so a child who plays as well as the hints earns three stars.
+    /// multiplied by for the stars' yardstick: on 991 of 1,000 deals the solver's own way (141 moves on
+    /// average, the bound 78) was within 1.5 times the bound times this, so a child who plays as well as
+    /// the hints earns three stars; on the other nine the yardstick rises to two thirds of that way.
     /// </summary>
     public const double LargeBoundScale = 1.45;
 

@@ -186,10 +186,10 @@ public class ProgressTests
     [Fact]
     public void The_hints_from_a_position_are_the_same_whatever_the_clock_and_the_load()
     {
-        // A position whose shortest way (64 moves) takes nearly the whole budget to prove: a search cut
+        // A position whose shortest way (61 moves) takes nearly the whole budget to prove: a search cut
         // by the clock would give other hints when the machine is slow or the clock jumps.
-        int[] tiles = [13, 11, 15, 10, 9, 6, 12, 8, 2, 1, 0, 4, 7, 3, 14, 5];
-        int[] first = [1, 5, 9, 10, 6, 7, 3, 2, 1, 5, 4, 8];
+        int[] tiles = [2, 10, 11, 5, 7, 6, 8, 9, 14, 1, 0, 13, 15, 3, 12, 4];
+        int[] first = [8, 9, 5, 4, 8, 9, 10, 14, 13, 12, 8, 9];
         foreach (var trouble in new[] { false, true })
         {
             var (host, board) = Boards.Open(GameScenes.PuzzleHard);
@@ -231,7 +231,7 @@ public class ProgressTests
                 spinners.ForEach(t => t.Join());
             }
             Assert.Equal(first, hinted);
-            Assert.Equal(64, board.Yardstick);
+            Assert.Equal(61, board.Yardstick);
         }
     }
 

@@ -122,9 +122,9 @@ public class SlidingSolverTests
             // Never shorter than the estimate, which no way home can beat, nor than the bound it names.
             Assert.True(plan.Presses.Count >= SlidingSolver.Estimate(deal));
             Assert.InRange(plan.LowerBound, SlidingSolver.Estimate(deal), plan.Presses.Count);
-            // Stands for "a tenth of a second": two million positions on a 4x4 board at most, and on
+            // Stands for "a tenth of a second": 1.6 million positions on a 4x4 board at most, and on
             // 5x5 a few small searches and half of that.
-            Assert.InRange(plan.Nodes, 1, 2_000_100);
+            Assert.InRange(plan.Nodes, 1, 1_600_100);
         }
     }
 
@@ -209,15 +209,16 @@ public class SlidingSolverTests
     {
         // A 4x4 position whose proof takes nearly the whole budget, and a 5x5 deal: a search cut by the
         // clock would come back with other ways when it is slowed down.
-        int[] hard = [13, 11, 15, 10, 9, 6, 12, 8, 2, 1, 0, 4, 7, 3, 14, 5];
+        int[] hard = [2, 10, 11, 5, 7, 6, 8, 9, 14, 1, 0, 13, 15, 3, 12, 4];
         var large = Deal(5, 7);
         var calm = (SlidingSolver.Solve(hard), SlidingSolver.Solve(large));
-        Assert.Equal(64, calm.Item1.Presses.Count);
+        Assert.Equal(61, calm.Item1.Presses.Count);
         Assert.True(calm.Item1.Shortest);
 
-        // Every core kept busy twice over while the same searches run again, side by side.
+        // Every core kept busy four times over while the same searches run again, side by side, so each
+        // gets a fifth of a core at most.
         using var stop = new CancellationTokenSource();
-        var spinners = Enumerable.Range(0, 2 * Environment.ProcessorCount).Select(_ => new Thread(() =>
+        var spinners = Enumerable.Range(0, 4 * Environment.ProcessorCount).Select(_ => new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
             {
