@@ -50,9 +50,11 @@ internal static class HintLatency
     public static int Print(Builds? builds)
     {
         Console.WriteLine($"Hint figures, {Environment.ProcessorCount} cores, load {Load()}");
-        var cores = Environment.ProcessorCount;
-        var (fullCore, slowCore) = (cores - 2, cores - 1);
-        Console.WriteLine($"  full speed: core {fullCore} alone; quarter speed: core {slowCore} shared with three busy loops (taskset)");
+        // The two cores the rest of the machine uses least just now: on a shared machine others' work on
+        // the slow core would make it slower than a quarter.
+        var idle = IdleCores();
+        var (fullCore, slowCore) = (idle[1], idle[0]);
+        Console.WriteLine($"  full speed: core {fullCore} alone; quarter speed: core {slowCore} shared with three busy loops (taskset); the two least busy over a second");
 
         var buildWatch = Stopwatch.StartNew();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
@@ -415,6 +417,20 @@ internal static class HintLatency
             top = Math.Max(top, best[i]);
         }
         return top;
+    }
+
+    /// <summary>The cores by how little they worked over the next second, least first (from /proc/stat).</summary>
+    private static int[] IdleCores()
+    {
+        static Dictionary<int, long> Busy() => File.ReadLines("/proc/stat")
+            .Where(l => l.StartsWith("cpu", StringComparison.Ordinal) && char.IsAsciiDigit(l[3]))
+            .Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            // user, nice, system, irq, softirq, steal: everything but idle and waiting for the disk.
+            .ToDictionary(f => int.Parse(f[0][3..], CultureInfo.InvariantCulture), f => new[] { 1, 2, 3, 6, 7, 8 }.Sum(i => long.Parse(f[i], CultureInfo.InvariantCulture)));
+        var before = Busy();
+        Thread.Sleep(1000);
+        var after = Busy();
+        return after.Keys.OrderBy(c => after[c] - before.GetValueOrDefault(c)).ThenBy(c => c).ToArray();
     }
 
     /// <summary>A process pinned to one core, its output read by the caller.</summary>

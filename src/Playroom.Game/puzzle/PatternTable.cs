@@ -118,7 +118,10 @@ public sealed class PatternTable
             {
                 return Task.FromResult<PatternTable?>(rebuilt);
             }
-            _shared ??= Task.Run(() => TryRead(file ?? DefaultFile, Notes.Enqueue) ?? StartRebuild());
+            if (_shared is null or { IsFaulted: true })
+            {
+                _shared = Task.Run(() => TryRead(file ?? DefaultFile, Notes.Enqueue) ?? StartRebuild());
+            }
             return _shared;
         }
     }
@@ -138,6 +141,10 @@ public sealed class PatternTable
     {
         lock (Gate)
         {
+            if (_rebuilt is { IsFaulted: true })
+            {
+                _rebuilt = null;
+            }
             _rebuilt ??= Task.Factory.StartNew(() =>
             {
                 try

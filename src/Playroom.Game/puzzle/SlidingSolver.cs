@@ -57,7 +57,14 @@ public static partial class SlidingSolver
         PatternTable? table = null;
         if (tiles.Count is 16 or 25)
         {
-            table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
+            try
+            {
+                table = PatternTable.Shared().WaitAsync(cancel).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The table is a help, not a need: without it the search still finds a way.
+            }
         }
         return Solve(tiles, table, cancel);
     }

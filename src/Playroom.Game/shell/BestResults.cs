@@ -33,8 +33,9 @@ public static class BestResults
         string.Create(CultureInfo.InvariantCulture, $"best.memory.{theme}.{pairs}");
 
     /// <summary>
-    /// Stars for a solved puzzle: against the shortest way home of that deal. A win with the helping
-    /// hand earns one star at most; every win earns at least one.
+    /// Stars for a solved puzzle: against the deal's yardstick, its shortest way home where that is known
+    /// (<see cref="SlidingSolver.Yardstick"/>). A win with the helping hand earns one star at most; every
+    /// win earns at least one.
     /// </summary>
     public static int PuzzleStars(int moves, int shortest, bool hinted) =>
         hinted ? 1 : StarsFor(moves, shortest);
