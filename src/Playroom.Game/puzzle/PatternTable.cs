@@ -223,18 +223,13 @@ public sealed class PatternTable
     /// <summary>Writes the table as the game reads it (the forge makes the shipped one with this).</summary>
     public void Write(string file)
     {
-        var packed = Pack();
-        var entries = packed.Sum(p => p.Length);
-        using var payload = new MemoryStream();
-        using (var brotli = new BrotliEncoder(11, 24))
+        var entries = Pack().SelectMany(p => p).ToArray();
+        var packed = new byte[BrotliEncoder.GetMaxCompressedLength(entries.Length)];
+        // Brotli's smallest (quality 11, a 16 MB window): ten seconds of the forge's, once, for a file
+        // a third the size of its quickest.
+        if (!BrotliEncoder.TryCompress(entries, packed, out var written, quality: 11, window: 24))
         {
-            var output = new byte[BrotliEncoder.GetMaxCompressedLength(entries)];
-            var all = packed.SelectMany(p => p).ToArray();
-            if (!brotli.Compress(all, output, out _, out var written, isFinalBlock: true).Equals(System.Buffers.OperationStatus.Done))
-            {
-                throw new InvalidOperationException("The hint table could not be compressed.");
-            }
-            payload.Write(output, 0, written);
+            throw new InvalidOperationException("The hint table could not be compressed.");
         }
         using var stream = new MemoryStream();
         stream.Write(Signature);
@@ -247,12 +242,11 @@ public sealed class PatternTable
             stream.WriteByte((byte)group.Length);
             stream.Write(group.Select(t => (byte)t).ToArray());
         }
-        BinaryPrimitives.WriteInt32LittleEndian(number, entries);
+        BinaryPrimitives.WriteInt32LittleEndian(number, entries.Length);
         stream.Write(number[..4]);
-        BinaryPrimitives.WriteUInt64LittleEndian(number, Checksum(packed.SelectMany(p => p).ToArray()));
+        BinaryPrimitives.WriteUInt64LittleEndian(number, Checksum(entries));
         stream.Write(number);
-        payload.Position = 0;
-        payload.CopyTo(stream);
+        stream.Write(packed, 0, written);
         new AtomicFile().Write(file, stream.ToArray());
     }
 
