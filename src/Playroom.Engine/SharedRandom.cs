@@ -13,11 +13,14 @@ public static class SharedRandom
         maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
 
     /// <summary>Puts the items in a uniformly random order, in place (a forward Fisher-Yates pass).</summary>
-    public static void Shuffle<T>(IList<T> items)
+    public static void Shuffle<T>(IList<T> items) => Shuffle(items, Range);
+
+    /// <summary>The same pass, drawing from the given range instead (a game model's own generator).</summary>
+    public static void Shuffle<T>(IList<T> items, Func<int, int, int> range)
     {
         for (var i = 0; i < items.Count; i++)
         {
-            var j = Range(i, items.Count);
+            var j = range(i, items.Count);
             (items[i], items[j]) = (items[j], items[i]);
         }
     }

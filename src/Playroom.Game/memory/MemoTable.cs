@@ -252,11 +252,7 @@ public sealed class MemoTable : Behaviour
         var to = _seats[_turns.Current].Root.LocalPosition;
         var look = _marker.Get<UiImage>()!;
         look.Tint = Colours[_turns.Current];
-        Stage.Animate(_marker, 0.35f, t =>
-        {
-            var k = 1f - (1f - t) * (1f - t);
-            _marker.LocalPosition = Vector2.Lerp(from, to, k);
-        });
+        Stage.Animate(_marker, 0.35f, t => _marker.LocalPosition = Vector2.Lerp(from, to, Ease.Out(t)));
         Hop(_seats[_turns.Current].Token);
     }
 

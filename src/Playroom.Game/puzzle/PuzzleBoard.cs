@@ -4,9 +4,10 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// The sliding picture board at any size: n cells a row, N = n x n cells, tile B = N - 1 the blank.
-/// The three boards differ only in n and in the easy board's marked cell-5 dump; each scene builder
-/// fills the fields below before the board starts.
+/// The sliding picture board on screen at any size: n cells a row, N = n x n cells, tile B = N - 1
+/// the blank. The game itself is its <see cref="SlidingGame"/>; the board sends it every press, key,
+/// drag, undo and hint and paints what it answers. The three boards differ only in n and in the easy
+/// board's marked cell-5 dump; each scene builder fills the fields below before the board starts.
 /// </summary>
 public abstract partial class PuzzleBoard : Behaviour
 {
@@ -23,10 +24,12 @@ public abstract partial class PuzzleBoard : Behaviour
     protected PuzzleBoard(int cellsPerRow)
     {
         n = cellsPerRow;
-        Rules = new SlidingRules(cellsPerRow);
+        Game = new SlidingGame(cellsPerRow, SharedRandom.Range);
         Playing_S_puzzle = new Sprite?[N];
-        first_list = Enumerable.Range(0, N).ToList();
     }
+
+    /// <summary>The game in hand.</summary>
+    public SlidingGame Game { get; }
 
     /// <summary>Cells (and tiles) a row.</summary>
     public int n { get; }
@@ -38,7 +41,7 @@ public abstract partial class PuzzleBoard : Behaviour
     public int B => N - 1;
 
     /// <summary>The sliding rules at this board's size.</summary>
-    public SlidingRules Rules { get; }
+    public SlidingRules Rules => Game.Rules;
 
     /// <summary>Only the easy board frames its cell-5 dump with marker lines.</summary>
     protected abstract bool MarksCellFiveDump { get; }
@@ -46,36 +49,21 @@ public abstract partial class PuzzleBoard : Behaviour
     public RectF windowRect;
     public RectF windowRect1;
     public bool show1;
-    // The twenty picture arrays live in one row of slots, picture k in slot k; puzzle1 to puzzle20 name them.
+    // The twenty picture arrays, picture k in slot k.
     private readonly Sprite?[][] _pictures = Enumerable.Repeat(Array.Empty<Sprite?>(), PictureCount).ToArray();
-    public Sprite?[] puzzle1 { get => _pictures[0]; set => _pictures[0] = value; }
-    public Sprite?[] puzzle2 { get => _pictures[1]; set => _pictures[1] = value; }
-    public Sprite?[] puzzle3 { get => _pictures[2]; set => _pictures[2] = value; }
-    public Sprite?[] puzzle4 { get => _pictures[3]; set => _pictures[3] = value; }
-    public Sprite?[] puzzle5 { get => _pictures[4]; set => _pictures[4] = value; }
-    public Sprite?[] puzzle6 { get => _pictures[5]; set => _pictures[5] = value; }
-    public Sprite?[] puzzle7 { get => _pictures[6]; set => _pictures[6] = value; }
-    public Sprite?[] puzzle8 { get => _pictures[7]; set => _pictures[7] = value; }
-    public Sprite?[] puzzle9 { get => _pictures[8]; set => _pictures[8] = value; }
-    public Sprite?[] puzzle10 { get => _pictures[9]; set => _pictures[9] = value; }
-    public Sprite?[] puzzle11 { get => _pictures[10]; set => _pictures[10] = value; }
-    public Sprite?[] puzzle12 { get => _pictures[11]; set => _pictures[11] = value; }
-    public Sprite?[] puzzle13 { get => _pictures[12]; set => _pictures[12] = value; }
-    public Sprite?[] puzzle14 { get => _pictures[13]; set => _pictures[13] = value; }
-    public Sprite?[] puzzle15 { get => _pictures[14]; set => _pictures[14] = value; }
-    public Sprite?[] puzzle16 { get => _pictures[15]; set => _pictures[15] = value; }
-    public Sprite?[] puzzle17 { get => _pictures[16]; set => _pictures[16] = value; }
-    public Sprite?[] puzzle18 { get => _pictures[17]; set => _pictures[17] = value; }
-    public Sprite?[] puzzle19 { get => _pictures[18]; set => _pictures[18] = value; }
-    public Sprite?[] puzzle20 { get => _pictures[19]; set => _pictures[19] = value; }
     public Sprite?[] Playing_S_puzzle;
     public Sprite?[] lastSpritr = [];
     public UiButton? SetPre_btn;
     public UiButton? randmize_btn;
     public Entity? playing_puzzle;
     public Entity? wincanvas;
-    public Dictionary<int, int> random = new();
-    public List<int> first_list;
+
+    /// <summary>The position, cell to tile: the game's own table.</summary>
+    public Dictionary<int, int> random => Game.Position;
+
+    /// <summary>The order the next shuffle starts from.</summary>
+    public List<int> first_list => Game.Order;
+
     public bool checkbtn;
     public bool checkbtn1;
 
@@ -127,7 +115,7 @@ public abstract partial class PuzzleBoard : Behaviour
             }
         }
 
-        random = new Dictionary<int, int>();
+        random.Clear();
         setpreview();
         ShowCounts();
     }
@@ -135,7 +123,7 @@ public abstract partial class PuzzleBoard : Behaviour
     private void ComputeWindowRects()
     {
         int w = Stage.ScreenWidth, h = Stage.ScreenHeight;
-        windowRect1 = new RectF((w - 250) / 2, (h - 200) / 2, 250, 300);
+        windowRect1 = PuzzleLevelWindow.GuiRect(w, h);
         windowRect = new RectF((w - 200) / 2, (h - 200) / 2, 200, 200);
     }
 
@@ -163,11 +151,11 @@ public abstract partial class PuzzleBoard : Behaviour
             return;
         }
         var world = Stage.ScreenToWorld(input.PointerPosition);
-        for (var i = 0; i < random.Count; i++)
+        // One walk of the scene a press: the box under the pointer, then which cell owns it.
+        var hit = Stage.HitBoxAt(world);
+        for (var i = 0; hit != null && i < random.Count; i++)
         {
-            var own = Cell(i).Get<HitBox>();
-            var hit = Stage.HitBoxAt(new Vector2(world.X, world.Y));
-            if (hit != null && hit == own && !Grab(i, world, input.PointerHeld))
+            if (hit == Cell(i).Get<HitBox>() && !Grab(i, world, input.PointerHeld))
             {
                 PressCell(i);
             }
@@ -175,11 +163,13 @@ public abstract partial class PuzzleBoard : Behaviour
         AnswerMissedPress(world);
     }
 
-    /// <summary>A press on cell i, however it came (pointer, drag, key): the one way a tile moves.</summary>
-    public void PressCell(int i)
+    /// <summary>A press on cell i, however it came (pointer, drag, key, undo, hint): the one way a tile moves.</summary>
+    public void PressCell(int i) => PressCell(i, SlideBy.Child);
+
+    private void PressCell(int i, SlideBy by)
     {
         Log(i.ToString());
-        click_check(i);
+        click_check(i, by);
     }
 
     // ---- bound operations ----
@@ -210,10 +200,7 @@ public abstract partial class PuzzleBoard : Behaviour
 
     public void Randomize()
     {
-        random.Clear();
-        check(first_list);
-        addvalue_hasttable();
-        MakeSolvable();
+        Game.Deal();
         SetCaption(SetPre_btn, PreviewCaption);
         setsprite();
         // A shuffle puts the blank home without asking where it was, so every cell must take presses again.
@@ -253,7 +240,7 @@ public abstract partial class PuzzleBoard : Behaviour
 
     // ---- the board ----
 
-    private void click_check(int i)
+    private void click_check(int i, SlideBy by)
     {
         if (i < 0 || i >= N)
         {
@@ -270,7 +257,7 @@ public abstract partial class PuzzleBoard : Behaviour
             print_value();
         }
 
-        if (!TrySlide(i))
+        if (!TrySlide(i, by))
         {
             CannotMove(i);
         }
@@ -287,35 +274,37 @@ public abstract partial class PuzzleBoard : Behaviour
     /// together, in one glide (just the one tile when it is beside the gap). Each tile moved is a
     /// move. Returns whether anything moved.
     /// </summary>
-    public bool TrySlide(int cell)
+    public bool TrySlide(int cell) => TrySlide(cell, SlideBy.Child);
+
+    private bool TrySlide(int cell, SlideBy by)
     {
-        var slides = Rules.SlidesToward(random, cell);
-        if (slides.Count == 0)
+        var answer = Game.Slide(cell, by);
+        if (answer == SlideAnswer.Cannot)
         {
             return false;
         }
-        Counted(slides);
-        foreach (var (from, gap) in slides)
+        setsprite();
+        foreach (var (from, gap) in Game.LastSlides)
         {
             swaping(from, gap);
         }
-        return true;
-    }
-
-    private void swaping(int a, int b)
-    {
-        Rules.Slide(random, a, b);
-        SetCellEnabled(a, false);
-        SetCellEnabled(b, true);
-        setsprite();
-        SlideIntoPlace(a, b);
-        if (winchecker())
+        ShowCounts();
+        if (answer == SlideAnswer.Solved)
         {
             setwin();
             RecordWin();
             ShowCounts();
             Open();
         }
+        return true;
+    }
+
+    /// <summary>The view of one slide the game has made: the cell left behind is the gap now, and the tile glides in.</summary>
+    private void swaping(int a, int b)
+    {
+        SetCellEnabled(a, false);
+        SetCellEnabled(b, true);
+        SlideIntoPlace(a, b);
     }
 
     private void setsprite()
@@ -336,46 +325,6 @@ public abstract partial class PuzzleBoard : Behaviour
         var k = puzzle_navigation.puzzle_nav;
         ShowInCell(B, k >= 0 && k < lastSpritr.Length ? lastSpritr[k] : puzzle_navigation.FamilyNumber(k) != null ? _familyLast : null);
     }
-
-    private bool winchecker() => Rules.IsSolved(random);
-
-    private void addvalue_hasttable()
-    {
-        for (var i = 0; i < first_list.Count; i++)
-        {
-            random.Add(i, first_list[i]);
-        }
-        if (random[B] == B)
-        {
-            return;
-        }
-        for (var i = 0; i < random.Count; i++)
-        {
-            if (random[i] == B)
-            {
-                var t = random[B];
-                random[B] = B;
-                random[i] = t;
-            }
-        }
-    }
-
-    /// <summary>
-    /// With the blank home, a board can be solved only when the other tiles form an even permutation.
-    /// Exchanging cells 0 and 1 turns each odd deal into its own even partner, so every solvable board
-    /// stays equally likely.
-    /// </summary>
-    private void MakeSolvable()
-    {
-        if (Rules.IsSolvable(random))
-        {
-            return;
-        }
-        (random[0], random[1]) = (random[1], random[0]);
-    }
-
-    // Kept: first_list is never put back in order, so each shuffle starts from the one before.
-    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
 
     private void print_value()
     {

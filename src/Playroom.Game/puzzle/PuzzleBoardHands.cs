@@ -30,37 +30,17 @@ public abstract partial class PuzzleBoard
     private float Step => n < 2 ? 0 : Vector2.Distance(Cell(0).Position, Cell(1).Position);
 
     /// <summary>The cell holding the blank, or -1 before the first shuffle.</summary>
-    public int GapCell()
-    {
-        for (var i = 0; i < random.Count; i++)
-        {
-            if (random[i] == B)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    public int GapCell() => Game.GapCell();
 
     /// <summary>The cell whose tile an arrow slides into the gap, or -1 when that side of the gap is the board's edge.</summary>
-    public int CellForArrow(GameKey key)
+    public int CellForArrow(GameKey key) => key switch
     {
-        var gap = GapCell();
-        if (gap < 0)
-        {
-            return -1;
-        }
-        int row = gap / n, column = gap % n;
-        (row, column) = key switch
-        {
-            GameKey.Left => (row, column + 1),
-            GameKey.Right => (row, column - 1),
-            GameKey.Up => (row + 1, column),
-            GameKey.Down => (row - 1, column),
-            _ => (-1, -1),
-        };
-        return row >= 0 && row < n && column >= 0 && column < n ? row * n + column : -1;
-    }
+        GameKey.Left => Game.CellBeside(0, 1),
+        GameKey.Right => Game.CellBeside(0, -1),
+        GameKey.Up => Game.CellBeside(1, 0),
+        GameKey.Down => Game.CellBeside(-1, 0),
+        _ => -1,
+    };
 
     private void SlideByKey(GameKey key)
     {
@@ -144,11 +124,7 @@ public abstract partial class PuzzleBoard
         else
         {
             var from = cell.LocalPosition;
-            Stage.Animate(cell, SlideSeconds, t =>
-            {
-                var eased = 1f - (1f - t) * (1f - t);
-                cell.LocalPosition = Vector2.Lerp(from, home, eased);
-            });
+            Stage.Animate(cell, SlideSeconds, t => cell.LocalPosition = Vector2.Lerp(from, home, Ease.Out(t)));
         }
     }
 

@@ -5,10 +5,10 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// What the board keeps about the game in hand: the moves since the shuffle, the slides undo can take
-/// back, the helping hand's plan, and the result the win card shows. Every move comes through
-/// <see cref="PressCell"/> and <see cref="TrySlide"/>, so a press, a key, a drag, an undo and a hint
-/// all count and log the same way.
+/// How the board shows the game in hand: the move count, the undo arrow and the light bulb, the hint's
+/// glow, and the win card with its stars. The counting, undo, plans and stars are the
+/// <see cref="SlidingGame"/>'s; every move comes through <see cref="PressCell"/>, so a press, a key,
+/// a drag, an undo and a hint all count and log the same way.
 /// </summary>
 public abstract partial class PuzzleBoard
 {
@@ -20,25 +20,7 @@ public abstract partial class PuzzleBoard
 
     private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
 
-    // For each press that moved tiles since the shuffle, the cell to press to take it back (where the gap was).
-    private readonly Stack<int> _history = new();
-    private bool _undoing;
-    private bool _hinting;
     private bool _recorded;
-
-    // The deal as shuffled, and what the stars measure the moves from it against, once it is known.
-    private int[] _deal = [];
-    private int? _yardstick;
-
-    // The plan the hints follow: presses from a known position, and how far along the board is.
-    private IReadOnlyList<int>? _plan;
-    private int _planStep;
-
-    // A search running off the frame thread, the position it started from, and whether it is the deal's.
-    private Task<SlidingPlan>? _solve;
-    private int[] _solveFrom = [];
-    private bool _solveIsDeal;
-    private CancellationTokenSource _cancel = new();
 
     private Routine? _hintRoutine;
     private Routine? _winWait;
@@ -51,28 +33,28 @@ public abstract partial class PuzzleBoard
     public ResultCard? win_result;
 
     /// <summary>Slides since the last shuffle, undone and hinted ones included.</summary>
-    public int Moves { get; private set; }
+    public int Moves => Game.Moves;
 
     /// <summary>Whether the helping hand moved a tile since the last shuffle.</summary>
-    public bool Hinted { get; private set; }
+    public bool Hinted => Game.Hinted;
 
     /// <summary>A hint is being worked out or shown; another press of the bulb does nothing meanwhile.</summary>
     public bool HintBusy => _hintRoutine is { Finished: false };
 
     /// <summary>Presses that undo can take back, each with every tile it moved.</summary>
-    public int UndoDepth => _history.Count;
+    public int UndoDepth => Game.UndoDepth;
 
     /// <summary>
     /// What the stars measure the moves from this deal against, once its search is back: the length of
     /// its shortest way home where that is known, else a lower bound on it (see <see cref="SlidingSolver.Yardstick"/>).
     /// </summary>
-    public int? Yardstick => _yardstick;
+    public int? Yardstick => Game.Yardstick;
 
     /// <summary>The result of the last win, as the card shows it.</summary>
     public Result? LastResult { get; private set; }
 
     /// <summary>The cell the next hint will slide, when the plan for this position is known.</summary>
-    public int? NextHint => _plan != null && _planStep < _plan.Count ? _plan[_planStep] : null;
+    public int? NextHint => Game.NextHint;
 
     /// <summary>The arrow control: takes back the last press since the shuffle, every tile it moved, each counted as a move.</summary>
     public void Undo()
@@ -81,20 +63,12 @@ public abstract partial class PuzzleBoard
         {
             return;
         }
-        if (_history.Count == 0)
+        if (Game.UndoCell is not { } cell)
         {
             Refuse(undo_btn);
             return;
         }
-        _undoing = true;
-        try
-        {
-            PressCell(_history.Peek());
-        }
-        finally
-        {
-            _undoing = false;
-        }
+        PressCell(cell, SlideBy.Undo);
     }
 
     /// <summary>
@@ -107,7 +81,7 @@ public abstract partial class PuzzleBoard
         {
             return;
         }
-        if (random.Count != N || winchecker())
+        if (!Game.Dealt || Game.Solved)
         {
             Refuse(hint_btn);
             return;
@@ -121,58 +95,15 @@ public abstract partial class PuzzleBoard
     /// <summary>A new deal: counts, history and plans start again, and the search for its way home begins.</summary>
     private void NewDeal()
     {
-        Moves = 0;
-        Hinted = false;
         _recorded = false;
-        _history.Clear();
         _hintRoutine?.Stop();
         _hintRoutine = null;
         _winWait?.Stop();
         _winWait = null;
         LastResult = null;
         ClearGlow();
-        _plan = null;
-        _yardstick = null;
-        _cancel.Cancel();
-        _cancel = new CancellationTokenSource();
-        _solve = null;
-        _deal = Position();
-        StartSolve(_deal, isDeal: true);
-        ShowCounts();
-    }
-
-    /// <summary>
-    /// Called for every press that moves tiles, just before they move: each tile is a move, and the
-    /// press is one step for undo, which presses where the gap was to take every tile back at once.
-    /// </summary>
-    private void Counted(IReadOnlyList<(int From, int Gap)> slides)
-    {
-        Moves += slides.Count;
-        if (_undoing)
-        {
-            _history.Pop();
-        }
-        else
-        {
-            _history.Push(slides[0].Gap);
-        }
-        if (_hinting)
-        {
-            Hinted = true;
-        }
-        // A row pressed along the plan's own way keeps the plan; any other slide drops it.
-        foreach (var (from, _) in slides)
-        {
-            if (NextHint == from)
-            {
-                _planStep++;
-            }
-            else
-            {
-                _plan = null;
-                break;
-            }
-        }
+        Game.Restart();
+        WatchSearch();
         ShowCounts();
     }
 
@@ -180,12 +111,12 @@ public abstract partial class PuzzleBoard
     {
         while (NextHint == null)
         {
-            if (_solve == null && !StartSolve(Position(), isDeal: false))
+            if (!Game.Searching && !StartSearch())
             {
                 yield break;
             }
             yield return Wait.NextFrame;
-            if (!TakeSolve())
+            if (!Game.TakeSearch())
             {
                 // The search had nothing to say from here.
                 yield break;
@@ -195,29 +126,26 @@ public abstract partial class PuzzleBoard
         Glow(cell);
         yield return Wait.ForSeconds(GlowSeconds);
         ClearGlow();
-        _hinting = true;
-        try
-        {
-            PressCell(cell);
-        }
-        finally
-        {
-            _hinting = false;
-        }
+        PressCell(cell, SlideBy.Hint);
     }
 
-    private bool StartSolve(int[] from, bool isDeal)
+    private bool StartSearch()
     {
-        if (from.Length != N || !Rules.IsSolvable(random))
+        if (!Game.StartSearch())
         {
             return false;
         }
-        _solveFrom = from;
-        _solveIsDeal = isDeal;
-        var cancel = _cancel.Token;
-        _solve = Task.Run(() => SlidingSolver.Solve(from, cancel), cancel);
-        StartRoutine(WatchSolve(_solve));
+        WatchSearch();
         return true;
+    }
+
+    /// <summary>Takes the search's answer in the first frame after it is back.</summary>
+    private void WatchSearch()
+    {
+        if (Game.Searching)
+        {
+            StartRoutine(WatchSolve());
+        }
     }
 
     /// <summary>Writes what the table's reading had to say (a missing or damaged file) once it is done.</summary>
@@ -233,55 +161,13 @@ public abstract partial class PuzzleBoard
         }
     }
 
-    private IEnumerator<Wait?> WatchSolve(Task<SlidingPlan> solve)
+    private IEnumerator<Wait?> WatchSolve()
     {
-        while (!solve.IsCompleted)
+        while (Game.Searching && !Game.SearchBack)
         {
             yield return Wait.NextFrame;
         }
-        if (_solve == solve)
-        {
-            TakeSolve();
-        }
-    }
-
-    /// <summary>
-    /// Takes a finished search: its length for the stars when it was the deal's, its plan when the
-    /// board is still where it started. False when the search failed.
-    /// </summary>
-    private bool TakeSolve()
-    {
-        if (_solve is not { IsCompleted: true } solve)
-        {
-            return true;
-        }
-        _solve = null;
-        if (!solve.IsCompletedSuccessfully)
-        {
-            return false;
-        }
-        var plan = solve.Result;
-        if (_solveIsDeal)
-        {
-            _yardstick = plan.Yardstick;
-        }
-        if (Position().AsSpan().SequenceEqual(_solveFrom))
-        {
-            _plan = plan.Presses;
-            _planStep = 0;
-        }
-        return true;
-    }
-
-    /// <summary>The board's table as a list, cell by cell; empty before the first shuffle.</summary>
-    private int[] Position()
-    {
-        var tiles = new int[random.Count];
-        for (var i = 0; i < tiles.Length; i++)
-        {
-            tiles[i] = random.TryGetValue(i, out var t) ? t : -1;
-        }
-        return tiles;
+        Game.TakeSearch();
     }
 
     /// <summary>The win: works out the stars, keeps the best in the preferences and fills the card.</summary>
@@ -293,13 +179,13 @@ public abstract partial class PuzzleBoard
         }
         _recorded = true;
         var moves = Moves;
-        if (_yardstick == null && _solve != null && _solveIsDeal)
+        if (Game.AwaitingYardstick)
         {
             // Most searches are back by now (a 3x3 one within a few milliseconds): take the answer if so.
-            Task.WaitAny([_solve], SearchGraceMilliseconds);
-            TakeSolve();
+            Game.WaitForSearch(SearchGraceMilliseconds);
+            Game.TakeSearch();
         }
-        if (_yardstick == null && _solve != null && _solveIsDeal)
+        if (Game.AwaitingYardstick)
         {
             // Won before the deal's search came back: the card shows the count now and the stars as
             // soon as the search has its answer, so no frame waits for it.
@@ -312,18 +198,17 @@ public abstract partial class PuzzleBoard
 
     private IEnumerator<Wait?> RecordWhenKnown(int moves)
     {
-        while (_yardstick == null && _solve != null)
+        while (Game.Yardstick == null && Game.Searching)
         {
             yield return Wait.NextFrame;
-            TakeSolve();
+            Game.TakeSearch();
         }
         Record(moves);
     }
 
     private void Record(int moves)
     {
-        var stars = BestResults.PuzzleStars(moves, _yardstick ?? moves, Hinted);
-        var result = new Result(moves, stars);
+        var result = Game.Score(moves);
         LastResult = result;
         var key = BestResults.PuzzleKey(puzzle_navigation.puzzle_nav, n);
         var (best, newBest) = BestResults.Record(Stage.Services.Preferences, key, result);
@@ -336,8 +221,8 @@ public abstract partial class PuzzleBoard
         {
             moves_text.Text = Moves.ToString(CultureInfo.InvariantCulture);
         }
-        Fade(undo_btn, _history.Count > 0);
-        Fade(hint_btn, random.Count == N && !winchecker());
+        Fade(undo_btn, Game.UndoDepth > 0);
+        Fade(hint_btn, Game.Dealt && !Game.Solved);
     }
 
     /// <summary>A control that has nothing to do still answers: a soft sound and a little shake.</summary>

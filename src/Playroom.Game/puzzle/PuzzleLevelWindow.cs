@@ -11,6 +11,13 @@ namespace Playroom.Game;
 public static class PuzzleLevelWindow
 {
     /// <summary>
+    /// Where the immediate-mode level window sits on a screen, in pixels, for the panel and the board alike.
+    /// The top is (H - 200) div 2 although the window is 300 high: it sits 50 px below the centre.
+    /// </summary>
+    public static RectF GuiRect(int screenWidth, int screenHeight) =>
+        new((screenWidth - 250) / 2, (screenHeight - 200) / 2, 250, 300);
+
+    /// <summary>
     /// Builds the window, hidden. <paramref name="picks"/> holds what each level of
     /// <see cref="Levels.Puzzle"/> does, easy first. Returns the window's root and its picture.
     /// </summary>

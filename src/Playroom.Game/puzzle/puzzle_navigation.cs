@@ -52,9 +52,7 @@ public sealed class puzzle_navigation : LevelChooser
         gui.Skin.Window.FontSize = 60;
     }
 
-    // The top is (H - 200) div 2 although the window is 300 high: it sits 50 px below the centre.
-    private RectF LevelWindowRect() =>
-        new((Stage.ScreenWidth - 250) / 2, (Stage.ScreenHeight - 200) / 2, 250, 300);
+    private RectF LevelWindowRect() => PuzzleLevelWindow.GuiRect(Stage.ScreenWidth, Stage.ScreenHeight);
 
     public void logopuzzle1() => Choose(1);
     public void logopuzzle2() => Choose(2);

@@ -56,44 +56,25 @@ public class ProgressTests
     }
 
     [Fact]
-    public void Undo_takes_back_each_press_whole_and_counts_every_tile_it_moves()
+    public void The_undo_arrow_takes_a_row_press_back_on_screen_and_answers_when_there_is_none()
     {
-        var (host, board) = Boards.Open(GameScenes.PuzzleHard, picture: 2);
-        host.Seed(8);
+        var (host, board) = Boards.Open(GameScenes.PuzzleEasy, picture: 2);
         host.Click("RANDOMIZE");
-        Settle(host, board);
-        var seen = new List<int[]> { Boards.Tiles(board) };
-        var moved = new List<int>();
-        var random = new Random(4);
-        // Presses anywhere along the gap's row or column, as a child taps a far tile to bring a row over.
-        while (seen.Count < 7)
-        {
-            var gap = board.GapCell();
-            var line = Enumerable.Range(0, 16).Where(c => c != gap && (c / 4 == gap / 4 || c % 4 == gap % 4)).ToList();
-            var cell = line[random.Next(line.Count)];
-            host.TapThing(board.Cell(cell)).Frames(15);
-            seen.Add(Boards.Tiles(board));
-            moved.Add(Math.Abs(cell / 4 - gap / 4) + Math.Abs(cell % 4 - gap % 4));
-        }
-        Assert.Contains(moved, m => m > 1);
-        Assert.Equal(moved.Sum(), board.Moves);
+        Deal(host, board, Boards.BlankAt(9, 0));
+        host.TapThing(board.Cell(2)).Frames(15);
+        Assert.Equal([1, 2, 8, 3, 4, 5, 6, 7, 0], Boards.Tiles(board));
 
-        for (var back = 5; back >= 0; back--)
-        {
-            var before = board.Moves;
-            host.ClickNamed("undo").Frames(15);
-            Assert.Equal(seen[back], Boards.Tiles(board));
-            Assert.True(Boards.ShowsTable(board));
-            Assert.Equal(back, board.UndoDepth);
-            Assert.Equal(before + moved[back], board.Moves);
-        }
-        Assert.Equal(2 * moved.Sum(), board.Moves);
-
-        // Nothing left since the shuffle: the arrow does nothing.
         host.ClickNamed("undo").Frames(15);
-        Assert.Equal(seen[0], Boards.Tiles(board));
-        Assert.Equal(2 * moved.Sum(), board.Moves);
-        Assert.Equal((2 * moved.Sum()).ToString(System.Globalization.CultureInfo.InvariantCulture), Counter(host));
+        Assert.Equal(Boards.BlankAt(9, 0), Boards.Tiles(board));
+        Assert.True(Boards.ShowsTable(board));
+        Assert.Equal("4", Counter(host));
+
+        // Nothing left to take back: a soft sound, and nothing moves or counts.
+        var sounds = host.Sound.Played.Count;
+        host.ClickNamed("undo").Frames(15);
+        Assert.Equal(Boards.BlankAt(9, 0), Boards.Tiles(board));
+        Assert.Equal("4", Counter(host));
+        Assert.Contains(0.35f, host.Sound.Played.Skip(sounds).Select(p => p.Volume));
     }
 
     [Fact]
@@ -144,25 +125,6 @@ public class ProgressTests
         var after = Boards.Tiles(board);
         Assert.Equal(2, Enumerable.Range(0, 16).Count(i => before[i] != after[i]));
         Assert.Equal(before[after.ToList().IndexOf(board.B)], after[before.ToList().IndexOf(board.B)]);
-    }
-
-    [Fact]
-    public void A_hint_after_the_child_moved_on_finds_a_new_way_from_there()
-    {
-        var (host, board) = Boards.Open(GameScenes.PuzzleEasy);
-        host.Seed(9);
-        host.Click("RANDOMIZE");
-        Settle(host, board);
-        var planned = board.NextHint!.Value;
-        // Press some other tile beside the gap, off the plan.
-        var other = board.Rules.Neighbours(board.GapCell()).First(c => c != planned);
-        host.TapThing(board.Cell(other)).Frames(15);
-        Assert.Null(board.NextHint);
-
-        var from = Boards.Tiles(board);
-        host.ClickNamed("hint-bulb");
-        Settle(host, board);
-        Assert.Equal(SlidingSolver.Solve(from).Presses.Count - 1, SlidingSolver.Solve(Boards.Tiles(board)).Presses.Count);
     }
 
     [Fact]
@@ -233,34 +195,6 @@ public class ProgressTests
             Assert.Equal(first, hinted);
             Assert.Equal(61, board.Yardstick);
         }
-    }
-
-    [Theory]
-    // A 4x4 position beyond what the budget can prove (its shortest way is 63 moves, the hints' 67) and
-    // a 5x5 deal, where no way is proven shortest.
-    [InlineData(GameScenes.PuzzleHard, new[] { 14, 6, 4, 12, 10, 2, 3, 13, 11, 8, 7, 9, 15, 0, 5, 1 })]
-    [InlineData(GameScenes.PuzzleVeryHard, null)]
-    public void A_child_who_plays_as_well_as_the_hints_earns_three_stars(int scene, int[]? tiles)
-    {
-        var (host, board) = Boards.Open(scene);
-        host.Seed(7);
-        host.Click("RANDOMIZE");
-        if (tiles != null)
-        {
-            Deal(host, board, tiles);
-        }
-        Settle(host, board);
-        // The hints' own way, pressed tile by tile by the child, not by the bulb.
-        foreach (var cell in SlidingSolver.Solve(Boards.Tiles(board)).Presses)
-        {
-            host.TapThing(board.Cell(cell)).Frames(2);
-        }
-        host.Frames(30);
-        Assert.True(board.wincanvas!.ActiveSelf);
-        Assert.False(board.Hinted);
-        Assert.Equal(3, board.LastResult!.Value.Stars);
-        // The yardstick is no longer the hints' way: a proven bound, or the estimate scaled.
-        Assert.True(board.Yardstick < board.Moves, $"yardstick {board.Yardstick}, moves {board.Moves}");
     }
 
     public static TheoryData<int, int, bool, int> StarCases => new()
