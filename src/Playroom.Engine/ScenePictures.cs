@@ -8,15 +8,17 @@ public readonly record struct PictureScale(float Smallest, float Largest)
     public static PictureScale Of(float scale) => new(scale, scale);
 }
 
-public sealed partial class Stage
+/// <summary>The pictures a scene or a draw list shows, with the sizes they are shown at, for a host that loads them ahead.</summary>
+internal static class ScenePictures
 {
     /// <summary>
     /// Every picture the scene's things show or can show, active or not (a menu's other tabs), with
     /// the sizes the screen shows it at now, so a host can load them ahead at the size they need.
     /// </summary>
-    public void CollectPictures(Dictionary<Texture, PictureScale> into)
+    public static void Collect(Stage stage, Dictionary<Texture, PictureScale> into)
     {
-        foreach (var r in _roots)
+        var canvas = stage.Canvas;
+        foreach (var r in stage.Roots)
         {
             Collect(r);
         }
@@ -44,7 +46,7 @@ public sealed partial class Stage
                         }
                         break;
                     case SpriteView { Sprite: { } sprite } view:
-                        Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * Canvas.Scale), sprite.Source));
+                        Note(into, sprite, ScaleOf(RectF.Centered(default, view.Size * view.Entity.WorldScale * canvas.Scale), sprite.Source));
                         break;
                 }
             }
@@ -60,15 +62,16 @@ public sealed partial class Stage
     /// show it at. The scene is built apart, on a stage of its own that shares this one's services and
     /// screen, and never runs a frame there: nothing in it starts, and this stage is left as it was.
     /// </summary>
-    public void CollectPicturesOf(int sceneIndex, Dictionary<Texture, PictureScale> into)
+    public static void CollectOf(Stage stage, int sceneIndex, Dictionary<Texture, PictureScale> into)
     {
-        var apart = new Stage(Scenes, Services) { _raw = _raw };
-        Scenes.BuilderOf(sceneIndex)(apart);
-        apart.CollectPictures(into);
+        var apart = new Stage(stage.Scenes, stage.Services);
+        apart.TakeScreenOf(stage);
+        stage.Scenes.BuilderOf(sceneIndex)(apart);
+        Collect(apart, into);
     }
 
     /// <summary>The pictures a draw list shows, with the sizes it shows them at.</summary>
-    public static void CollectPictures(DrawList list, Dictionary<Texture, PictureScale> into)
+    public static void Collect(DrawList list, Dictionary<Texture, PictureScale> into)
     {
         foreach (var item in list.Items)
         {
