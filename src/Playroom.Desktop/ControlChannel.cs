@@ -4,8 +4,9 @@ namespace Playroom.Desktop;
 
 /// <summary>
 /// Developer switch --control: lines on standard input ("capture NAME FACTOR", "quit", and for the
-/// bench "scene N", "press X Y", "size W H", "loads N", "stats", "capture-kept KEPT WHOLE") that the main
-/// loop carries out between frames, so a test can drive the real program.
+/// bench "scene N", "press X Y", "size W H", "loads N", "stats", "capture-kept KEPT WHOLE") read on a
+/// thread of their own; <see cref="ControlCommands"/> carries them out between frames, so a test can
+/// drive the real program.
 /// </summary>
 internal sealed class ControlChannel
 {

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
 using Playroom.Engine;
-using Playroom.Game;
 using Playroom.Platform;
 using Raylib_cs;
 
@@ -38,7 +35,8 @@ internal sealed class MainLoop
     private readonly AudioDevice _audio;
     private readonly DesktopApp _app;
     private readonly Trace _trace;
-    private readonly ControlChannel? _control;
+    private readonly ControlChannel? _channel;
+    private readonly ControlCommands? _control;
     private readonly WindowEvents _events;
     private readonly SubBufferCopy? _subCopy;
     private readonly InputLatch _input;
@@ -54,23 +52,13 @@ internal sealed class MainLoop
     private (int Index, string Name) _sceneOnScreen = (-1, "");
     private long _pressToAnswer;
     private long _releaseToAnswer;
-    private int _loadsLeft;
-    private readonly Queue<(string Kept, string Whole)> _keptChecks = new();
     private (int W, int H) _copiedSize;
-    // What the frames' own work on this thread allocated since the last look: frames that answer a
-    // press or a key apart from the rest, and the rest one by one (the most recent ones) for a median.
-    private long _frameBytes;
-    private long _framesCounted;
-    private long _pressBytes;
-    private long _pressFrames;
-    private readonly long[] _recentFrameBytes = new long[4096];
     private readonly Stopwatch _clock = new();
     // Shows the window, opened hidden, once the first frame is drawn and before it is swapped in.
     private Action? _showWindow;
     // Runs once that frame is on screen.
     private readonly Action? _firstFrameShown;
     private double _trimUntil;
-    private bool _quitByControl;
 
     public MainLoop(Stage stage, Renderer renderer, ScreenCapture capture, AudioDevice audio, DesktopApp app, Trace trace, ControlChannel? control, DesktopPlatform? platform = null, Action? showWindow = null, Action? firstFrameShown = null)
     {
@@ -83,13 +71,15 @@ internal sealed class MainLoop
         _audio = audio;
         _app = app;
         _trace = trace;
-        _control = control;
+        _channel = control;
         _events = WindowEvents.Attach();
         _subCopy = SubBufferCopy.ForCurrentWindow();
         _input = new InputLatch(_events.TakePointer);
         if (control != null)
         {
             control.Arrived = _events.Wake;
+            _control = new ControlCommands(control, stage, capture, app, trace, _input,
+                () => $"frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole}", _clock);
         }
         renderer.PicturesDecoded = _events.Wake;
         if (platform != null)
@@ -129,8 +119,7 @@ internal sealed class MainLoop
             // Reminders that fall due while the game runs are shown from here, on the main thread.
             _platform?.Pump();
             var urgent = Gather();
-            urgent |= RunCommands();
-            urgent |= LoadAgain();
+            urgent |= _control?.Run() ?? false;
 
             var now = clock.Elapsed.TotalSeconds;
             _renderer.Trim(now);
@@ -177,7 +166,7 @@ internal sealed class MainLoop
             {
                 _trace.Line($"key {input.Key}");
             }
-            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            _control?.FrameStarting();
             _stage.RunFrame(input, step);
             var list = _stage.DrawList;
             if (_capture.HasPending)
@@ -203,7 +192,7 @@ internal sealed class MainLoop
                 _stage.Recycle(list);
             }
             CaptureKeptAndWhole();
-            CountBytes(GC.GetAllocatedBytesForCurrentThread() - allocated, input.PointerWentDown || input.PointerWentUp || input.EscapeWentDown || input.Key != GameKey.None);
+            _control?.FrameDone(input.PointerWentDown || input.PointerWentUp || input.EscapeWentDown || input.Key != GameKey.None);
 
             // Nothing due: sleep until the next routine or animation step, not a frame sooner. A wait
             // that ends for a reminder or another thread's work runs no game frame.
@@ -219,13 +208,13 @@ internal sealed class MainLoop
         // Closing the window, the game's own quit and the session's end are all the player leaving, as
         // a switch away is: the menu leaves its reminders before the process ends. The control
         // channel's "quit" is a harness ending its run, not a player leaving.
-        if (!_quitByControl)
+        if (_control is not { QuitAsked: true })
         {
             _stage.Leave();
         }
-        if (_control != null)
+        if (_channel != null)
         {
-            _control.Arrived = null;
+            _channel.Arrived = null;
         }
         _renderer.PicturesDecoded = null;
         if (_platform != null)
@@ -233,30 +222,6 @@ internal sealed class MainLoop
             _platform.Wake = null;
         }
         _events.Dispose();
-    }
-
-    private void CountBytes(long bytes, bool answeredInput)
-    {
-        if (answeredInput)
-        {
-            _pressBytes += bytes;
-            _pressFrames++;
-            return;
-        }
-        _recentFrameBytes[_framesCounted % _recentFrameBytes.Length] = bytes;
-        _frameBytes += bytes;
-        _framesCounted++;
-    }
-
-    /// <summary>The bytes frames allocated since the last look, and where counting starts again.</summary>
-    private string BytesSinceLastLook()
-    {
-        var recent = _recentFrameBytes.AsSpan(0, (int)Math.Min(_framesCounted, _recentFrameBytes.Length)).ToArray();
-        Array.Sort(recent);
-        var median = recent.Length == 0 ? 0 : recent[recent.Length / 2];
-        var line = $"bytes per frame {_frameBytes / Math.Max(1, _framesCounted)} median {median} over {_framesCounted} frames, bytes per press {_pressBytes / Math.Max(1, _pressFrames)} over {_pressFrames}";
-        (_frameBytes, _framesCounted, _pressBytes, _pressFrames) = (0, 0, 0, 0);
-        return line;
     }
 
     /// <summary>How long the loop may sleep with no frame due: until the next reminder, or the next look for pictures to give back.</summary>
@@ -303,10 +268,10 @@ internal sealed class MainLoop
         }
         if (Raylib.IsFileDropped())
         {
-            // A photo dropped on the window goes to the grown-ups' corner, which takes it only while open.
+            // A file dropped on the window goes to whoever hears drops (the grown-ups' corner takes photos).
             foreach (var file in Raylib.GetDroppedFiles().Take(1))
             {
-                FamilyCorner.Dropped(_stage, file);
+                _stage.Services.Drops.Drop(file);
             }
             _mustDraw = true;
             urgent = true;
@@ -325,86 +290,6 @@ internal sealed class MainLoop
             _mustDraw = !minimised;
         }
         return urgent;
-    }
-
-    /// <summary>The bench's "loads N": the menu and a memory board in turn, one load a frame.</summary>
-    private bool LoadAgain()
-    {
-        if (_loadsLeft == 0 || _stage.LoadPending)
-        {
-            return _loadsLeft > 0;
-        }
-        _loadsLeft--;
-        _stage.LoadScene(_stage.SceneIndex == GameScenes.Menu ? GameScenes.MemoryEasy : GameScenes.Menu);
-        if (_loadsLeft == 0)
-        {
-            _trace.Line($"loads done");
-        }
-        return true;
-    }
-
-    private bool RunCommands()
-    {
-        var any = false;
-        while (_control != null && _control.TryTake(out var line))
-        {
-            any = true;
-            // "drop PATH" stands in for a file dropped on the window (a path may hold spaces).
-            if (line.StartsWith("drop ", StringComparison.Ordinal))
-            {
-                FamilyCorner.Dropped(_stage, line[5..]);
-                continue;
-            }
-            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            switch (words)
-            {
-                case ["capture", var name, var factor]:
-                    _capture.Capture(name, factor);
-                    break;
-                case ["capture-kept", var kept, var whole]:
-                    _keptChecks.Enqueue((kept, whole));
-                    break;
-                case ["quit"]:
-                    _quitByControl = true;
-                    _app.Quit();
-                    break;
-                case ["scene", var index] when int.TryParse(index, out var i) && i >= 0 && i < _stage.Scenes.Count:
-                    _stage.LoadScene(i);
-                    break;
-                case ["press", var x, var y] when float.TryParse(x, CultureInfo.InvariantCulture, out var px) && float.TryParse(y, CultureInfo.InvariantCulture, out var py):
-                    // A tap: down and up again within the frame.
-                    _input.Press(new Vector2(px, py));
-                    _input.Release(new Vector2(px, py));
-                    break;
-                case ["size", var w, var h] when int.TryParse(w, out var sw) && int.TryParse(h, out var sh) && sw > 0 && sh > 0:
-                    Raylib.SetWindowSize(sw, sh);
-                    break;
-                case ["loads", var count] when int.TryParse(count, out var n) && n > 0:
-                    _loadsLeft = n;
-                    break;
-                case ["shown", var name]:
-                    // Whether a thing of that name is on screen now (the bench waits for a win this way).
-                    _trace.Line($"shown {name} {(_stage.Find(name) is { ActiveInHierarchy: true } ? "yes" : "no")}");
-                    break;
-                case ["text", var name]:
-                    // The words a thing shows, in English (the moves counter, a caption).
-                    _trace.Line($"text {name} {_stage.Find(name)?.SelfAndDescendants().Select(e => e.Get<UiText>()).FirstOrDefault(t => t != null)?.Text}");
-                    break;
-                case ["remind", var seconds] when double.TryParse(seconds, CultureInfo.InvariantCulture, out var due) && due >= 0:
-                    // The first return reminder, due that many seconds from now, as a switch away from the menu leaves it.
-                    _stage.Services.Notifications.Schedule("", ReturnReminders.Table[0].Text, TimeSpan.FromSeconds(due), null, null, ReturnReminders.CustomData);
-                    break;
-                case ["stats"]:
-                    _trace.Line($"stats frames {_stage.FrameNumber} drawn {_framesDrawn} partial {_renderer.FramesKept.Partial} whole {_renderer.FramesKept.Whole} {BytesSinceLastLook()} clock {_clock.Elapsed.TotalSeconds:0.000}");
-                    break;
-                case []:
-                    break;
-                default:
-                    _trace.Line($"unknown command \"{line}\"");
-                    break;
-            }
-        }
-        return any;
     }
 
     private void Present(DrawList list)
@@ -524,7 +409,7 @@ internal sealed class MainLoop
     /// </summary>
     private void CaptureKeptAndWhole()
     {
-        while (_onScreen != null && _keptChecks.TryDequeue(out var check))
+        while (_onScreen != null && _control != null && _control.TryTakeKeptCheck(out var check))
         {
             _capture.CaptureShown(check.Kept);
             _capture.WriteShownPending(_renderer);

@@ -270,6 +270,9 @@ public sealed class StageServices
     public ITranslator Translator { get; set; }
     public IFamilyPictures Family { get; set; }
 
+    /// <summary>Files the player drops on the window, for what takes them.</summary>
+    public FileDrops Drops { get; } = new();
+
     internal void Missing(string what)
     {
         if (_warned.Add(what))
@@ -376,4 +379,29 @@ public sealed class MemoryPreferences : IPreferences
     public string? GetText(string key) => _values.TryGetValue(key, out var v) ? v as string : null;
     public void SetText(string key, string value) => _values[key] = value;
     public void Delete(string key) => _values.Remove(key);
+}
+
+/// <summary>
+/// Files dropped on the window, handed to whatever listens, one at a time, on the frame's thread. A file
+/// that nothing takes is only written to the log.
+/// </summary>
+public sealed class FileDrops
+{
+    private readonly List<Func<string, bool>> _takers = new();
+
+    /// <summary>Hears each dropped file from now on; the taker answers whether it took it.</summary>
+    public void Hear(Func<string, bool> taker) => _takers.Add(taker);
+
+    /// <summary>Hands a dropped file to the takers in the order they came, until one takes it; false when none does.</summary>
+    public bool Drop(string path)
+    {
+        foreach (var taker in _takers)
+        {
+            if (taker(path))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

@@ -17,6 +17,7 @@ public static class GameHost
             {
                 var stage = new Stage(scenes, services);
                 Look.Use(Catalog, stage);
+                FamilyCorner.HearDrops(stage);
                 return stage;
             }, PlatformPieces.Art(Catalog));
 

@@ -51,6 +51,9 @@ public static class FamilyCorner
         }
     }
 
+    /// <summary>Takes the files dropped on the stage's window from now on, on every screen.</summary>
+    public static void HearDrops(Stage stage) => stage.Services.Drops.Hear(file => Dropped(stage, file));
+
     /// <summary>
     /// A file dropped on the window. The open corner takes it at once; anywhere else the grown-up
     /// question comes first, as it does for the corner itself, and the photo is offered after it.

@@ -35,6 +35,7 @@ public static class GameScenes
     {
         var stage = new Stage(Create(assets), services);
         Look.Use(assets, stage);
+        FamilyCorner.HearDrops(stage);
         return stage;
     }
 }

@@ -151,6 +151,20 @@ public sealed class FamilyCornerTests : IDisposable
     }
 
     [Fact]
+    public void A_file_dropped_on_the_window_reaches_the_corner_from_the_menu_and_not_while_the_question_shows()
+    {
+        var (host, _) = Menu();
+        var photo = Photo("dog.png");
+        Assert.True(host.Services.Drops.Drop(photo));
+        host.Frames(2);
+        Assert.True(host.Gate.IsOpen);
+        Assert.False(host.Services.Drops.Drop(photo));
+        host.PassGate().Frames(2);
+        Assert.NotNull(host.Stage.Find(FamilyCorner.OfferName));
+        Assert.Equal(1, host.Log.Lines.Count(l => l == "A photo dropped on Playroom while the grown-up question shows is not taken."));
+    }
+
+    [Fact]
     public void A_drop_while_the_corner_is_closed_asks_the_grown_up_question_first()
     {
         var (host, album) = Menu();
