@@ -4,15 +4,15 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// The memory match board: deals every face twice, shows them all for a look, then turns them down
-/// and lets the child open two at a time. Equal faces stay open; different faces turn back after a
-/// second. The three boards differ only in how many faces they deal.
+/// The memory match board on screen: it shows the cards of its <see cref="MemoryGame"/>, deals them
+/// all face up for a look, turns them down at START, and sends each press on a card to the game,
+/// answering with the card's flip, a nudge, or the win window. It keeps the game's time: the second
+/// before two different faces turn back. The three boards differ only in how many faces they deal.
 /// </summary>
 public abstract partial class MemoBoard : Behaviour
 {
     /// <summary>The win window.</summary>
     public Entity? canvas;
-    private Dictionary<int, int> random = new();
     /// <summary>The parent of the cards; card p is its p-th child.</summary>
     public Entity memos = null!;
     private readonly Sprite?[] Sprite_memo;
@@ -40,13 +40,6 @@ public abstract partial class MemoBoard : Behaviour
     /// <summary>The card back.</summary>
     public Sprite? deafault;
     public UiButton Start_btn = null!;
-    private int counter;
-    private bool countC;
-    private int a;
-    private int b;
-    private int match;
-    private bool turn;
-    private readonly List<int> first_list;
 
     // The turn-back that is waiting, so a restart can call it off.
     private Routine? _turnBack;
@@ -58,46 +51,42 @@ public abstract partial class MemoBoard : Behaviour
 
     protected MemoBoard(int faces)
     {
-        Faces = faces;
+        Game = new MemoryGame(faces, SharedRandom.Range);
         Sprite_memo = new Sprite?[faces];
-        first_list = new List<int>(faces * 2);
-        for (var i = 0; i < faces; i++)
-        {
-            first_list.Add(i);
-        }
-        for (var i = 0; i < faces; i++)
-        {
-            first_list.Add(i);
-        }
+        Game.CardTurned += ShowTurned;
     }
 
-    /// <summary>Faces dealt (each twice); also the number of pairs that wins.</summary>
-    public int Faces { get; }
+    /// <summary>The game this board shows.</summary>
+    public MemoryGame Game { get; }
 
-    // What a shared board (two players, or a child and the robot) hooks into: it keeps the turns
+    /// <summary>Faces dealt (each twice); also the number of pairs that wins.</summary>
+    public int Faces => Game.Faces;
+
+    // The board's table, as the game holds it.
+    private IReadOnlyDictionary<int, int> random => Game.Table;
+
+    // What a shared board (two players, or a child and the robot) hooks into: it shows the turns
     // around the pair judgement and never changes it.
     internal Func<Vector2, bool>? PressGate;
     internal event Action<int, int>? CardTurned;
     internal event Action<int, int, bool>? PairJudged;
-    internal event Action? TurnedBack;
+    internal event Action<bool>? TurnedBack;
     internal event Action? NewDeal;
 
-    internal bool Playing => countC;
+    internal bool Playing => Game.Playing;
     internal Sprite? FaceSprite(int face) => Sprite_memo[face];
 
     // What tests look at: the deal and the lock.
     internal int FaceAt(int position) => random[position];
     internal int DealtCards => random.Count;
-    internal int Counter => counter;
-    internal bool Turn => turn;
-    internal int Matches => match;
+    internal int Counter => Game.WaitingToTurnBack ? 2 : 0;
+    internal bool Turn => Game.FirstOpen;
+    internal int Matches => Game.Matches;
 
     protected override void WhenStarted()
     {
         // Every way out of a board leads back to the menu: its pictures can be made ready meanwhile.
         Stage.SceneComingNext = GameScenes.Menu;
-        counter = 0;
-        countC = false;
         var t = memo_navigation.memo;
         var theme = t >= 1 && t <= ThemeCount ? _themes[t - 1] : null;
         if (theme != null)
@@ -108,11 +97,8 @@ public abstract partial class MemoBoard : Behaviour
                 Sprite_memo[i] = theme[i];
             }
         }
-        random = new Dictionary<int, int>();
-        check(first_list);
-        addvalue_hasttable();
-        match = 0;
-        enablecollider();
+        Game.NewDeal(turnable: true);
+        ShowColliders();
         setsprite();
         StartCounting();
     }
@@ -139,46 +125,46 @@ public abstract partial class MemoBoard : Behaviour
     /// </summary>
     internal void PressAt(Vector2 world)
     {
-        if (counter > 1)
+        var answer = Game.Press(CardUnder(world));
+        switch (answer)
         {
-            AnswerWaitingPress(world, bounceStart: false);
-            return;
+            case CardPress.NotStarted:
+                AnswerWaitingPress(world, bounceStart: true);
+                break;
+            case CardPress.Locked or CardPress.Cannot:
+                AnswerWaitingPress(world, bounceStart: false);
+                break;
+            case CardPress.Matched or CardPress.Missed or CardPress.Won:
+                checkMatcher(answer);
+                break;
         }
-        if (!countC)
+    }
+
+    /// <summary>The card whose live hit box is topmost at a world point, or -1.</summary>
+    private int CardUnder(Vector2 world)
+    {
+        var hit = Stage.HitBoxAt(world);
+        if (hit == null || hit.Entity.Parent != memos)
         {
-            AnswerWaitingPress(world, bounceStart: true);
-            return;
+            return -1;
         }
-        var taken = false;
         for (var p = 0; p < random.Count; p++)
         {
-            var second = turn;
-            var hit = Stage.HitBoxAt(world);
-            var card = memos.ChildAt(p);
-            if (hit == null || hit != card.Get<HitBox>())
+            if (memos.ChildAt(p) == hit.Entity)
             {
-                continue;
-            }
-            taken = true;
-            Show(card, Sprite_memo[random[p]]);
-            card.Get<HitBox>()!.Enabled = false;
-            CardTurned?.Invoke(p, random[p]);
-            if (!second)
-            {
-                a = p;
-                turn = true;
-            }
-            else
-            {
-                b = p;
-                turn = false;
-                checkMatcher(a, p);
+                return p;
             }
         }
-        if (!taken)
-        {
-            AnswerWaitingPress(world, bounceStart: false);
-        }
+        return -1;
+    }
+
+    /// <summary>A card the game turned up: its face shows and presses pass it by.</summary>
+    private void ShowTurned(int position, int face)
+    {
+        var card = memos.ChildAt(position);
+        Show(card, Sprite_memo[face]);
+        card.Get<HitBox>()!.Enabled = false;
+        CardTurned?.Invoke(position, face);
     }
 
     /// <summary>How far a card that cannot be turned now shakes each way, in world units.</summary>
@@ -229,19 +215,13 @@ public abstract partial class MemoBoard : Behaviour
         {
             Start_btn.Caption = "START";
             Log("run");
-            random.Clear();
-            check(first_list);
-            addvalue_hasttable();
-            disablecollider();
-            setsprite();
-            countC = false;
-            match = 0;
-            // A new deal forgets a half-open pair and calls off a waiting turn-back, which would
-            // otherwise turn two cards of the new deal face down.
-            turn = false;
+            // A new deal calls off a waiting turn-back, which would otherwise turn two cards of the
+            // new deal face down.
             _turnBack?.Stop();
             _turnBack = null;
-            counter = 0;
+            Game.NewDeal(turnable: false);
+            ShowColliders();
+            setsprite();
             StartCounting();
             NewDeal?.Invoke();
         }
@@ -249,10 +229,9 @@ public abstract partial class MemoBoard : Behaviour
         {
             Start_btn.Caption = "Restart";
             Log("run2");
-            enablecollider();
+            Game.Begin();
+            ShowColliders();
             setDEFsprite();
-            countC = true;
-            counter = 0;
             StartCounting();
         }
     }
@@ -260,7 +239,6 @@ public abstract partial class MemoBoard : Behaviour
     public void onRestart()
     {
         onstartclick();
-        match = 0;
         canvas?.SetActive(false);
     }
 
@@ -274,16 +252,6 @@ public abstract partial class MemoBoard : Behaviour
     {
         canvas?.SetActive(true);
         SoundManager.Win();
-    }
-
-    private static void check(List<int> alpha) => SharedRandom.Shuffle(alpha);
-
-    private void addvalue_hasttable()
-    {
-        for (var i = 0; i < first_list.Count; i++)
-        {
-            random.Add(i, first_list[i]);
-        }
     }
 
     private void setsprite()
@@ -302,61 +270,49 @@ public abstract partial class MemoBoard : Behaviour
         }
     }
 
-    private void enablecollider()
+    /// <summary>Each card takes presses exactly while the game lets it turn.</summary>
+    private void ShowColliders()
     {
         for (var p = 0; p < random.Count; p++)
         {
-            memos.ChildAt(p).Get<HitBox>()!.Enabled = true;
+            memos.ChildAt(p).Get<HitBox>()!.Enabled = Game.IsTurnable(p);
         }
     }
 
-    private void disablecollider()
+    /// <summary>The pair the game has just judged: its faces to the log, then the win, or the wait before it turns back.</summary>
+    private void checkMatcher(CardPress answer)
     {
-        for (var p = 0; p < random.Count; p++)
-        {
-            memos.ChildAt(p).Get<HitBox>()!.Enabled = false;
-        }
-    }
-
-    private void checkMatcher(int a, int b)
-    {
-        counter = 2;
-        TurnTaken();
+        var (a, b) = Game.Pair;
+        ShowCounts();
         Log(random[a].ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log(random[b].ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (random[a] == random[b])
-        {
-            counter = 0;
-            match++;
-            ShowCounts();
-            if (match == Faces)
-            {
-                Log("You Won");
-                enablecollider();
-                RecordWin();
-                Open();
-            }
-        }
-        else
+        if (answer == CardPress.Missed)
         {
             _turnBack = StartRoutine(wait());
         }
-        PairJudged?.Invoke(a, b, random[a] == random[b]);
+        else if (answer == CardPress.Won)
+        {
+            Log("You Won");
+            ShowColliders();
+            RecordWin();
+            Open();
+        }
+        PairJudged?.Invoke(a, b, answer != CardPress.Missed);
     }
 
     private IEnumerator<Wait?> wait()
     {
         Log("B");
         yield return Wait.ForSeconds(1);
-        var first = memos.ChildAt(a);
-        var second = memos.ChildAt(b);
-        Show(first, deafault);
-        Show(second, deafault);
-        first.Get<HitBox>()!.Enabled = true;
-        second.Get<HitBox>()!.Enabled = true;
-        counter = 0;
+        var (a, b) = Game.Pair;
+        var passed = Game.TurnBack();
+        foreach (var card in new[] { memos.ChildAt(a), memos.ChildAt(b) })
+        {
+            Show(card, deafault);
+            card.Get<HitBox>()!.Enabled = true;
+        }
         _turnBack = null;
-        TurnedBack?.Invoke();
+        TurnedBack?.Invoke(passed);
     }
 
     /// <summary>

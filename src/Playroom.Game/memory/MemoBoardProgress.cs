@@ -4,8 +4,8 @@ using Playroom.Engine;
 namespace Playroom.Game;
 
 /// <summary>
-/// What the memory board counts for the child: the pairs found out of all pairs and the turns (two
-/// cards opened) since START, and the result the win window shows and the preferences keep.
+/// How the memory board shows what its game counts: the pairs found out of all pairs and the turns
+/// (two cards opened) since START, and the result the win window shows and the preferences keep.
 /// </summary>
 public abstract partial class MemoBoard
 {
@@ -17,21 +17,14 @@ public abstract partial class MemoBoard
     public ResultCard? win_result;
 
     /// <summary>Turns taken since START: each pair of cards opened is one.</summary>
-    public int Turns { get; private set; }
+    public int Turns => Game.Turns;
 
     /// <summary>The result of the last win, as the window shows it.</summary>
     public Result? LastResult { get; private set; }
 
     private void StartCounting()
     {
-        Turns = 0;
         _recorded = false;
-        ShowCounts();
-    }
-
-    private void TurnTaken()
-    {
-        Turns++;
         ShowCounts();
     }
 
@@ -39,7 +32,7 @@ public abstract partial class MemoBoard
     {
         if (pairs_text != null)
         {
-            pairs_text.Text = string.Create(CultureInfo.InvariantCulture, $"{match}/{Faces}");
+            pairs_text.Text = string.Create(CultureInfo.InvariantCulture, $"{Game.Matches}/{Faces}");
         }
         if (turns_text != null)
         {
@@ -58,7 +51,7 @@ public abstract partial class MemoBoard
         {
             return;
         }
-        var result = new Result(Turns, BestResults.MemoryStars(Turns, Faces));
+        var result = Game.Result;
         LastResult = result;
         var (best, newBest) = BestResults.Record(Stage.Services.Preferences, BestResults.MemoryKey(memo_navigation.memo, Faces), result);
         win_result?.Show(result, best, newBest);

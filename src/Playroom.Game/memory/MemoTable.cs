@@ -30,23 +30,22 @@ public sealed class MemoTable : Behaviour
     private float MiniStep => _board.Faces <= 12 ? 46f : _board.Faces <= 20 ? 38f : 30f;
     private int MinisPerRow => _board.Faces <= 12 ? 3 : _board.Faces <= 20 ? 4 : 5;
 
-    private readonly MemoTurns _turns = new();
     private readonly Seat[] _seats = new Seat[2];
     private MemoBoard _board = null!;
     private Entity _marker = null!;
     private Entity? _result;
     private Routine? _robotTurn;
-    private int _lastFace;
 
     public MemoPlayers Players { get; private set; }
 
     /// <summary>The robot's memory; null when two children play.</summary>
-    public MemoMind? Mind { get; private set; }
+    public MemoMind? Mind => _board.Game.Mind;
 
-    internal MemoTurns Turns => _turns;
+    /// <summary>Whose turn it is and what each player found: the game's, which the table shows.</summary>
+    internal MemoTurns Turns => _board.Game.Shared!;
 
     /// <summary>True while the robot is at the board (its turn, and the game not over).</summary>
-    public bool RobotsTurn => Players == MemoPlayers.Robot && _turns.Current == 1 && !_turns.Over;
+    public bool RobotsTurn => _board.Game.RobotsTurn;
 
     private sealed record Seat(Entity Root, Entity Token, UiText Score, Entity Found);
 
@@ -67,14 +66,10 @@ public sealed class MemoTable : Behaviour
             var found = stage.Create("found", root, Vector2.Zero);
             table._seats[i] = new Seat(root, token, score, found);
         }
-        if (players == MemoPlayers.Robot)
-        {
-            table.Mind = MemoMind.ForBoard(board.Faces, SharedRandom.Range);
-        }
+        board.Game.Seat(players);
         table._result = BuildResult(stage, winWindow, players);
 
         board.PressGate = table.ChildMayPress;
-        board.CardTurned += table.OnCardTurned;
         board.PairJudged += table.OnPairJudged;
         board.TurnedBack += table.OnTurnedBack;
         board.NewDeal += table.OnNewDeal;
@@ -131,7 +126,7 @@ public sealed class MemoTable : Behaviour
             _robotTurn = null;
             yield break;
         }
-        var first = Mind.First(FaceDown());
+        var first = _board.Game.RobotFirst();
         Press(first);
         yield return Wait.ForSeconds(ThinkSeconds);
         if (!StillRobotsMove(firstCard: false))
@@ -139,7 +134,7 @@ public sealed class MemoTable : Behaviour
             _robotTurn = null;
             yield break;
         }
-        var second = Mind.Second(first, _lastFace, FaceDown());
+        var second = _board.Game.RobotSecond();
         Press(second);
         _robotTurn = null;
     }
@@ -155,18 +150,7 @@ public sealed class MemoTable : Behaviour
     }
 
     /// <summary>The cards that lie face down and can be turned: what anyone at the board can see.</summary>
-    private List<int> FaceDown()
-    {
-        var result = new List<int>();
-        for (var p = 0; p < _board.DealtCards; p++)
-        {
-            if (_board.memos.ChildAt(p).Get<HitBox>()!.Enabled)
-            {
-                result.Add(p);
-            }
-        }
-        return result;
-    }
+    private List<int> FaceDown() => _board.Game.FaceDown();
 
     private Entity? CardAt(Vector2 world)
     {
@@ -180,38 +164,25 @@ public sealed class MemoTable : Behaviour
         return null;
     }
 
-    private void OnCardTurned(int position, int face)
-    {
-        _lastFace = face;
-        Mind?.Saw(position, face);
-    }
-
+    // The game has judged the pair and counted it for whoever was at the board.
     private void OnPairJudged(int a, int b, bool equal)
     {
-        if (_turns.Over)
+        if (_board.Game.LastScorer is not { } seat)
         {
             return;
         }
         var face = _board.FaceAt(a);
-        var seat = _turns.Current;
-        _turns.Judged(face, equal, equal && _board.Matches == _board.Faces);
-        if (!equal)
-        {
-            return;
-        }
-        Mind?.Gone(a);
-        Mind?.Gone(b);
         AddFound(seat, face);
         Hop(_seats[seat].Token);
-        if (_turns.Over)
+        if (Turns.Over)
         {
             ShowResult();
         }
     }
 
-    private void OnTurnedBack()
+    private void OnTurnedBack(bool passed)
     {
-        if (_turns.TurnedBack())
+        if (passed)
         {
             MoveMarker();
         }
@@ -219,8 +190,6 @@ public sealed class MemoTable : Behaviour
 
     private void OnNewDeal()
     {
-        _turns.Reset();
-        Mind?.Clear();
         _robotTurn?.Stop();
         _robotTurn = null;
         foreach (var seat in _seats)
@@ -243,17 +212,17 @@ public sealed class MemoTable : Behaviour
         mini.Add(new UiImage { Fill = Rgba.White, Corner = 5, Size = new Vector2(MiniStep - 3, MiniStep - 3) });
         var pic = Stage.Create("face", mini);
         pic.Add(new UiImage { Sprite = _board.FaceSprite(face), Size = new Vector2(MiniStep - 7, MiniStep - 7), KeepAspect = true });
-        s.Score.Text = _turns.Score(seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        s.Score.Text = Turns.Score(seat).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void MoveMarker()
     {
         var from = _marker.LocalPosition;
-        var to = _seats[_turns.Current].Root.LocalPosition;
+        var to = _seats[Turns.Current].Root.LocalPosition;
         var look = _marker.Get<UiImage>()!;
-        look.Tint = Colours[_turns.Current];
+        look.Tint = Colours[Turns.Current];
         Stage.Animate(_marker, 0.35f, t => _marker.LocalPosition = Vector2.Lerp(from, to, Ease.Out(t)));
-        Hop(_seats[_turns.Current].Token);
+        Hop(_seats[Turns.Current].Token);
     }
 
     private void Hop(Entity token)
@@ -309,11 +278,11 @@ public sealed class MemoTable : Behaviour
     /// </summary>
     internal void ShowResult()
     {
-        var winner = _turns.Winner;
+        var winner = Turns.Winner;
         for (var i = 0; i < 2; i++)
         {
             var side = _result!.FindChild($"player {i + 1}")!;
-            side.FindChild("score")!.Get<UiText>()!.Text = _turns.Score(i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            side.FindChild("score")!.Get<UiText>()!.Text = Turns.Score(i).ToString(System.Globalization.CultureInfo.InvariantCulture);
             var celebrated = winner == null || winner == i;
             var consoled = !celebrated && !(Players == MemoPlayers.Robot && i == 1);
             side.FindChild("stars")!.SetActive(celebrated);
@@ -329,11 +298,11 @@ public sealed class MemoTable : Behaviour
     }
 
     // What tests look at.
-    internal int? Winner => _turns.Winner;
+    internal int? Winner => Turns.Winner;
     internal bool ResultShowsStars(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("stars")!.ActiveSelf;
     internal bool ResultConsoles(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("well played")!.ActiveSelf;
     internal string ResultScore(int seat) => _result!.FindChild($"player {seat + 1}")!.FindChild("score")!.Get<UiText>()!.Text;
     internal int FoundShown(int seat) => _seats[seat].Found.Children.Count;
-    internal Vector2 MarkerTarget => _seats[_turns.Current].Root.LocalPosition;
+    internal Vector2 MarkerTarget => _seats[Turns.Current].Root.LocalPosition;
     internal Vector2 MarkerAt => _marker.LocalPosition;
 }

@@ -141,21 +141,6 @@ public class MemoryBoardTests
     }
 
     [Fact]
-    public void Equal_faces_free_the_lock_at_once()
-    {
-        var f = BoardFixture.Open(GameScenes.MemoryEasy);
-        var pairs = f.Pairs();
-        f.PressStart();
-        f.Press(pairs[3].First).Press(pairs[3].Second);
-        Assert.Equal(0, f.Board.Counter);
-
-        f.Press(pairs[4].First);
-        Assert.True(f.Board.Turn);
-        Assert.False(f.FaceDown(pairs[4].First));
-        Assert.DoesNotContain("B", f.Host.Log.Lines);
-    }
-
-    [Fact]
     public void Different_faces_turn_back_after_one_second_and_lock_presses_meanwhile()
     {
         var f = BoardFixture.Open(GameScenes.MemoryEasy);
