@@ -120,22 +120,16 @@ public sealed class MemoTable : Behaviour
     {
         Mind!.Slip();
         Hop(_seats[1].Token);
-        yield return Wait.ForSeconds(ThinkSeconds);
-        if (!StillRobotsMove(firstCard: true))
+        // Each card after a moment's look, as long as the turn is still the robot's.
+        foreach (var firstCard in new[] { true, false })
         {
-            _robotTurn = null;
-            yield break;
+            yield return Wait.ForSeconds(ThinkSeconds);
+            if (!StillRobotsMove(firstCard))
+            {
+                break;
+            }
+            Press(firstCard ? _board.Game.RobotFirst() : _board.Game.RobotSecond());
         }
-        var first = _board.Game.RobotFirst();
-        Press(first);
-        yield return Wait.ForSeconds(ThinkSeconds);
-        if (!StillRobotsMove(firstCard: false))
-        {
-            _robotTurn = null;
-            yield break;
-        }
-        var second = _board.Game.RobotSecond();
-        Press(second);
         _robotTurn = null;
     }
 
