@@ -130,6 +130,7 @@ internal sealed class Launch : IDisposable
             textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {TextureCache.ShortName(path)}");
             textures.DecodedForFirstFrame = (count, ms) => trace.Line($"scene's first frame waited {ms:0.0} ms for {count} pictures decoded across the workers");
             renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
+            renderer.StillMade = (items, w, h) => trace.Line($"still layer made: {items} items under what moves, {w}x{h}");
         }
         var drawn = Task.Run(renderer.Prepare);
         var services = DesktopServices.Create(log, audio, app, capture);

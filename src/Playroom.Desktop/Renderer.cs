@@ -27,11 +27,13 @@ internal sealed class Renderer : IDisposable
     private long _partialFrames;
     private long _wholeFrames;
     private BlendMode _blend;
+    private readonly StillLayer _still;
 
     public Renderer(TextureCache textures, FontCache fonts)
     {
         _textures = textures;
         _fonts = fonts;
+        _still = new StillLayer((list, region) => Draw(list, 1f, region));
     }
 
     /// <summary>
@@ -50,8 +52,12 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    /// <summary>Lets the picture cache give back what the screen no longer shows.</summary>
-    public void Trim(double nowSeconds) => _textures.Trim(nowSeconds);
+    /// <summary>Lets the picture cache give back what the screen no longer shows, and the still layer once nothing moves.</summary>
+    public void Trim(double nowSeconds)
+    {
+        _textures.Trim(nowSeconds);
+        _still.Trim(nowSeconds);
+    }
 
     /// <summary>
     /// The frame about to be drawn shows another scene: the pictures it draws that are not ready are
@@ -76,6 +82,7 @@ internal sealed class Renderer : IDisposable
     public void SceneChanged(Stage stage)
     {
         _settleDue = true;
+        _still.Release();
         _textures.SceneChanged();
         var pictures = new Dictionary<Engine.Texture, PictureScale>();
         stage.CollectPictures(pictures);
@@ -152,6 +159,12 @@ internal sealed class Renderer : IDisposable
     /// <summary>Frames drawn in part (only where they changed) and drawn whole, since the start.</summary>
     public (long Partial, long Whole) FramesKept => (_partialFrames, _wholeFrames);
 
+    /// <summary>Told each time the still layer is painted whole: the list's first items it holds, and its size.</summary>
+    public Action<int, int, int>? StillMade
+    {
+        set => _still.Made = value;
+    }
+
     /// <summary>What the window shows when the frame is kept offscreen (stored bottom-up, as offscreen targets are); none otherwise.</summary>
     public RenderTexture2D Shown => _frame;
 
@@ -182,7 +195,7 @@ internal sealed class Renderer : IDisposable
             if (_windowSize != (width, height))
             {
                 _windowSize = (width, height);
-                _onFrame = null;
+                ForgetFrame();
             }
         }
         else if (_frame.Id == 0 || _frame.Texture.Width != width || _frame.Texture.Height != height)
@@ -191,22 +204,25 @@ internal sealed class Renderer : IDisposable
             {
                 Raylib.UnloadRenderTexture(_frame);
             }
-            _frame = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(_frame.Texture, TextureFilter.Point);
-            _onFrame = null;
+            _frame = ColourTarget.Load(width, height);
+            ForgetFrame();
         }
         _textures.Shown(list);
         if (_typeReplaced)
         {
             _typeReplaced = false;
-            _onFrame = null;
+            ForgetFrame();
         }
-        _damage.Compare(_onFrame, list, width, height);
+        var before = _onFrame;
+        _damage.Compare(before, list, width, height);
         _onFrame = list;
         if (_damage.Regions.Count > 0)
         {
             PrepareLights(list, 1f, width, height);
         }
+        // Drawn in part: what stays put under the changes may come from the still layer, which is
+        // brought up to date first (offscreen targets do not nest).
+        var fromStill = _damage.Whole || _damage.Regions.Count == 0 ? 0 : _still.Prepare(before, list, _damage.Regions, width, height);
         if (onWindow)
         {
             Raylib.BeginDrawing();
@@ -227,7 +243,7 @@ internal sealed class Renderer : IDisposable
             var regions = _damage.Regions;
             for (var i = 0; i < regions.Count; i++)
             {
-                Draw(list, 1f, regions[i]);
+                Draw(list, 1f, regions[i], fromStill);
             }
             _partialFrames++;
         }
@@ -249,7 +265,7 @@ internal sealed class Renderer : IDisposable
         {
             // Parts of the frame show a picture as it was loaded before: the next frame is drawn whole.
             _textures.Replaced = false;
-            _onFrame = null;
+            ForgetFrame();
             NeedsRepaint = true;
         }
         return _damage.Regions;
@@ -259,7 +275,14 @@ internal sealed class Renderer : IDisposable
     public bool NeedsRepaint { get; set; }
 
     /// <summary>Forgets what the kept frame holds, so the next frame is painted whole (the window was uncovered, restored).</summary>
-    public void Invalidate() => _onFrame = null;
+    public void Invalidate() => ForgetFrame();
+
+    // What the kept frame and the still layer hold is no longer known.
+    private void ForgetFrame()
+    {
+        _onFrame = null;
+        _still.Forget();
+    }
 
     /// <summary>Copies the kept frame onto the window, as it is; call between the window's drawing and the swap.</summary>
     public void PresentFrame()
@@ -278,24 +301,38 @@ internal sealed class Renderer : IDisposable
     /// <summary>Draws the whole list afresh onto the target that has begun (window or texture), at a factor.</summary>
     public void Draw(DrawList list, float k) => Draw(list, k, null);
 
-    /// <summary>Draws the list, or only what of it overlaps a region (in pixels at factor 1), cut to that region.</summary>
-    private void Draw(DrawList list, float k, RectF? region)
+    /// <summary>
+    /// Draws the list, or only what of it overlaps a region (in pixels at factor 1), cut to that region.
+    /// The list's first <paramref name="fromStill"/> items are not drawn: the region is copied from the
+    /// still layer, which holds them, and only their clips carry on.
+    /// </summary>
+    private void Draw(DrawList list, float k, RectF? region, int fromStill = 0)
     {
         _clips.Clear();
         if (region is { } only)
         {
             BeginClip(Scale(only, k));
         }
-        // Inside a region the clear is cut to it, like everything after.
-        Raylib.ClearBackground(ToColor(list.ClearColor));
+        if (fromStill > 0 && region is { } copied)
+        {
+            _still.CopyTo(copied);
+        }
+        else
+        {
+            // Inside a region the clear is cut to it, like everything after.
+            Raylib.ClearBackground(ToColor(list.ClearColor));
+        }
         var floor = _clips.Count;
         var screen = new RectF(0, 0, float.MaxValue, float.MaxValue);
         _blend = BlendMode.Alpha;
         Raylib.BeginBlendMode(_blend);
         var lightIndex = 0;
-        foreach (var item in list.Items)
+        var items = list.Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            if (region is { } r && item is not (DrawClipBegin or DrawClipEnd) && !Overlaps(Damage.BoundsOf(item, screen), r))
+            var item = items[i];
+            var under = i < fromStill && item is not (DrawClipBegin or DrawClipEnd);
+            if (under || region is { } r && item is not (DrawClipBegin or DrawClipEnd) && !Overlaps(Damage.BoundsOf(item, screen), r))
             {
                 lightIndex += item is DrawLighting ? 1 : 0;
                 continue;
@@ -610,7 +647,7 @@ internal sealed class Renderer : IDisposable
             {
                 Raylib.UnloadRenderTexture(map);
             }
-            map = Raylib.LoadRenderTexture(width, height);
+            map = ColourTarget.Load(width, height);
             _lightMaps[index] = map;
         }
         return map;
@@ -669,6 +706,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _still.Dispose();
         if (_frame.Id != 0)
         {
             Raylib.UnloadRenderTexture(_frame);

@@ -22,6 +22,7 @@ public sealed class Damage
     private readonly Stack<Queue<int>> _spareQueues = new();
     private readonly List<(DrawItem Item, RectF? Clip)> _before = new();
     private readonly List<(DrawItem Item, RectF? Clip)> _after = new();
+    private readonly List<(DrawItem Item, RectF? Clip)> _painted = new();
     private readonly Stack<RectF> _clipStack = new();
     private readonly List<RectF> _regions = new();
     private bool[] _kept = [];
@@ -167,6 +168,30 @@ public sealed class Damage
         }
         var tall = MathF.Max(box.Height, t.Size * (1.12f * lines + 0.2f));
         return new RectF(x, box.Center.Y - tall / 2f, wide, tall);
+    }
+
+    /// <summary>
+    /// The pixels a list's items paint inside the regions, a pixel counted once for every item over it:
+    /// what painting the list there costs, beside the regions' own area.
+    /// </summary>
+    public float PaintedInside(DrawList list, IReadOnlyList<RectF> regions, RectF screen)
+    {
+        Flatten(list, _painted);
+        var sum = 0f;
+        foreach (var (item, clip) in _painted)
+        {
+            var b = BoundsOf(item, screen).Intersect(screen);
+            if (clip is { } c)
+            {
+                b = b.Intersect(c);
+            }
+            for (var i = 0; i < regions.Count; i++)
+            {
+                var o = b.Intersect(regions[i]);
+                sum += MathF.Max(0, o.Width) * MathF.Max(0, o.Height);
+            }
+        }
+        return sum;
     }
 
     private static bool Same((DrawItem Item, RectF? Clip) a, (DrawItem Item, RectF? Clip) b) =>

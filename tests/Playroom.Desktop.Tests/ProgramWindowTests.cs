@@ -262,6 +262,8 @@ public sealed partial class ProgramWindowTests : IDisposable
             PressAndAwait(p, (i % 2 == 0 ? 400 : 500) * k, 532 * k);
             Thread.Sleep(300);
         }
+        // What stays put under the gliding tile (the background, the board) was painted once, apart, and the glides' frames restored from it.
+        Assert.Contains(p.Lines.Skip(seen), l => l.StartsWith("trace: still layer made: ", StringComparison.Ordinal));
 
         seen = p.LineCount;
         p.Send("stats");

@@ -102,6 +102,24 @@ public sealed class DamageTests
     }
 
     [Fact]
+    public void CountsThePixelsItemsPaintInsideRegions()
+    {
+        var list = new DrawList { ClearColor = Rgba.White };
+        list.Add(new DrawBox(new RectF(0, 0, W, H), Rgba.Hex("#fdf3e1")));
+        list.Add(Tile(150, 150));
+        list.Add(new DrawClipBegin(new RectF(0, 0, 120, H)));
+        list.Add(Tile(90, 90));
+        list.Add(new DrawClipEnd());
+        var damage = new Damage();
+        var screen = new RectF(0, 0, W, H);
+
+        // The background fills the region; a corner of the tile and a strip of the clipped one lie in it, each with its soft edge.
+        Assert.Equal(100 * 100 + 52 * 52 + 20 * 92, damage.PaintedInside(list, [new RectF(100, 100, 100, 100)], screen));
+        Assert.Equal(W * H + 104 * 104 + 32 * 104, damage.PaintedInside(list, [screen], screen));
+        Assert.Equal(0, damage.PaintedInside(list, [], screen));
+    }
+
+    [Fact]
     public void ReusedAcrossFramesGivesEachFrameItsOwnDamage()
     {
         var damage = new Damage();
