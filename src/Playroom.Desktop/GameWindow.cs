@@ -389,55 +389,5 @@ internal static unsafe class GameWindow
     /// variable is set in the native environment only while the window opens (the runtime's own copy,
     /// which programs the game starts inherit, never holds it).
     /// </summary>
-    private static ComposeTableOverride? WithoutComposeTable() =>
-        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? ComposeTableOverride.Apply() : null;
-
-    private sealed class ComposeTableOverride : IDisposable
-    {
-        private const string Variable = "XCOMPOSEFILE";
-        private readonly delegate* unmanaged[Cdecl]<byte*, byte*, int, int> _set;
-        private readonly delegate* unmanaged[Cdecl]<byte*, int> _unset;
-
-        private ComposeTableOverride(nint set, nint unset)
-        {
-            _set = (delegate* unmanaged[Cdecl]<byte*, byte*, int, int>)set;
-            _unset = (delegate* unmanaged[Cdecl]<byte*, int>)unset;
-        }
-
-        public static ComposeTableOverride? Apply()
-        {
-            var c = NativeLibrary.GetMainProgramHandle();
-            if (!NativeLibrary.TryGetExport(c, "setenv", out var set) || !NativeLibrary.TryGetExport(c, "unsetenv", out var unset))
-            {
-                return null;
-            }
-            var o = new ComposeTableOverride(set, unset);
-            o.Set("/dev/null");
-            return o;
-        }
-
-        public void Dispose()
-        {
-            // Put back what the game was started with.
-            if (Environment.GetEnvironmentVariable(Variable) is { } before)
-            {
-                Set(before);
-                return;
-            }
-            fixed (byte* name = "XCOMPOSEFILE\0"u8)
-            {
-                _unset(name);
-            }
-        }
-
-        private void Set(string value)
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(value + "\0");
-            fixed (byte* name = "XCOMPOSEFILE\0"u8)
-            fixed (byte* v = bytes)
-            {
-                _set(name, v, 1);
-            }
-        }
-    }
+    private static NativeEnvironment? WithoutComposeTable() => NativeEnvironment.Override("XCOMPOSEFILE", "/dev/null");
 }

@@ -95,7 +95,15 @@ public static class Program
         }
         var preparing = Task.Run(() => Launch.Prepare(catalogRead, options, args, log, trace));
         var opening = DateTime.UtcNow;
-        var opened = GameWindow.Open(options.Trace, reason => Environment.Exit(WindowRefused(preparing, log, reason)));
+        bool opened;
+        using (var fewer = SoftwareRaster.FewerThreads())
+        {
+            opened = GameWindow.Open(options.Trace, reason => Environment.Exit(WindowRefused(preparing, log, reason)));
+            if (fewer != null)
+            {
+                trace.Line($"software rasterizer asked for {SoftwareRaster.Threads} threads");
+            }
+        }
         GameWindow.DisplayCheckDone();
         trace.Line($"runtime started the program after {trace.MillisecondsAt(entered)} ms");
         trace.Line($"opening the window after {trace.MillisecondsAt(opening)} ms");
