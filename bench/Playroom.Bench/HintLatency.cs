@@ -25,6 +25,11 @@ internal static class HintLatency
 
     private static readonly string[] Sets = ["3x3", "4x4", "4x4 board", "5x5"];
 
+    // The fresh programs share the user's own shader cache, as a family's usual day does.
+    private static string UsualCache => Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } cache
+        ? cache
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+
     /// <summary>The child's part: solves every deal in turn and writes one line for each.</summary>
     public static int RunDeals()
     {
@@ -159,7 +164,7 @@ internal static class HintLatency
             {
                 foreach (var scene in times.Keys)
                 {
-                    using var run = Run.Game(builds);
+                    using var run = Run.Game(builds.Game, UsualCache);
                     run.Await("trace: scene 1 ");
                     run.LoadAndAwait(scene);
                     run.PressAndAwaitAnswer(1075, 318);
