@@ -45,6 +45,8 @@ internal sealed class MainLoop
     private DrawList? _onScreen;
     private int _framesDrawn;
     private bool _mustDraw = true;
+    // Items on screen paint otherwise now (a picture loaded again, a type size baked): the renderer repaints them.
+    private bool _repaint;
     private bool _redrawNext;
     private (int W, int H) _size;
     private bool _focused;
@@ -124,15 +126,15 @@ internal sealed class MainLoop
             var now = clock.Elapsed.TotalSeconds;
             _renderer.Trim(now);
             var moveDue = lastFrame + FrameSeconds;
-            var due = urgent || _mustDraw || now >= nextFrame || (_input.Moved && now >= moveDue);
+            var due = urgent || _mustDraw || _repaint || now >= nextFrame || (_input.Moved && now >= moveDue);
             if (!due)
             {
                 // Spare time goes to the renderer's waiting work, a piece at a time: pictures decoded
                 // ahead to upload, type sizes to bake, a scene to settle.
                 var more = _renderer.UseSpareTime();
-                // A picture on screen loaded again at another size: the window is drawn anew.
-                _mustDraw |= _renderer.PicturesReplaced;
-                if (more || _mustDraw)
+                // A picture on screen loaded again at another size, a type size baked: what shows it is drawn again.
+                _repaint |= _renderer.PicturesReplaced;
+                if (more || _mustDraw || _repaint)
                 {
                     wait = 0;
                     continue;
@@ -175,7 +177,7 @@ internal sealed class MainLoop
             }
 
             var drew = false;
-            if (!_minimised && (_mustDraw || _framesDrawn < FramesAlwaysDrawn || !list.SameAs(_onScreen)))
+            if (!_minimised && (_mustDraw || _repaint || _framesDrawn < FramesAlwaysDrawn || !list.SameAs(_onScreen)))
             {
                 var replaced = _onScreen;
                 Present(list);
@@ -301,7 +303,7 @@ internal sealed class MainLoop
         var scene = (_stage.SceneIndex, _stage.SceneName);
         if (scene != _sceneOnScreen)
         {
-            _renderer.SceneComing(list);
+            _renderer.SceneComing(_stage, list);
         }
         var drawing = Stopwatch.GetTimestamp();
         var whole = _renderer.FramesKept.Whole;
@@ -311,9 +313,10 @@ internal sealed class MainLoop
 
         _onScreen = list;
         _stage.Showing(list);
-        // After a new size, or once a picture on screen was loaded again, the next frame is drawn
-        // whole, even when nothing in the scene changes.
-        _mustDraw = _redrawNext || _renderer.NeedsRepaint;
+        // After a new size the next frame is drawn whole, and once a picture on screen was loaded
+        // again the next one repaints what shows it, even when nothing in the scene changes.
+        _mustDraw = _redrawNext;
+        _repaint = _renderer.NeedsRepaint;
         _redrawNext = false;
         _renderer.NeedsRepaint = false;
         var drawnWhole = _renderer.FramesKept.Whole > whole;
@@ -334,7 +337,7 @@ internal sealed class MainLoop
         if (scene != _sceneOnScreen)
         {
             _sceneOnScreen = scene;
-            _renderer.SceneChanged(_stage);
+            _renderer.SceneChanged();
             _trimUntil = _clock.Elapsed.TotalSeconds + TrimLookSeconds;
             _trace.Line($"scene {scene.SceneIndex} \"{scene.SceneName}\" presented at game time {_stage.Time:0.000} s, {_trace.MillisecondsSinceStart} ms after start");
         }

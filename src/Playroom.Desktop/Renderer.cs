@@ -34,6 +34,7 @@ internal sealed class Renderer : IDisposable
         _textures = textures;
         _fonts = fonts;
         _still = new StillLayer((list, region) => Draw(list, 1f, region));
+        _isStale = IsStale;
     }
 
     /// <summary>
@@ -62,16 +63,35 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// The frame about to be drawn shows another scene: the pictures it draws that are not ready are
     /// decoded across the workers first, and until the scene settles its frames bake the type sizes
-    /// they need.
+    /// they need. Each is decoded at the sizes it takes anywhere in the scene and in the one it hands
+    /// over to next (see <see cref="SceneChanged"/>), not this frame's alone: a picture also shown
+    /// smaller or larger there (a board's picture in its win overlay, a thumbnail on the menu) is not
+    /// decoded again moments later, nor the frames that show it drawn again.
     /// </summary>
-    public void SceneComing(DrawList firstFrame)
+    public void SceneComing(Stage stage, DrawList firstFrame)
     {
         _settled = false;
         _textures.SceneComing();
-        var pictures = new Dictionary<Engine.Texture, PictureScale>();
-        Stage.CollectPictures(firstFrame, pictures);
-        _textures.DecodeForFirstFrame(pictures);
+        var wanted = _sceneWanted = new Dictionary<Engine.Texture, PictureScale>();
+        stage.CollectPictures(wanted);
+        if (stage.SceneComingNext is { } next)
+        {
+            stage.CollectPicturesOf(next, wanted);
+        }
+        var drawn = new Dictionary<Engine.Texture, PictureScale>();
+        Stage.CollectPictures(firstFrame, drawn);
+        foreach (var (texture, scale) in drawn)
+        {
+            if (wanted.TryGetValue(texture, out var all))
+            {
+                drawn[texture] = new PictureScale(MathF.Min(scale.Smallest, all.Smallest), MathF.Max(scale.Largest, all.Largest));
+            }
+        }
+        _textures.DecodeForFirstFrame(drawn);
     }
+
+    // The pictures the scene coming shows or can show, and those of the scene it hands over to next.
+    private Dictionary<Engine.Texture, PictureScale>? _sceneWanted;
 
     /// <summary>
     /// Another scene is on screen: the pictures of the one before may be given back, and those this
@@ -79,18 +99,16 @@ internal sealed class Renderer : IDisposable
     /// next when that is known (the menu, after the start-up screen or a game screen), so that scene's
     /// first frame decodes nothing.
     /// </summary>
-    public void SceneChanged(Stage stage)
+    public void SceneChanged()
     {
         _settleDue = true;
         _still.Release();
         _textures.SceneChanged();
-        var pictures = new Dictionary<Engine.Texture, PictureScale>();
-        stage.CollectPictures(pictures);
-        if (stage.SceneComingNext is { } next)
+        if (_sceneWanted is { } wanted)
         {
-            stage.CollectPicturesOf(next, pictures);
+            _textures.Preload(wanted);
+            _sceneWanted = null;
         }
-        _textures.Preload(pictures);
     }
 
     /// <summary>Called on a worker's thread when pictures decoded ahead wait to be uploaded.</summary>
@@ -100,7 +118,7 @@ internal sealed class Renderer : IDisposable
     }
 
     /// <summary>A picture was loaded again at another size since the frame was drawn.</summary>
-    public bool PicturesReplaced => _textures.Replaced || _typeReplaced;
+    public bool PicturesReplaced => _textures.Replaced.Count > 0 || _typeReplaced;
 
     private bool _typeReplaced;
 
@@ -208,13 +226,24 @@ internal sealed class Renderer : IDisposable
             ForgetFrame();
         }
         _textures.Shown(list);
-        if (_typeReplaced)
+        // Items on screen that paint otherwise now, though the list says the same: texts drawn from a
+        // stand-in type size since baked, pictures loaded again at another size. Only they are repainted.
+        _staleTexts = _typeReplaced;
+        _typeReplaced = false;
+        _stalePictures.Clear();
+        if (_textures.Replaced.Count > 0)
         {
-            _typeReplaced = false;
-            ForgetFrame();
+            _stalePictures.UnionWith(_textures.Replaced);
+            _textures.Replaced.Clear();
+        }
+        var stale = _staleTexts || _stalePictures.Count > 0;
+        if (stale)
+        {
+            // The still layer may hold them too: it is painted afresh when next it pays.
+            _still.Forget();
         }
         var before = _onFrame;
-        _damage.Compare(before, list, width, height);
+        _damage.Compare(before, list, width, height, stale ? _isStale : null);
         _onFrame = list;
         if (_damage.Regions.Count > 0)
         {
@@ -261,17 +290,25 @@ internal sealed class Renderer : IDisposable
             // What the frames at the old size left is collected once the loop is idle.
             _settleDue = true;
         }
-        if (_textures.Replaced)
-        {
-            // Parts of the frame show a picture as it was loaded before: the next frame is drawn whole.
-            _textures.Replaced = false;
-            ForgetFrame();
-            NeedsRepaint = true;
-        }
+        // Parts of the frame show a picture as it was loaded before this frame drew it again larger: the
+        // next frame repaints what shows it.
+        NeedsRepaint |= _textures.Replaced.Count > 0;
         return _damage.Regions;
     }
 
-    /// <summary>The frame shows pictures that have been loaded again since: draw the next one whole, even if its list is the same.</summary>
+    private bool _staleTexts;
+    private readonly HashSet<string> _stalePictures = new();
+    private readonly Func<DrawItem, bool> _isStale;
+
+    private bool IsStale(DrawItem item) => item switch
+    {
+        Engine.DrawText => _staleTexts,
+        DrawSprite s => _stalePictures.Contains(s.Sprite.Texture.Path),
+        DrawPanel p => _stalePictures.Contains(p.Texture.Path),
+        _ => false,
+    };
+
+    /// <summary>The frame shows pictures that have been loaded again since: draw the next one, even if its list is the same.</summary>
     public bool NeedsRepaint { get; set; }
 
     /// <summary>Forgets what the kept frame holds, so the next frame is painted whole (the window was uncovered, restored).</summary>

@@ -54,8 +54,8 @@ internal sealed class TextureCache : IDisposable
         _toldMissing = toldMissing ?? (_ => false);
     }
 
-    /// <summary>A picture was loaded again at another size since this was last cleared: what shows it must be drawn again.</summary>
-    public bool Replaced { get; set; }
+    /// <summary>Pictures loaded again at another size since this was last cleared: what shows them must be drawn again.</summary>
+    public HashSet<string> Replaced { get; } = new();
 
     /// <summary>
     /// Told each picture decoded for the frame that first draws it, because it was not decoded ahead:
@@ -94,7 +94,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A loaded picture the screen needs at another size is given back; what shows it must be drawn again.</summary>
     private void GiveBack(string path, Loaded known)
     {
-        Replaced = true;
+        Replaced.Add(path);
         Raylib.UnloadTexture(known.Texture);
         _loaded.Remove(path);
     }

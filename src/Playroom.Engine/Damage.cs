@@ -35,10 +35,13 @@ public sealed class Damage
 
     /// <summary>
     /// Works out what changed from the list on screen to the next. With no list on screen (the first
-    /// frame, a new size, a lost target) the whole screen is damaged.
+    /// frame, a new size, a lost target) the whole screen is damaged. Items the host says are stale
+    /// paint differently though they are the same (a picture loaded again at another size, a text
+    /// drawn for now from a type size of another bake): they are repainted as if they had changed.
     /// </summary>
-    public void Compare(DrawList? before, DrawList after, int width, int height)
+    public void Compare(DrawList? before, DrawList after, int width, int height, Func<DrawItem, bool>? stale = null)
     {
+        _stale = stale;
         _regions.Clear();
         var screen = new RectF(0, 0, width, height);
         if (before == null || before.ClearColor != after.ClearColor)
@@ -51,11 +54,11 @@ public sealed class Damage
 
         // Most frames change a little in the middle: what is equal at both ends needs no matching.
         int head = 0, bTail = _before.Count, aTail = _after.Count;
-        while (head < bTail && head < aTail && Same(_before[head], _after[head]))
+        while (head < bTail && head < aTail && Kept(_before[head], _after[head]))
         {
             head++;
         }
-        while (bTail > head && aTail > head && Same(_before[bTail - 1], _after[aTail - 1]))
+        while (bTail > head && aTail > head && Kept(_before[bTail - 1], _after[aTail - 1]))
         {
             bTail--;
             aTail--;
@@ -86,7 +89,7 @@ public sealed class Damage
         var last = head - 1;
         for (var i = head; i < aTail; i++)
         {
-            if (_earlier.TryGetValue(_after[i], out var q))
+            if (!IsStale(_after[i]) && _earlier.TryGetValue(_after[i], out var q))
             {
                 while (q.Count > 0 && q.Peek() <= last)
                 {
@@ -194,8 +197,13 @@ public sealed class Damage
         return sum;
     }
 
-    private static bool Same((DrawItem Item, RectF? Clip) a, (DrawItem Item, RectF? Clip) b) =>
-        a.Clip == b.Clip && (ReferenceEquals(a.Item, b.Item) || a.Item.Equals(b.Item));
+    private Func<DrawItem, bool>? _stale;
+
+    private bool IsStale((DrawItem Item, RectF? Clip) entry) => _stale != null && _stale(entry.Item);
+
+    // The same item under the same clip, not stale: it paints the same pixels in both frames.
+    private bool Kept((DrawItem Item, RectF? Clip) a, (DrawItem Item, RectF? Clip) b) =>
+        a.Clip == b.Clip && (ReferenceEquals(a.Item, b.Item) || a.Item.Equals(b.Item)) && !IsStale(b);
 
     /// <summary>The drawing items with the clip each is drawn under (clip items themselves leave no mark).</summary>
     private void Flatten(DrawList list, List<(DrawItem, RectF?)> into)

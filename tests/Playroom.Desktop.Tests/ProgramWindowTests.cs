@@ -251,6 +251,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         var seen = p.LineCount;
         p.Send("scene 6");
         p.WaitForLine("trace: scene 6 ", seen);
+        var board = seen;
         PressAndAwait(p, 1075 * k, 318 * k);
         Thread.Sleep(600);
         // Counting starts again at a look: what follows counts the glides' frames alone.
@@ -262,8 +263,8 @@ public sealed partial class ProgramWindowTests : IDisposable
             PressAndAwait(p, (i % 2 == 0 ? 400 : 500) * k, 532 * k);
             Thread.Sleep(300);
         }
-        // What stays put under the gliding tile (the background, the board) was painted once, apart, and the glides' frames restored from it.
-        Assert.Contains(p.Lines.Skip(seen), l => l.StartsWith("trace: still layer made: ", StringComparison.Ordinal));
+        // What stays put under the moving tiles (the background, the board) was painted once, apart, and their frames restored from it.
+        Assert.Contains(p.Lines.Skip(board), l => l.StartsWith("trace: still layer made: ", StringComparison.Ordinal));
 
         seen = p.LineCount;
         p.Send("stats");
@@ -284,6 +285,37 @@ public sealed partial class ProgramWindowTests : IDisposable
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "fresh.png"), seen);
         Assert.True(Tools.Difference(Path.Combine(Screenshots, "whole.png"), Path.Combine(Screenshots, "fresh.png")) < 0.005, "the capture differs from the window");
     }
+
+    [WindowFact]
+    public void OpensABoardWithOneWholeFrameAndMendsTheRestInPart()
+    {
+        // The board's pictures are decoded once, at every size the board and the menu after it show
+        // them, and a type size baked later repaints its texts only: the first frame is the one drawn whole.
+        using var p = StartOnTheSettledMenu(out _);
+        var seen = p.LineCount;
+        p.Send("stats");
+        var before = p.WaitForLine("trace: stats ", seen);
+        seen = p.LineCount;
+        p.Send("scene 4");
+        var board = p.WaitForLine("trace: scene 4 ", seen);
+        p.WaitForLine("trace: scene settled", p.Lines.ToList().IndexOf(board));
+        Thread.Sleep(1500);
+        seen = p.LineCount;
+        p.Send("stats");
+        var after = p.WaitForLine("trace: stats ", seen);
+        Assert.Equal(1, Whole(after) - Whole(before));
+
+        p.Send("capture-kept board-kept.png board-whole.png");
+        p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "board-whole.png"), seen);
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "board-kept.png"), Path.Combine(Screenshots, "board-whole.png")));
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+
+        static long Whole(string stats) => long.Parse(WholeFrames().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"whole (\d+)")]
+    private static partial Regex WholeFrames();
 
     private static void PressAndAwait(PlayroomProcess p, float x, float y)
     {

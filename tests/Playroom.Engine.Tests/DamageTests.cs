@@ -102,6 +102,19 @@ public sealed class DamageTests
     }
 
     [Fact]
+    public void RepaintsStaleItemsThoughTheyAreTheSame()
+    {
+        // A picture loaded again at another size: its tile paints differently, the text beside it does not.
+        var damage = new Damage();
+        damage.Compare(List(Tile(150, 150), Tile(900, 150)), List(Tile(150, 150), Tile(900, 150)), W, H, item => item is DrawSprite { Dest.X: 900 });
+
+        Assert.False(damage.Whole);
+        var r = Assert.Single(damage.Regions);
+        Assert.True(r.Contains(new Vector2(900, 150)) && r.Contains(new Vector2(999, 249)), $"the stale tile is not repainted: {r}");
+        Assert.True(r.Width * r.Height <= 110 * 110, $"more than the stale tile is repainted: {r}");
+    }
+
+    [Fact]
     public void CountsThePixelsItemsPaintInsideRegions()
     {
         var list = new DrawList { ClearColor = Rgba.White };
