@@ -496,20 +496,19 @@ internal sealed class Renderer : IDisposable
             return;
         }
         // Rounded corners come from a smooth quarter-circle picture, so edges are soft without multisampling.
-        var round = RoundedArt();
         if (thick > 0 && b.Fill.A == 255)
         {
-            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Outline!.Value));
+            Rounded(r, corner, Premultiplied(b.Outline!.Value));
             var inner = new Rectangle(r.X + thick, r.Y + thick, r.Width - 2 * thick, r.Height - 2 * thick);
             if (inner.Width > 0 && inner.Height > 0)
             {
-                NineSlice(round, inner, RoundRadius, MathF.Max(0.5f, corner - thick), Premultiplied(b.Fill));
+                Rounded(inner, MathF.Max(0.5f, corner - thick), Premultiplied(b.Fill));
             }
             return;
         }
         if (b.Fill.A > 0)
         {
-            NineSlice(round, r, RoundRadius, corner, Premultiplied(b.Fill));
+            Rounded(r, corner, Premultiplied(b.Fill));
         }
         if (thick > 0)
         {
@@ -525,63 +524,19 @@ internal sealed class Renderer : IDisposable
         }
     }
 
-    private const int RoundRadius = 128;
-    private readonly Lock _roundGate = new();
-    private Image _roundImage;
-    private Texture2D _round;
+    private readonly RoundCorners _corners = new();
+
+    private void Rounded(Rectangle r, float corner, Color tint)
+    {
+        var (disc, border) = _corners.For(corner);
+        NineSlice(disc, r, border, corner, tint);
+    }
 
     /// <summary>
     /// Makes the renderer's own pictures on the CPU, on any thread, before the window exists (the
     /// program does it while the window opens); uploading them later is quick.
     /// </summary>
-    public unsafe void Prepare()
-    {
-        lock (_roundGate)
-        {
-            if (_roundImage.Data != null || _round.Id != 0)
-            {
-                return;
-            }
-            const int size = RoundRadius * 2;
-            var pixels = (byte*)Raylib.MemAlloc(size * size * 4);
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var dx = x + 0.5f - RoundRadius;
-                    var dy = y + 0.5f - RoundRadius;
-                    var v = (byte)(Math.Clamp(RoundRadius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f) * 255);
-                    var i = (y * size + x) * 4;
-                    pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v;
-                }
-            }
-            // Mipmaps made here, not by the driver: software GL compiles a shader for its first mipmap chain.
-            var chain = MipChain.Build(new ReadOnlySpan<byte>(pixels, size * size * 4), size, size, out var levels);
-            Raylib.MemFree(pixels);
-            var data = (byte*)Raylib.MemAlloc((uint)chain.Length);
-            chain.CopyTo(new Span<byte>(data, chain.Length));
-            _roundImage = new Image { Data = data, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        }
-    }
-
-    /// <summary>A white disc with a one-texel soft edge (premultiplied), cut in nine for rounded boxes of any size.</summary>
-    private unsafe Texture2D RoundedArt()
-    {
-        if (_round.Id != 0)
-        {
-            return _round;
-        }
-        Prepare();
-        lock (_roundGate)
-        {
-            _round = Raylib.LoadTextureFromImage(_roundImage);
-            Raylib.UnloadImage(_roundImage);
-            _roundImage = default;
-        }
-        Raylib.SetTextureFilter(_round, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_round, TextureWrap.Clamp);
-        return _round;
-    }
+    public void Prepare() => _corners.Prepare();
 
     private void DrawText(DrawText t, float k)
     {
@@ -754,19 +709,7 @@ internal sealed class Renderer : IDisposable
             Raylib.UnloadRenderTexture(m);
         }
         _lightMaps.Clear();
-        if (_round.Id != 0)
-        {
-            Raylib.UnloadTexture(_round);
-            _round = default;
-        }
-        unsafe
-        {
-            if (_roundImage.Data != null)
-            {
-                Raylib.UnloadImage(_roundImage);
-                _roundImage = default;
-            }
-        }
+        _corners.Dispose();
     }
 
     // ---- helpers ----
