@@ -264,7 +264,9 @@ internal sealed class Renderer : IDisposable
         _fonts.StandInsAllowed = _settled;
         if (_damage.Whole)
         {
-            Draw(list, 1f, null);
+            // The window's buffer is cleared first when it holds no frame of this size (the first, one
+            // after a new size or a lost buffer): there the driver wants its clear before anything drawn.
+            Draw(list, 1f, null, 0, before != null ? new RectF(0, 0, width, height) : null);
             _wholeFrames++;
         }
         else if (_damage.Regions.Count > 0)
@@ -341,16 +343,24 @@ internal sealed class Renderer : IDisposable
     /// <summary>
     /// Draws the list, or only what of it overlaps a region (in pixels at factor 1), cut to that region.
     /// The list's first <paramref name="fromStill"/> items are not drawn: the region is copied from the
-    /// still layer, which holds them, and only their clips carry on.
+    /// still layer, which holds them, and only their clips carry on. Nor is what an opaque item hides
+    /// wholly, over the region or the <paramref name="target"/> drawn whole (a board's background over
+    /// its backing colour): a layer of the whole window costs software GL about as much as the rest of
+    /// a memory board's frame.
     /// </summary>
-    private void Draw(DrawList list, float k, RectF? region, int fromStill = 0)
+    private void Draw(DrawList list, float k, RectF? region, int fromStill = 0, RectF? target = null)
     {
         _clips.Clear();
         if (region is { } only)
         {
             BeginClip(Scale(only, k));
         }
-        if (fromStill > 0 && region is { } copied)
+        var hidden = (region ?? target) is { } drawn ? Covering(list.Items, drawn, k) : -1;
+        if (hidden >= fromStill && hidden >= 0)
+        {
+            fromStill = hidden;
+        }
+        else if (fromStill > 0 && region is { } copied)
         {
             _still.CopyTo(copied);
         }
@@ -407,6 +417,36 @@ internal sealed class Renderer : IDisposable
     }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    /// <summary>The last item outside every clip that paints all of the rectangle opaquely (what lies under it never shows), or -1.</summary>
+    private int Covering(List<DrawItem> items, RectF r, float k)
+    {
+        var depth = 0;
+        var found = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            switch (items[i])
+            {
+                case DrawClipBegin:
+                    depth++;
+                    break;
+                case DrawClipEnd:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case DrawBox b when depth == 0 && b.Fill.A == 255 && b.Corner * k < 0.5f && (b.OutlineWidth <= 0 || b.Outline is not { A: < 255 }):
+                    found = Holds(b.Dest, r, k) ? i : found;
+                    break;
+                case DrawSprite s when depth == 0 && s.Tint.A == 255 && s.Rotation == 0 && _textures.Opaque(s.Sprite.Texture):
+                    found = Holds(s.Dest, r, k) ? i : found;
+                    break;
+            }
+        }
+        return found;
+    }
+
+    // The item's box holds the rectangle, so it paints every pixel of it.
+    private static bool Holds(RectF box, RectF r, float k) =>
+        box.X * k <= r.X * k && box.Y * k <= r.Y * k && box.Right * k >= r.Right * k && box.Bottom * k >= r.Bottom * k;
 
     // Pictures are premultiplied; shapes and glyphs are not.
     private void Use(BlendMode mode)

@@ -30,7 +30,7 @@ internal sealed class TextureCache : IDisposable
     private long _draws;
     private double _nextTrim;
 
-    private sealed record Loaded(Texture2D Texture, int Level, bool Mipmaps, int FullWidth)
+    private sealed record Loaded(Texture2D Texture, int Level, bool Mipmaps, int FullWidth, bool Opaque)
     {
         // At its own size a picture is as large as it gets, however much the screen enlarges it.
         public bool LargeEnough(float scale) => Level == 0 || FactorOf(Level) * Stretch >= scale;
@@ -40,7 +40,7 @@ internal sealed class TextureCache : IDisposable
         public bool Suits(PictureScale scale) => LargeEnough(scale.Largest) && SmoothEnough(scale.Smallest);
     }
 
-    private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene);
+    private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene, bool Opaque);
 
     private readonly Dictionary<string, Texture2D?> _standIns = new();
     private readonly List<Image> _heldCopies = [];
@@ -98,6 +98,9 @@ internal sealed class TextureCache : IDisposable
         Raylib.UnloadTexture(known.Texture);
         _loaded.Remove(path);
     }
+
+    /// <summary>Whether a picture is loaded and fully opaque: what it covers needs no drawing.</summary>
+    public bool Opaque(Engine.Texture texture) => _loaded.TryGetValue(texture.Path, out var known) && known is { Opaque: true };
 
     /// <summary>The texture for a picture shown at a scale (screen pixels per picture pixel), and the factor from picture pixels to texture pixels.</summary>
     public (Texture2D Texture, float Factor)? Get(Engine.Texture texture, float scale)
@@ -458,7 +461,7 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Loaded(texture, d.Level, texture.Mipmaps > 1, d.FullWidth);
+        return new Loaded(texture, d.Level, texture.Mipmaps > 1, d.FullWidth, d.Opaque);
     }
 
     /// <summary>The picture premultiplied, at a level, with mipmaps if asked, all on the CPU (any thread).</summary>
@@ -485,13 +488,33 @@ internal sealed class TextureCache : IDisposable
         {
             level = 0;
         }
+        var opaque = IsOpaque(image);
         Raylib.ImageAlphaPremultiply(ref image);
         if (mipmaps)
         {
             // Made here, not by the driver: software GL compiles a shader for its first mipmap chain.
             WithMipmaps(ref image);
         }
-        return new DecodedPicture(image, level, mipmaps, full, 0);
+        return new DecodedPicture(image, level, mipmaps, full, 0, opaque);
+    }
+
+    /// <summary>Whether every pixel of the picture is fully opaque (then nothing drawn under it shows).</summary>
+    private static unsafe bool IsOpaque(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5;
+        }
+        var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+        foreach (var p in pixels)
+        {
+            // Little-endian RGBA: alpha is the top byte.
+            if (p < 0xFF000000u)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Puts the premultiplied picture's smaller levels after it (raylib's own would undo the premultiplying).</summary>
