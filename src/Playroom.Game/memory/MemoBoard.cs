@@ -99,7 +99,9 @@ public abstract partial class MemoBoard : Behaviour
         }
         Game.NewDeal(turnable: true);
         ShowColliders();
-        setsprite();
+        // The board opens with its faces already up: an unfold of every card at once would be ten frames
+        // of the whole window, most of what opening a board costs on software GL.
+        setsprite(unfolding: false);
         StartCounting();
     }
 
@@ -254,11 +256,11 @@ public abstract partial class MemoBoard : Behaviour
         SoundManager.Win();
     }
 
-    private void setsprite()
+    private void setsprite(bool unfolding = true)
     {
         for (var p = 0; p < random.Count; p++)
         {
-            Show(memos.ChildAt(p), Sprite_memo[random[p]]);
+            Show(memos.ChildAt(p), Sprite_memo[random[p]], unfolding);
         }
     }
 
@@ -316,15 +318,21 @@ public abstract partial class MemoBoard : Behaviour
     }
 
     /// <summary>
-    /// Puts a sprite on a card at once, then lets the card unfold from its middle like a flip.
-    /// The look is only the width: what the card shows is already settled.
+    /// Puts a sprite on a card at once, then lets the card unfold from its middle like a flip (unless
+    /// told not to). The look is only the width: what the card shows is already settled.
     /// </summary>
-    private void Show(Entity card, Sprite? sprite)
+    private void Show(Entity card, Sprite? sprite, bool unfolding = true)
     {
         var view = card.Get<SpriteView>()!;
         view.Sprite = sprite;
         var full = card.Get<HitBox>()!.Size;
         var shadow = card.FindChild("shadow")?.Get<SpriteView>();
+        if (!unfolding)
+        {
+            view.Size = full;
+            shadow?.Size = full;
+            return;
+        }
         Stage.Animate(card, FlipSeconds, t =>
         {
             var k = Ease.Out(t);

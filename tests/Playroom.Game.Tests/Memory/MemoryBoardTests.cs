@@ -90,6 +90,17 @@ public class MemoryBoardTests
     }
 
     [Fact]
+    public void The_board_opens_with_its_faces_up_at_their_full_width()
+    {
+        // An unfold of every card at once would repaint the whole window for ten frames.
+        var f = BoardFixture.Open(GameScenes.MemoryVeryHard, seed: 4);
+        var side = f.Card(0).Get<HitBox>()!.Size.X;
+        var cards = f.Host.DrawList.Items.OfType<DrawSprite>().Where(d => f.Board.memo_1.Contains(d.Sprite)).ToList();
+        Assert.Equal(f.Cards, cards.Count);
+        Assert.All(cards, d => Assert.True(Math.Abs(d.Dest.Width - side) < 0.5f, $"a card opens {d.Dest.Width} wide, not {side}"));
+    }
+
+    [Fact]
     public void Presses_in_the_preview_open_nothing()
     {
         var f = BoardFixture.Open(GameScenes.MemoryEasy);
