@@ -128,6 +128,7 @@ internal sealed class Launch : IDisposable
         {
             fonts.SizeBaked = size => trace.Line($"type size {size} baked");
             textures.DecodedWhenDrawn = path => trace.Line($"picture decoded when drawn: {TextureCache.ShortName(path)}");
+            textures.LoadedAgain = (path, before, now) => trace.Line($"picture loaded again {now} wide, was {before}: {TextureCache.ShortName(path)}");
             textures.DecodedForFirstFrame = (count, ms) => trace.Line($"scene's first frame waited {ms:0.0} ms for {count} pictures decoded across the workers");
             renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
             renderer.StillMade = (items, w, h) => trace.Line($"still layer made: {items} items under what moves, {w}x{h}");

@@ -103,6 +103,10 @@ internal sealed class Renderer : IDisposable
     {
         _settleDue = true;
         _still.Release();
+        // The type sizes kept are those the scene before and this one's first frame drew: a size only a
+        // screen left earlier used (each keeps a megabyte or two of glyphs) is baked again if it comes back.
+        _fonts.EndSweep();
+        _fonts.BeginSweep();
         _textures.SceneChanged();
         if (_sceneWanted is { } wanted)
         {

@@ -38,6 +38,10 @@ internal sealed class TextureCache : IDisposable
         public bool SmoothEnough(float scale) => Mipmaps || !NeedsMipmaps(Level, scale);
 
         public bool Suits(PictureScale scale) => LargeEnough(scale.Largest) && SmoothEnough(scale.Smallest);
+
+        // Loaded twice as wide as the screen needs it, or more (four times the memory): a screen that
+        // showed it larger is gone (the sound screen's instrument, back on the menu).
+        public bool Oversized(PictureScale scale) => Level + 2 <= LevelFor(scale.Largest);
     }
 
     private sealed record DecodedPicture(Image Image, int Level, bool Mipmaps, int FullWidth, int Scene, bool Opaque);
@@ -62,6 +66,9 @@ internal sealed class TextureCache : IDisposable
     /// by the draw itself, or across the workers just before a new scene's first frame.
     /// </summary>
     public Action<string>? DecodedWhenDrawn { get; set; }
+
+    /// <summary>Told each picture loaded again, decoded ahead at another size (larger, or smaller once a screen that showed it larger is gone): its path, and its width before and now.</summary>
+    public Action<string, int, int>? LoadedAgain { get; set; }
 
     /// <summary>Told how many pictures a new scene's first frame had decoded across the workers, and the milliseconds it waited for them.</summary>
     public Action<int, double>? DecodedForFirstFrame { get; set; }
@@ -368,7 +375,8 @@ internal sealed class TextureCache : IDisposable
     /// Decodes on a worker the pictures of the scene just shown (and of the one it hands over to next,
     /// when that is known) that are not loaded yet at a size that suits, so that showing them later
     /// (another tab of the menu, the menu after the start-up screen or a game screen) costs no
-    /// decoding. Main thread.
+    /// decoding; and those loaded far larger than these scenes show them, which are loaded again
+    /// smaller once decoded. Main thread.
     /// </summary>
     public void Preload(Dictionary<Engine.Texture, PictureScale> pictures)
     {
@@ -379,7 +387,7 @@ internal sealed class TextureCache : IDisposable
             {
                 continue;
             }
-            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && !known.Suits(scale))
+            if (!_loaded.TryGetValue(t.Path, out var known) || known != null && (!known.Suits(scale) || known.Oversized(scale)))
             {
                 wanted[t] = scale;
             }
@@ -419,7 +427,7 @@ internal sealed class TextureCache : IDisposable
             {
                 continue;
             }
-            if (d.Scene != _scene || _loaded.TryGetValue(path, out var known) && known != null && known.Level <= d.Level && (known.Mipmaps || !d.Mipmaps))
+            if (d.Scene != _scene || _loaded.TryGetValue(path, out var known) && known != null && known.Level <= d.Level && d.Level < known.Level + 2 && (known.Mipmaps || !d.Mipmaps))
             {
                 Raylib.UnloadImage(d.Image);
                 return !_decoded.IsEmpty;
@@ -428,7 +436,11 @@ internal sealed class TextureCache : IDisposable
             {
                 GiveBack(path, old);
             }
-            _loaded[path] = ToTexture(d);
+            var loaded = _loaded[path] = ToTexture(d);
+            if (known != null && loaded != null)
+            {
+                LoadedAgain?.Invoke(path, known.Texture.Width, loaded.Texture.Width);
+            }
             // Known as belonging to this scene, so it is given back once another scene has come.
             ref var use = ref CollectionsMarshal.GetValueRefOrAddDefault(_lastUse, path, out var existed);
             use = (existed ? use.Draw : -1, existed ? use.Seconds : _nextTrim, _scene);

@@ -196,9 +196,15 @@ public sealed partial class ProgramWindowTests : IDisposable
         // sound screen shows: the way back decodes nothing.
         p.WaitForLine("trace: scene settled", sound);
         Thread.Sleep(3000);
-        var (toMenu, _) = OnTheWay(85, 77, "trace: scene 1 ");
+        var (toMenu, menu) = OnTheWay(85, 77, "trace: scene 1 ");
         Assert.NotEmpty(toMenu);
         Assert.DoesNotContain(toMenu, l => l.StartsWith(Decoded, StringComparison.Ordinal) || l.StartsWith(Waited, StringComparison.Ordinal));
+
+        // The instruments, loaded large for the sound screen, go back to the menu's size as it settles.
+        p.WaitForLine("trace: scene settled", menu);
+        var piano = p.Lines.Skip(menu).Select(l => LoadedAgain().Match(l)).FirstOrDefault(m => m.Success && m.Groups[3].Value == "soundboard/01-piano.png");
+        Assert.True(piano != null, "the piano was not loaded again at the menu's size:\n" + string.Join("\n", p.Lines.Skip(menu)));
+        Assert.True(int.Parse(piano.Groups[1].Value, CultureInfo.InvariantCulture) * 2 <= int.Parse(piano.Groups[2].Value, CultureInfo.InvariantCulture), piano.Value);
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }
@@ -313,6 +319,9 @@ public sealed partial class ProgramWindowTests : IDisposable
 
         static long Whole(string stats) => long.Parse(WholeFrames().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
     }
+
+    [GeneratedRegex(@"^trace: picture loaded again (\d+) wide, was (\d+): (.*)$")]
+    private static partial Regex LoadedAgain();
 
     [GeneratedRegex(@"whole (\d+)")]
     private static partial Regex WholeFrames();
