@@ -25,15 +25,17 @@ internal sealed unsafe partial class Desk : IDisposable
     public static Desk Open()
     {
         nint display;
+        // Named, not left to libX11: a server the bench started itself is in the managed environment only.
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            display = XOpenDisplay(0);
+            display = XOpenDisplay(name);
         }
         catch (DllNotFoundException e)
         {
             throw new InvalidOperationException("The bench reads the screen through libX11 and presses through libXtst (Debian: libx11-6, libxtst6, which xdotool brings).", e);
         }
-        return display == 0 ? throw new InvalidOperationException($"No X server answers on DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}.") : new Desk(display);
+        return display == 0 ? throw new InvalidOperationException($"No X server answers on DISPLAY={name}.") : new Desk(display);
     }
 
     // Closing answers nothing worth looking at.
@@ -208,8 +210,8 @@ internal sealed unsafe partial class Desk : IDisposable
         public int BytesPerLine;
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
