@@ -153,14 +153,14 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         Assert.Empty(frames.OnRelease);
         Thread.Sleep(400);
         var home = BoardGrab(window, host, "home");
-        Assert.Equal(0, Tools.DifferentPixels(before, home));
+        Assert.Equal(0, Tools.DifferentPixels(before, home, fuzzPercent: 1));
 
         // Down on the tile above the gap, up on RANDOMIZE: a drag across, not toward the gap, so nothing moves and nothing shuffles.
         var seen = hand.Drag(CellAt(host, 5), ButtonAt(host, "RANDOMIZE"));
         hand.FramesOf(seen, releaseRedraws: true);
         Thread.Sleep(400);
         var after = BoardGrab(window, host, "after");
-        Assert.Equal(0, Tools.DifferentPixels(before, after));
+        Assert.Equal(0, Tools.DifferentPixels(before, after, fuzzPercent: 1));
         Assert.DoesNotContain(hand.Program.Lines.Skip(seen), IsNumber);
         Assert.Equal("moves 0", hand.Ask("text moves", "text"));
 

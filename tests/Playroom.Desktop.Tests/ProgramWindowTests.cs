@@ -235,7 +235,7 @@ public sealed partial class ProgramWindowTests : IDisposable
                 var seen = p.LineCount;
                 p.Send("capture-kept tab-kept.png tab-whole.png");
                 p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "tab-whole.png"), seen);
-                Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "tab-kept.png"), Path.Combine(Screenshots, "tab-whole.png")));
+                Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "tab-kept.png"), Path.Combine(Screenshots, "tab-whole.png"), fuzzPercent: 1));
             }
         }
         p.Send("quit");
@@ -284,7 +284,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         p.Send("capture-kept kept.png whole.png");
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "whole.png"), seen);
         Assert.Equal((w, h), Tools.PngSize(Path.Combine(Screenshots, "kept.png")));
-        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "kept.png"), Path.Combine(Screenshots, "whole.png")));
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "kept.png"), Path.Combine(Screenshots, "whole.png"), fuzzPercent: 1));
 
         // A capture draws the frame afresh offscreen; it shows the same picture.
         p.Send("capture fresh.png 1");
@@ -313,7 +313,7 @@ public sealed partial class ProgramWindowTests : IDisposable
 
         p.Send("capture-kept board-kept.png board-whole.png");
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "board-whole.png"), seen);
-        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "board-kept.png"), Path.Combine(Screenshots, "board-whole.png")));
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(Screenshots, "board-kept.png"), Path.Combine(Screenshots, "board-whole.png"), fuzzPercent: 1));
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
 

@@ -79,9 +79,14 @@ internal static partial class Tools
     }
 
     /// <summary>How many pixels of two pictures of the same size differ at all.</summary>
-    public static long DifferentPixels(string a, string b)
+    /// <summary>
+    /// The pixels that differ, or with a fuzz those that differ by more than that share of a level's
+    /// range: a frame pieced together from the still layer may come out a level apart from one drawn
+    /// afresh at a few pixels of a picture's edge, which no eye sees and no item drawn wrong gives.
+    /// </summary>
+    public static long DifferentPixels(string a, string b, double fuzzPercent = 0)
     {
-        var text = Run("compare", "-metric", "AE", a, b, "null:").Trim();
+        var text = Run("compare", "-fuzz", FormattableString.Invariant($"{fuzzPercent}%"), "-metric", "AE", a, b, "null:").Trim();
         var m = Count().Match(text);
         Assert.True(m.Success, $"compare gave no count: {text}");
         return (long)double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
