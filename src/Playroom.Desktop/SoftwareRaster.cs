@@ -6,9 +6,11 @@ namespace Playroom.Desktop;
 /// Mesa's software rasterizer (llvmpipe, what OpenGL runs on where no graphics driver is) starts a
 /// thread for every core and wakes them all for every frame it draws, however little of the window
 /// the frame changed. A glide's frames are small, and on a machine of many cores most of their cost
-/// was those threads waking: measured on 15 cores, a slide on the 3x3 board at 1920x1080 costs about
-/// a fifth less CPU with 4 threads, while a whole new screen is drawn a few milliseconds later (one
-/// thread or two would save a little more, and take twice as long to draw a tab's new panel). The
+/// was those threads waking. Measured on 15 cores, the bench's builds taking turns: a slide on the 3x3
+/// board costs a fifth less CPU with 4 threads at 1280x720 (33 against 41 ms), about the same at
+/// 1920x1080 (53 against 51.5 ms; an earlier run 51 against 62), while a tab's new panel reaches the
+/// screen a few milliseconds later (12 against 10 ms); one thread or two would save a little more on a
+/// slide and take twice as long to draw a tab's new panel. The
 /// driver reads LP_NUM_THREADS once, as the window's OpenGL comes up, so the game sets it only then,
 /// and only where the person starting the game has not; no other driver reads it.
 /// </summary>
