@@ -117,6 +117,7 @@ public class DueTimeTests
         var frames = 0;
         while (host.Stage.NextDue is { } due)
         {
+            Assert.True(frames < 20, "the animation was still due after 20 beats");
             Assert.Equal(start + Math.Min(0.1 * (frames + 1), 0.45), due, 5);
             Assert.True(due > host.Stage.Time, "nothing should be due between two beats");
             host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), (float)(due - host.Stage.Time));

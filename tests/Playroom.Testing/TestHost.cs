@@ -131,6 +131,28 @@ public sealed class TestHost
         return this;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, and fails, naming what it waited for, once that many
+    /// frames have run without it: a slide that never ends must fail the test, not hang the suite. With
+    /// a pause, each frame first waits that many milliseconds for work off the frame thread (a search).
+    /// </summary>
+    public TestHost FramesUntil(Func<bool> done, string awaited, int mostFrames = 600, int pauseMs = 0)
+    {
+        for (var i = 0; !done(); i++)
+        {
+            if (i == mostFrames)
+            {
+                throw new TimeoutException($"Still waiting, after {mostFrames} frames, for {awaited}.");
+            }
+            if (pauseMs > 0)
+            {
+                Thread.Sleep(pauseMs);
+            }
+            Frame();
+        }
+        return this;
+    }
+
     /// <summary>Runs frames until the given game time has passed.</summary>
     public TestHost Advance(double seconds)
     {

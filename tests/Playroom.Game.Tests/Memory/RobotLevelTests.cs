@@ -22,8 +22,13 @@ public class RobotLevelTests(ITestOutputHelper output)
             var down = Enumerable.Range(0, faces * 2).ToList();
             var scores = new int[2];
             var current = g % 2;
-            while (down.Count > 0)
+            for (var turns = 0; down.Count > 0; turns++)
             {
+                // A game of 27 pairs ends in a few hundred turns; a mind that never finds a pair must fail, not hang.
+                if (turns == 10_000)
+                {
+                    Assert.Fail($"game {g} of {faces} pairs had not ended after 10000 turns");
+                }
                 var mind = minds[current];
                 mind.Slip();
                 var a = mind.First(down);

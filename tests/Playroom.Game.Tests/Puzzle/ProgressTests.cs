@@ -18,11 +18,8 @@ public class ProgressTests
     /// <summary>Runs frames until the searches off the frame thread and the hint in hand are done.</summary>
     private static void Settle(TestHost host, PuzzleBoard board)
     {
-        for (var i = 0; i < 2000 && (board.HintBusy || board.Yardstick == null); i++)
-        {
-            Thread.Sleep(2);
-            host.Frame();
-        }
+        // A position that cannot be solved starts no search.
+        host.FramesUntil(() => !board.HintBusy && (board.Yardstick != null || !board.Rules.IsSolvable(board.random)), "the deal's search and the hint", mostFrames: 2000, pauseMs: 2);
         host.Frames(20);
     }
 

@@ -21,12 +21,7 @@ public class SteadyFrameTests
         host.Advance(3);
         // The deal's shortest solution is searched for on another core, and the frame that takes the
         // answer keeps it (a little allocation, once): it is taken before the frames are weighed.
-        for (var i = 0; i < 2000 && board.Yardstick == null; i++)
-        {
-            Thread.Sleep(2);
-            host.Frame();
-        }
-        Assert.NotNull(board.Yardstick);
+        host.FramesUntil(() => board.Yardstick != null, "the deal's yardstick", mostFrames: 2000, pauseMs: 2);
 
         // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
         var (press, between) = Allocations.WeighedWithoutCollections(() =>
@@ -46,6 +41,8 @@ public class SteadyFrameTests
                 var frames = new List<long>();
                 while (host.Stage.Find("sliding tile") != null)
                 {
+                    // A slide that never ended would hold the suite for ever; one lasts a fifth of a second.
+                    Assert.True(frames.Count < 120, "the slide had not ended after 120 frames");
                     before = GC.GetAllocatedBytesForCurrentThread();
                     host.Frame();
                     frames.Add(GC.GetAllocatedBytesForCurrentThread() - before);

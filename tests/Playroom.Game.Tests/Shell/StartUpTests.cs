@@ -22,10 +22,7 @@ public class StartUpTests
         Assert.False(host.Stage.LoadPending);
 
         // The load is requested in the frame the two seconds are up and takes effect in the next.
-        while (!host.Stage.LoadPending)
-        {
-            host.Frame();
-        }
+        host.FramesUntil(() => host.Stage.LoadPending, "the menu's load to be asked for", mostFrames: 10);
         Assert.InRange(host.Stage.Time - started, 2.0 - 1e-6, 2.0 + TestHost.FrameSeconds);
         host.Advance(3);
         Assert.Equal([GameScenes.StartUp, GameScenes.Menu], host.Loads);
