@@ -178,6 +178,192 @@ public sealed class DamageTests
         }
     }
 
+    private static DrawBox Outlined(float x, float width, float outline) =>
+        new(new RectF(x, 300, width, 120), Rgba.Hex("#ffe9a8"), 12, Rgba.Hex("#e07a00"), outline);
+
+    private static DrawItem[] Shelf(RectF clip, params DrawItem[] inside) => [new DrawClipBegin(clip), .. inside, new DrawClipEnd()];
+
+    private static DrawText Caption(string text, float width, bool wrap = false, TextAlign align = TextAlign.Center, Rgba? shadow = null) =>
+        new(text, new RectF(500, 300, width, 40), 30, Rgba.Black, align, wrap, shadow);
+
+    private static readonly RectF LeftShelf = new(100, 500, 300, 120), RightShelf = new(700, 500, 300, 120);
+    private static readonly DrawSprite App = new(Sprite.Whole(Art, "app"), new RectF(350, 520, 100, 80), Rgba.White);
+
+    /// <summary>Frames before and after, the changed items last in the list as a frame's closing items often are.</summary>
+    public static TheoryData<string, DrawList, DrawList> Repaints => new()
+    {
+        { "a card moves from one shelf into the other", With(List(), [.. Shelf(LeftShelf), .. Shelf(RightShelf, App)]), With(List(), [.. Shelf(LeftShelf, App), .. Shelf(RightShelf)]) },
+        { "a shelf's window widens over a card", With(List(), Shelf(LeftShelf, App)), With(List(), Shelf(LeftShelf with { Width = 420 }, App)) },
+        { "a card leaves its shelf's window", With(List(), Shelf(LeftShelf, App)), With(List(), App) },
+        { "an outlined box moves", With(List(), Outlined(300, 200, 6)), With(List(), Outlined(303, 200, 6)) },
+        { "an outlined box shrinks", With(List(), Outlined(300, 200, 6)), With(List(), Outlined(310, 180, 6)) },
+        { "an outline grows thinner", With(List(), Outlined(300, 200, 8)), With(List(), Outlined(300, 200, 2)) },
+        { "a box loses its outline", With(List(), Outlined(300, 200, 6)), With(List(), Outlined(300, 200, 0)) },
+        { "a title too long for its box is shortened", With(List(), Caption("Wonderful, well done!", 120)), With(List(), Caption("Yes!", 120)) },
+        { "a right-aligned title too long for its box is shortened", With(List(), Caption("Wonderful, well done!", 120, align: TextAlign.Right)), With(List(), Caption("Yes!", 120, align: TextAlign.Right)) },
+        { "a wrapped text of many lines becomes one", With(List(), Caption("one two three four five six", 200, wrap: true)), With(List(), Caption("one", 200, wrap: true)) },
+        { "a wrapped word too long for its box is broken", With(List(), Caption("Supercalifragilistic", 90, wrap: true)), With(List(), Caption("Super", 90, wrap: true)) },
+        { "a wrapped text in a box narrower than one letter changes", With(List(), Caption("ab", 20, wrap: true)), With(List(), Caption("a", 20, wrap: true)) },
+        { "two lines become one", With(List(), Caption("Well\ndone", 200)), With(List(), Caption("Well", 200)) },
+        { "a shadowed title changes", With(List(), Caption("Twelve", 120, shadow: Rgba.Black)), With(List(), Caption("Ten", 120, shadow: Rgba.Black)) },
+    };
+
+    /// <summary>
+    /// The frame on screen with only its damaged regions drawn again (the clear and every item whose
+    /// bounds reach a region, cut to it, as the window does) must be, pixel for pixel, the new frame
+    /// drawn whole. What an item paints is its own idea of it (soft edges, an outline astride the edge,
+    /// glyphs as wide as the type is big, wrapped word by word), not what the damage assumes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Repaints))]
+    public void Repainting_the_damaged_regions_gives_exactly_the_whole_new_frame(string name, DrawList before, DrawList after)
+    {
+        var damage = new Damage();
+        damage.Compare(before, after, W, H);
+
+        var whole = Canvas.Paint(after, null);
+        var pieced = Canvas.Paint(before, null);
+        foreach (var region in damage.Regions)
+        {
+            Canvas.Paint(after, region, pieced);
+        }
+        var wrong = Enumerable.Range(0, W * H).Where(i => whole[i] != pieced[i]).ToList();
+        Assert.True(wrong.Count == 0, $"{name}: {wrong.Count} pixels differ from a whole repaint, the first at {wrong.FirstOrDefault() % W},{wrong.FirstOrDefault() / W} (repainted: {string.Join(", ", damage.Regions)})");
+        Assert.NotEmpty(damage.Regions);
+        Assert.False(damage.Whole, $"{name}: a small change repaints the whole screen");
+    }
+
+    /// <summary>
+    /// A painter that gives each pixel the stack of items over it, bottom to top, folded into one number:
+    /// two pixels are equal when the same items, in the same order, cover them.
+    /// </summary>
+    private static class Canvas
+    {
+        public static int[] Paint(DrawList list, RectF? region, int[]? onto = null)
+        {
+            var pixels = onto ?? new int[W * H];
+            var area = region ?? new RectF(0, 0, W, H);
+            Fill(pixels, area, (_, _) => true, _ => list.ClearColor.GetHashCode());
+            var clips = new Stack<RectF>();
+            foreach (var item in list.Items)
+            {
+                switch (item)
+                {
+                    case DrawClipBegin c:
+                        clips.Push(clips.Count > 0 ? clips.Peek().Intersect(c.Rect) : c.Rect);
+                        continue;
+                    case DrawClipEnd:
+                        clips.TryPop(out _);
+                        continue;
+                }
+                // Inside a region the window draws only what the damage says may reach it.
+                if (region is { } r && Damage.BoundsOf(item, new RectF(0, 0, W, H)).Intersect(r) is { Width: <= 0 } or { Height: <= 0 })
+                {
+                    continue;
+                }
+                var (outer, covers) = Footprint(item);
+                var cut = (clips.Count > 0 ? area.Intersect(clips.Peek()) : area).Intersect(outer);
+                var id = item.GetHashCode();
+                Fill(pixels, cut, covers, below => below * 31 + id);
+            }
+            return pixels;
+        }
+
+        private static void Fill(int[] pixels, RectF area, Func<float, float, bool> covers, Func<int, int> paint)
+        {
+            for (var y = (int)MathF.Max(0, MathF.Floor(area.Y)); y < MathF.Min(H, MathF.Ceiling(area.Bottom)); y++)
+            {
+                for (var x = (int)MathF.Max(0, MathF.Floor(area.X)); x < MathF.Min(W, MathF.Ceiling(area.Right)); x++)
+                {
+                    if (area.Contains(new Vector2(x + 0.5f, y + 0.5f)) && covers(x + 0.5f, y + 0.5f))
+                    {
+                        pixels[y * W + x] = paint(pixels[y * W + x]);
+                    }
+                }
+            }
+        }
+
+        /// <summary>Where an item leaves its mark, soft edges included: a rectangle round it, and the test of a point.</summary>
+        private static (RectF Outer, Func<float, float, bool> Covers) Footprint(DrawItem item)
+        {
+            switch (item)
+            {
+                case DrawSprite s:
+                    var reach = MathF.Sqrt(s.Dest.Width * s.Dest.Width + s.Dest.Height * s.Dest.Height) + 4;
+                    return (RectF.Centered(s.Dest.Center, new Vector2(reach, reach)), (x, y) => SpriteCovers(s, new Vector2(x, y)));
+                case DrawPanel p:
+                    return Solid(p.Dest.Inset(-1.5f));
+                case DrawBox b:
+                    // A stroke may sit astride the edge, half of it outside.
+                    return Solid(b.Dest.Inset(-1.5f - (b.Outline != null ? b.OutlineWidth / 2 : 0)));
+                case DrawText t:
+                    var glyphs = Glyphs(t);
+                    var (left, top) = (glyphs.Min(g => g.X), glyphs.Min(g => g.Y));
+                    return (new RectF(left, top, glyphs.Max(g => g.Right) - left, glyphs.Max(g => g.Bottom) - top), (x, y) => glyphs.Any(g => g.Contains(new Vector2(x, y))));
+                default:
+                    return Solid(new RectF(0, 0, W, H));
+            }
+
+            static (RectF, Func<float, float, bool>) Solid(RectF r) => (r, (x, y) => r.Contains(new Vector2(x, y)));
+        }
+
+        /// <summary>
+        /// Text as a renderer might lay it out at worst: every glyph as wide as the type is big, lines
+        /// broken at the box's width word by word (a word too long broken where it must be), the block
+        /// centred in the box upright, each line aligned, and a shadow a little below and right.
+        /// </summary>
+        private static List<RectF> Glyphs(DrawText t)
+        {
+            var lines = new List<string>();
+            foreach (var paragraph in t.Text.Split('\n'))
+            {
+                if (!t.Wrap)
+                {
+                    lines.Add(paragraph);
+                    continue;
+                }
+                var perLine = Math.Max(1, (int)(t.Box.Width / t.Size));
+                var line = "";
+                foreach (var word in paragraph.Split(' '))
+                {
+                    var next = line.Length == 0 ? word : line + " " + word;
+                    if (next.Length <= perLine)
+                    {
+                        line = next;
+                        continue;
+                    }
+                    if (line.Length > 0)
+                    {
+                        lines.Add(line);
+                    }
+                    line = word;
+                    while (line.Length > perLine)
+                    {
+                        lines.Add(line[..perLine]);
+                        line = line[perLine..];
+                    }
+                }
+                lines.Add(line);
+            }
+            var pitch = t.Size * 1.12f;
+            var top = t.Box.Y + (t.Box.Height - (t.Size + (lines.Count - 1) * pitch)) / 2;
+            var boxes = new List<RectF>();
+            var shadow = t.Shadow != null ? MathF.Max(1, MathF.Round(t.Size * 0.06f)) : 0;
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var wide = lines[i].Length * t.Size;
+                var left = t.Align switch
+                {
+                    TextAlign.Left => t.Box.X,
+                    TextAlign.Right => t.Box.Right - wide,
+                    _ => t.Box.Center.X - wide / 2,
+                };
+                boxes.Add(new RectF(left, top + i * pitch, wide + shadow, t.Size + shadow).Inset(-1));
+            }
+            return boxes;
+        }
+    }
+
     private static readonly Texture[] Pictures = [Art, Frame, new("card.png", 128, 128)];
 
     private static DrawItem RandomSprite(Random dice) => new DrawSprite(
@@ -246,8 +432,7 @@ public sealed class DamageTests
         return after;
     }
 
-    // What paints at a point, bottom to top: each item whose footprint (its box turned about its
-    // centre, with a pixel and a half of soft edge) holds the point, inside the clip in force.
+    // What paints at a point, bottom to top: each item whose footprint holds the point, inside the clip in force.
     private static IEnumerable<DrawItem> Painted(DrawList list, Vector2 p)
     {
         RectF? clip = null;
@@ -257,15 +442,18 @@ public sealed class DamageTests
             {
                 case DrawClipBegin c: clip = c.Rect; break;
                 case DrawClipEnd: clip = null; break;
-                case DrawSprite s when clip is not { } c || c.Contains(p):
-                    var turned = Vector2.Transform(p - s.Dest.Center, Matrix3x2.CreateRotation(-s.Rotation * MathF.PI / 180f));
-                    if (MathF.Abs(turned.X) <= s.Dest.Width / 2 + 1.5f && MathF.Abs(turned.Y) <= s.Dest.Height / 2 + 1.5f)
-                    {
-                        yield return s;
-                    }
+                case DrawSprite s when (clip is not { } c || c.Contains(p)) && SpriteCovers(s, p):
+                    yield return s;
                     break;
                 case DrawBox b when b.Dest.Contains(p): yield return b; break;
             }
         }
+    }
+
+    /// <summary>Whether a sprite's footprint (its box turned about its centre, with a pixel and a half of soft edge) holds the point.</summary>
+    private static bool SpriteCovers(DrawSprite s, Vector2 p)
+    {
+        var turned = Vector2.Transform(p - s.Dest.Center, Matrix3x2.CreateRotation(-s.Rotation * MathF.PI / 180f));
+        return MathF.Abs(turned.X) <= s.Dest.Width / 2 + 1.5f && MathF.Abs(turned.Y) <= s.Dest.Height / 2 + 1.5f;
     }
 }
