@@ -327,20 +327,22 @@ public abstract partial class MemoBoard : Behaviour
         view.Sprite = sprite;
         var full = card.Get<HitBox>()!.Size;
         var shadow = card.FindChild("shadow")?.Get<SpriteView>();
+        // The shadow is a little smaller than the card and keeps its own size: only its width folds, as
+        // the card's does, and its height (never folded) says how wide it is when whole.
+        var shadowFull = shadow == null ? Vector2.Zero : new Vector2(full.X * shadow.Size.Y / full.Y, shadow.Size.Y);
         if (!unfolding)
         {
             view.Size = full;
-            shadow?.Size = full;
+            shadow?.Size = shadowFull;
             return;
         }
         Stage.Animate(card, FlipSeconds, t =>
         {
-            var k = Ease.Out(t);
-            var size = new Vector2(full.X * MathF.Max(0.05f, k), full.Y);
-            view.Size = size;
+            var k = MathF.Max(0.05f, Ease.Out(t));
+            view.Size = new Vector2(full.X * k, full.Y);
             if (shadow != null)
             {
-                shadow.Size = size;
+                shadow.Size = new Vector2(shadowFull.X * k, shadowFull.Y);
             }
         });
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Playroom.Engine;
 using Playroom.Game;
 using Playroom.Testing;
@@ -98,6 +99,44 @@ public class MemoryBoardTests
         var cards = f.Host.DrawList.Items.OfType<DrawSprite>().Where(d => f.Board.memo_1.Contains(d.Sprite)).ToList();
         Assert.Equal(f.Cards, cards.Count);
         Assert.All(cards, d => Assert.True(Math.Abs(d.Dest.Width - side) < 0.5f, $"a card opens {d.Dest.Width} wide, not {side}"));
+    }
+
+    [Fact]
+    public void Half_way_through_a_flip_the_card_and_its_shadow_are_drawn_narrow_about_the_cards_middle()
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy, seed: 4);
+        f.PressStart().Host.Advance(0.4);
+        var card = f.Card(5);
+        var side = card.Get<HitBox>()!.Size.X;
+        var middle = f.Host.Stage.WorldToScreen(card.Position);
+
+        // Five frames into a flip of 0.18 s that eases out, the card is 71 % of its width.
+        f.Press(5).Host.Frames(5);
+        var face = f.Board.memo_1[f.Board.FaceAt(5)];
+        var items = f.Host.DrawList.Items;
+        var drawn = items.OfType<DrawSprite>().Single(d => d.Sprite == face);
+        Assert.Equal(0.71f, drawn.Dest.Width / side, 2);
+        Assert.Equal(side, drawn.Dest.Height, 1);
+        Assert.Equal(middle.X, drawn.Dest.Center.X, 1);
+        Assert.Equal(middle.Y, drawn.Dest.Center.Y, 1);
+
+        // The shadow, drawn under the cards, narrows with it and stays where it falls.
+        DrawBox ShadowOf(IEnumerable<DrawItem> list) =>
+            list.OfType<DrawBox>().Single(b => Vector2.Distance(b.Dest.Center, middle) < side / 2 && b.Fill == new Rgba(58, 46, 92, 60));
+        var shadow = ShadowOf(items);
+        Assert.Equal(0.94f * side, shadow.Dest.Height, 1);
+        Assert.Equal(0.71f, shadow.Dest.Width / shadow.Dest.Height, 2);
+        Assert.Equal(middle.X + 0.03f * side, shadow.Dest.Center.X, 1);
+        Assert.Equal(middle.Y + 0.05f * side, shadow.Dest.Center.Y, 1);
+
+        // Once over, both are whole again, the shadow as large as it was before the flip.
+        f.Host.Advance(0.3);
+        items = f.Host.DrawList.Items;
+        drawn = items.OfType<DrawSprite>().Single(d => d.Sprite == face);
+        shadow = ShadowOf(items);
+        Assert.Equal(side, drawn.Dest.Width, 1);
+        Assert.Equal(0.94f * side, shadow.Dest.Width, 1);
+        Assert.Equal(0.94f * side, shadow.Dest.Height, 1);
     }
 
     [Fact]
