@@ -94,9 +94,9 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         Assert.False(File.Exists(Opened), "something was opened without the gate: " + (File.Exists(Opened) ? File.ReadAllText(Opened) : ""));
 
         var seen = both.Solve(both.Press("openFacebook"));
-        p.WaitForLine($"Gate: passed; opening {MakerLinks.Facebook}.", seen);
+        p.WaitForLine("Gate: passed; opening https://www.facebook.com/littleowlstudio.", seen);
 
-        Assert.Equal([MakerLinks.Facebook], OpenedOnceWritten());
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], OpenedOnceWritten());
 
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
@@ -123,8 +123,8 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         p.WaitForLine("trace: key Digit", seen);
         Tools.Run("xdotool", "key", "Return");
 
-        p.WaitForLine($"Gate: passed; opening {MakerLinks.Facebook}.", seen);
-        Assert.Equal([MakerLinks.Facebook], OpenedOnceWritten());
+        p.WaitForLine("Gate: passed; opening https://www.facebook.com/littleowlstudio.", seen);
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], OpenedOnceWritten());
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());
     }

@@ -182,23 +182,50 @@ public class PreferencesTests
         Assert.True(File.Exists(someone), "a file that is not ours is left alone");
     }
 
-    [Theory]
-    [InlineData("linux", "/home/kid/.xdg-config", "/home/kid/.xdg-data", "/home/kid/.xdg-config/Playroom", "/home/kid/.xdg-data/Playroom")]
-    [InlineData("linux", null, null, "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
-    [InlineData("linux", "relative/ignored", "", "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
-    [InlineData("macos", null, null, "/home/kid/Library/Preferences/Playroom", "/home/kid/Library/Application Support/Playroom")]
-    public void Folders_follow_each_systems_habit(string system, string? xdgConfig, string? xdgData, string config, string data)
+    [Fact]
+    public void A_copy_starting_while_another_writes_leaves_that_write_whole()
     {
-        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdgConfig, ["XDG_DATA_HOME"] = xdgData };
+        using var dir = new TempFolder();
+        var log = new LogRecorder();
+        new JsonPreferences(dir.Path, log).SetInt("UserConsent", 1);
+        // The first copy is a running process between its write and its rename; a write of the same copy
+        // left from long ago is stale all the same.
+        using var writer = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        var fresh = dir.File($".{JsonPreferences.FileName}.{writer.Id}.89ab.tmp");
+        var old = dir.File($".{JsonPreferences.FileName}.{writer.Id}.cdef.tmp");
+        File.WriteAllText(fresh, "{\"UserConsent\": 2}");
+        File.WriteAllText(old, "{\"UserConsent\": 3}");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddMinutes(-11));
+        try
+        {
+            // The second copy starts and tidies the folder.
+            Assert.Equal(1, new JsonPreferences(dir.Path, log).GetInt("UserConsent"));
+            Assert.False(File.Exists(old));
+            Assert.True(File.Exists(fresh), "the running copy's write was removed before its rename");
+
+            // The first copy renames its write into place, and that is what the next start reads.
+            File.Move(fresh, dir.File(JsonPreferences.FileName), overwrite: true);
+            Assert.Equal(2, new JsonPreferences(dir.Path, log).GetInt("UserConsent"));
+        }
+        finally
+        {
+            writer.Kill();
+        }
+    }
+
+    [Theory]
+    [InlineData("windows", null, null, "/roaming", "/roaming/Playroom", "/roaming/Playroom")]
+    [InlineData("windows", null, null, "", "/appdata/Playroom", "/appdata/Playroom")]
+    [InlineData("linux", "/home/kid/.xdg-config", "/home/kid/.xdg-data", "/roaming", "/home/kid/.xdg-config/Playroom", "/home/kid/.xdg-data/Playroom")]
+    [InlineData("linux", null, null, null, "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
+    [InlineData("linux", "relative/ignored", "", null, "/home/kid/.config/Playroom", "/home/kid/.local/share/Playroom")]
+    [InlineData("macos", null, null, null, "/home/kid/Library/Preferences/Playroom", "/home/kid/Library/Application Support/Playroom")]
+    public void Folders_follow_each_systems_habit(string system, string? xdgConfig, string? xdgData, string? appData, string config, string data)
+    {
+        // Windows keeps both in the roaming application data (APPDATA, else the system's own answer).
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdgConfig, ["XDG_DATA_HOME"] = xdgData, ["APPDATA"] = appData };
         var folders = UserFolders.Resolve(k => env.GetValueOrDefault(k), system, "/home/kid", "/appdata");
         Assert.Equal(config, folders.Config);
         Assert.Equal(data, folders.Data);
-    }
-
-    [Fact]
-    public void Windows_keeps_both_in_the_roaming_application_data()
-    {
-        var folders = UserFolders.Resolve(k => k == "APPDATA" ? "/roaming" : null, "windows", "/home/kid", "/appdata");
-        Assert.Equal(Path.Combine("/roaming", "Playroom"), folders.Config);
     }
 }

@@ -106,7 +106,13 @@ public class RatePromptTests
 
         Assert.True(prompt.IsOpen);
         Assert.Single(host.Stage.All(), e => e.Name == RatePrompt.WindowName);
-        Assert.Contains(RatePrompt.Message, host.DrawList.Texts);
+        // Five stars over the question, then the message, top to bottom.
+        var items = host.DrawList.Items;
+        var stars = Assert.Single(items.OfType<DrawSprite>(), d => d.Sprite.Texture.Path.EndsWith("ui/win-stars.png", StringComparison.Ordinal));
+        var title = Assert.Single(items.OfType<DrawText>(), t => t.Text == "Enjoying Playroom?");
+        var message = Assert.Single(items.OfType<DrawText>(), t => t.Text == "If your little one has fun here, a few stars in the store help other families find us. Thank you!");
+        Assert.True(stars.Dest.Bottom <= title.Box.Y && title.Box.Bottom <= message.Box.Y, $"stars {stars.Dest}, title {title.Box}, message {message.Box}");
+        Assert.True(stars.Dest.Width >= 300 && title.Size >= 40, $"stars {stars.Dest.Width} wide, title {title.Size} high");
     }
 
     [Fact]

@@ -26,7 +26,13 @@ public class ShareAndLinkTests
     public void The_share_window_shows_the_subject_and_link_over_the_screen()
     {
         var (host, sheet, _) = Open();
-        Assert.Contains("This is a fun game for kids", host.DrawList.Texts);
+        // The share badge, the title and the subject, top to bottom, then the link.
+        var items = host.DrawList.Items;
+        var badge = Assert.Single(items.OfType<DrawSprite>(), d => d.Sprite.Texture.Path.EndsWith("ui/icon-share.png", StringComparison.Ordinal));
+        var title = Assert.Single(items.OfType<DrawText>(), t => t.Text == "Share with friends");
+        var subject = Assert.Single(items.OfType<DrawText>(), t => t.Text == "This is a fun game for kids");
+        Assert.True(badge.Dest.Bottom <= title.Box.Y && title.Box.Bottom <= subject.Box.Y, $"badge {badge.Dest}, title {title.Box}, subject {subject.Box}");
+        Assert.True(title.Size > subject.Size, "the title is the larger text");
         Assert.Contains("https://example.org/apps/memory?ref=share", host.DrawList.Texts);
         Assert.NotNull(sheet.Window!.Get<UiModal>());
         Assert.True(sheet.Window.Layer >= Stage.OverlayLayer);

@@ -7,6 +7,19 @@ namespace Playroom.Game.Tests;
 
 public class AboutTests
 {
+    /// <summary>Our own page of every app, where no store of ours serves.</summary>
+    private const string AppsPage = "https://littleowlstudio.example/apps/";
+
+    /// <summary>The slugs of our other apps, card by card: card N opens the page AppsPage + slug N.</summary>
+    private static readonly string[] AppSlugs =
+    [
+        "puppy-paint", "number-garden", "alphabet-zoo", "bubble-sea", "dino-dig", "rocket-ride", "bunny-hop",
+        "color-farm", "shape-train", "little-chef", "sleepy-owl-stories", "piano-pals", "unicorn-dreams", "bug-hunt",
+        "cloud-catcher", "block-town", "ocean-friends", "monster-munch", "penguin-slide", "treasure-island",
+        "counting-sheep", "magic-crayons", "fruit-market", "star-catcher", "frog-jump", "snow-fort", "busy-bees",
+        "teddy-tea-party",
+    ];
+
     private static TestHost OnAboutPanel() => PanelMenu.Started().Show(4);
 
     [Theory]
@@ -45,6 +58,7 @@ public class AboutTests
 
         var shared = Assert.Single(host.Share.Shared);
         Assert.Equal("This is a fun game for kids", shared.Subject);
+        Assert.Equal("https://littleowlstudio.example/apps/snow-fort", shared.Link);
         Assert.Equal([shared.Link], host.Links.Opened);
     }
 
@@ -60,7 +74,7 @@ public class AboutTests
     }
 
     [Theory]
-    [InlineData("openFacebook", MakerLinks.Facebook)]
+    [InlineData("openFacebook", "https://www.facebook.com/littleowlstudio")]
     [InlineData("openoemail", "https://accounts.google.com/signup?hl=en")]
     public void A_page_button_opens_its_page_once_a_grown_up_answers(string button, string link)
     {
@@ -88,7 +102,7 @@ public class AboutTests
         }
         host.ClickNamed("openApp28").PassGate();
 
-        Assert.Equal([MakerLinks.OtherApps[0].Link, MakerLinks.OtherApps[27].Link], host.Links.Opened);
+        Assert.Equal(["https://littleowlstudio.example/apps/puppy-paint", "https://littleowlstudio.example/apps/teddy-tea-party"], host.Links.Opened);
         Assert.Equal(3, taps);
     }
 
@@ -114,8 +128,7 @@ public class AboutTests
             host.PassGate();
         }
 
-        Assert.Equal(MakerLinks.OtherApps.Select(r => r.Link), host.Links.Opened);
-        Assert.Equal(28, host.Links.Opened.Distinct().Count());
+        Assert.Equal(AppSlugs.Select(slug => AppsPage + slug), host.Links.Opened);
     }
 
     [Fact]
@@ -137,13 +150,13 @@ public class AboutTests
     }
 
     [Theory]
-    [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", MakerLinks.AppsPage)]
-    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", MakerLinks.AppsPage)]
-    [InlineData(RunningPlatform.Android, null, MakerLinks.AndroidApps)]
-    [InlineData(RunningPlatform.IPhone, null, MakerLinks.IosApps)]
-    [InlineData(RunningPlatform.LinuxDesktop, null, MakerLinks.AppsPage)]
-    [InlineData(RunningPlatform.MacDesktop, null, MakerLinks.AppsPage)]
-    [InlineData(RunningPlatform.Other, null, MakerLinks.AppsPage)]
+    [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", AppsPage)]
+    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", AppsPage)]
+    [InlineData(RunningPlatform.Android, null, "https://play.google.com/store/apps/developer?id=Little+Owl+Studio")]
+    [InlineData(RunningPlatform.IPhone, null, "https://apps.apple.com/us/developer/little-owl-studio/id1580000000#see-all/i-phonei-pad-apps")]
+    [InlineData(RunningPlatform.LinuxDesktop, null, AppsPage)]
+    [InlineData(RunningPlatform.MacDesktop, null, AppsPage)]
+    [InlineData(RunningPlatform.Other, null, AppsPage)]
     public void More_apps_does_what_its_platform_calls_for(RunningPlatform platform, string? logLine, string link)
     {
         var host = OnAboutPanel();
@@ -161,12 +174,11 @@ public class AboutTests
     [Fact]
     public void The_link_table_follows_the_app_pictures_row_by_row()
     {
-        Assert.Equal(28, MakerLinks.OtherApps.Count);
-        Assert.All(MakerLinks.OtherApps, r => Assert.StartsWith("https://", r.Link));
-        Assert.Contains("hl=en", new Uri(MakerLinks.AccountSignUp).Query);
-        // When the art is there, row N must be the app whose picture card N shows.
+        Assert.Equal(AppSlugs, MakerLinks.OtherApps.Select(r => r.Slug));
+        // Row N must be the app whose picture card N shows.
         var apps = GameHost.Catalog.Apps;
-        Assert.True(apps.Count is 0 or 28, $"The catalog lists {apps.Count} apps.");
-        Assert.All(apps, a => Assert.Equal(a.Slug, MakerLinks.OtherApps[a.Number - 1].Slug));
+        Assert.Equal(28, apps.Count);
+        Assert.Equal(AppSlugs, apps.OrderBy(a => a.Number).Select(a => a.Slug));
+        Assert.Equal(Enumerable.Range(1, 28), apps.OrderBy(a => a.Number).Select(a => a.Number));
     }
 }

@@ -39,19 +39,19 @@ public class GrownUpGateTests
                 return "https://play.google.com/store/apps/details?id=games.playroom.kids";
             case "Facebook":
                 host.ClickNamed("openFacebook");
-                return MakerLinks.Facebook;
+                return "https://www.facebook.com/littleowlstudio";
             case "More apps":
                 host.ClickNamed("openother");
-                return MakerLinks.AppsPage;
+                return "https://littleowlstudio.example/apps/";
             case "New e-mail":
                 host.ClickNamed("openoemail");
-                return MakerLinks.AccountSignUp;
+                return "https://accounts.google.com/signup?hl=en";
             case "first app card":
                 host.ClickNamed("openApp1");
-                return MakerLinks.OtherApp(1);
+                return "https://littleowlstudio.example/apps/puppy-paint";
             case "last app card":
                 host.Find("openApp28").Get<UiButton>()!.Press();
-                return MakerLinks.OtherApp(28);
+                return "https://littleowlstudio.example/apps/teddy-tea-party";
             case "share by e-mail":
                 // The share window itself opens at once; only its e-mail leaves the game.
                 if (!host.ButtonsCaptioned("E-mail").Any())
@@ -59,7 +59,7 @@ public class GrownUpGateTests
                     host.ClickNamed("share");
                 }
                 host.Click("E-mail");
-                return ShareSheet.MailLink(new ShareRequest { Subject = MakerLinks.ShareSubject, Link = MakerLinks.SharedLink });
+                return "mailto:?subject=This%20is%20a%20fun%20game%20for%20kids&body=https%3A%2F%2Flittleowlstudio.example%2Fapps%2Fsnow-fort";
             case "banner":
                 var link = ShownAd(host);
                 host.TapScreen(Banner(host).ScreenRect.Center);
@@ -141,7 +141,7 @@ public class GrownUpGateTests
 
         host.TapScreen(ok).Frames(4).TapScreen(ok).Frames(90);
 
-        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], host.Links.Opened);
     }
 
     private static IEnumerable<UiButton> Keys(TestHost host) =>
@@ -183,7 +183,7 @@ public class GrownUpGateTests
 
         // Only a right answer ends the resting: the next wrong one rests 6 s again.
         host.PassGate();
-        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], host.Links.Opened);
         Assert.Equal(0, host.Gate.Rest);
         host.ClickNamed("openFacebook").FailGate();
         Assert.Equal(6, host.Gate.Rest);
@@ -226,7 +226,7 @@ public class GrownUpGateTests
         host.Frame(null, 0.5f);
         Assert.True(host.Gate.Awake);
         host.PassGate();
-        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], host.Links.Opened);
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public class GrownUpGateTests
 
         host.Key(GameKey.Enter);
 
-        Assert.Equal([MakerLinks.Facebook], host.Links.Opened);
+        Assert.Equal(["https://www.facebook.com/littleowlstudio"], host.Links.Opened);
         Assert.False(host.Gate.IsOpen);
     }
 

@@ -37,7 +37,7 @@ public class DrawnTextTests
     public void Every_reminder_and_the_share_subject_have_an_entry()
     {
         var template = Translator.Template();
-        string[] texts = [.. ReturnReminders.Table.Select(r => r.Text), MakerLinks.ShareSubject, "Open Playroom"];
+        string[] texts = [.. ReturnReminders.Table.Select(r => r.Text), "This is a fun game for kids", "Open Playroom"];
         Assert.All(texts, t => Assert.Contains(t, template.Keys));
     }
 
@@ -79,6 +79,6 @@ public class DrawnTextTests
         host.Frames(2).ClickNamed("mail").PassGate();
         var mail = Assert.Single(host.Links.Opened);
         Assert.StartsWith("mailto:?subject=" + Uri.EscapeDataString("Un juego divertido para niños"), mail);
-        Assert.EndsWith("&body=" + Uri.EscapeDataString(MakerLinks.SharedLink), mail);
+        Assert.EndsWith("&body=https%3A%2F%2Flittleowlstudio.example%2Fapps%2Fsnow-fort", mail);
     }
 }

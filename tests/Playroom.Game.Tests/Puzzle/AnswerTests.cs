@@ -94,4 +94,35 @@ public class AnswerTests
         Assert.True(f.FaceDown(third));
         Assert.Equal([SoundManager.SoftVolume], f.Host.Sound.Played.Skip(sounds).Select(p => p.Volume));
     }
+
+    [Fact]
+    public void An_open_card_pressed_during_play_gets_a_nudge_and_a_tap_beside_the_cards_moves_nothing()
+    {
+        var f = BoardFixture.Open(GameScenes.MemoryEasy);
+        f.PressStart().Host.Advance(0.5);
+        var (open, other) = f.Mismatch();
+        f.Press(open).Host.Advance(0.5);
+        var face = f.Shown(open)!;
+        var back = f.Board.deafault!;
+        var beside = f.Host.Stage.WorldToScreen(f.Card(other).Position);
+        var sounds = f.Host.Sound.Played.Count;
+
+        var seen = Answers.Watch(f.Host, () => f.Press(open), Answers.Sprite(face), Answers.SpriteNear(back, beside));
+
+        Assert.True(Answers.Shook(seen[0]));
+        Assert.Single(seen[1].Distinct());
+        Assert.Equal([SoundManager.SoftVolume], f.Host.Sound.Played.Skip(sounds).Select(p => p.Volume));
+        Assert.True(f.Board.Turn);
+
+        // Between two cards of the top row: no card is there to answer, and nothing turns.
+        var (left, right) = (f.Card(0).Get<HitBox>()!.WorldRect, f.Card(1).Get<HitBox>()!.WorldRect);
+        var gap = f.Host.Stage.WorldToScreen(new System.Numerics.Vector2((left.Right + right.X) / 2, left.Center.Y));
+        sounds = f.Host.Sound.Played.Count;
+        var cards = Enumerable.Range(0, f.Cards).Select(f.Shown).ToList();
+        var still = Answers.Watch(f.Host, () => f.Host.TapScreen(gap), Answers.SpriteNear(back, f.Host.Stage.WorldToScreen(f.Card(0).Position)));
+        Assert.Single(still[0].Distinct());
+        Assert.Equal(sounds, f.Host.Sound.Played.Count);
+        Assert.Equal(cards, Enumerable.Range(0, f.Cards).Select(f.Shown));
+        Assert.True(f.Board.Turn);
+    }
 }

@@ -99,4 +99,39 @@ public sealed class FamilyPictureTests : IDisposable
         host.FramesUntil(() => board.LastResult != null, "the stars of the solved deal", mostFrames: 500, pauseMs: 2);
         Assert.True(BestResults.StarsAt(host.Preferences, BestResults.PuzzleKey(puzzle_navigation.FamilyBase + 1, 3)) >= 1);
     }
+
+    /// <summary>
+    /// Only the selection values of family pictures (100 to 119) lead to the family's pieces, even on a
+    /// board that holds some; the unbound 21st choice (20) and every other value lead to none.
+    /// </summary>
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(119, true)]
+    [InlineData(20, false)]
+    [InlineData(99, false)]
+    [InlineData(120, false)]
+    [InlineData(-1, false)]
+    public void Only_a_family_value_leads_to_the_family_pieces(int value, bool family)
+    {
+        var host = WithPhotos(1);
+        host.ClickNamed("family page").ClickNamed("f1").ClickNamed("easy").Frame();
+        var board = host.Component<PuzzleBoard>();
+        var pieces = board.PictureArray(100);
+        Assert.NotNull(pieces);
+        Assert.Equal("family picture 1 piece 1 of 9", pieces[0]!.Name);
+
+        Assert.Equal(family ? pieces : null, board.PictureArray(value));
+    }
+
+    [Fact]
+    public void The_unbound_21st_choice_shows_no_family_piece_when_the_family_has_photos()
+    {
+        var host = WithPhotos(2);
+        host.Component<puzzle_navigation>().logopuzzle21();
+        host.ClickNamed("easy").Frame();
+        var board = host.Component<PuzzleBoard>();
+
+        Assert.Null(board.PictureArray(20));
+        Assert.DoesNotContain(host.DrawList.Items.OfType<DrawSprite>(), d => d.Sprite.Name.StartsWith("family", StringComparison.Ordinal));
+    }
 }

@@ -13,10 +13,11 @@ public class SoundBoardTests
         Pads(host).Select((b, i) => (b, i)).Where(x => x.b!.Entity.ActiveSelf).Select(x => x.i + 1).ToArray();
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(6)]
-    [InlineData(16)]
-    public void A_panel_button_stores_its_sound_and_the_sound_screen_shows_only_that_one(int number)
+    [InlineData(1, "Let's play the piano!")]
+    [InlineData(6, "Let's play the drum!")]
+    [InlineData(15, "Let's play the long drum!")]
+    [InlineData(16, "Let's play the horn!")]
+    public void A_panel_button_stores_its_sound_and_the_sound_screen_shows_only_that_one(int number, string title)
     {
         var host = PanelMenu.Started();
 
@@ -27,8 +28,7 @@ public class SoundBoardTests
         host.Frame();
         Assert.Equal(GameScenes.SoundScene, host.Stage.SceneIndex);
         Assert.Equal([number], ShownPads(host));
-        var name = SoundBoardPanel.Title(GameHost.Catalog.Instruments[number - 1]).ToLowerInvariant();
-        Assert.Equal($"Let's play the {name}!", host.Find("title").Get<UiText>()!.Text);
+        Assert.Equal(title, host.Find("title").Get<UiText>()!.Text);
     }
 
     [Fact]
