@@ -29,7 +29,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
             p.Send($"scene {scene}");
             p.WaitForLine($"trace: scene {scene} ");
         }
-        Thread.Sleep(600);
+        p.CaughtUp();
         return p;
     }
 
@@ -61,7 +61,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
 
         // The board's Tab order: its nine cells, back, mute, preview, then RANDOMIZE.
         Keys(p, Tabs(13) + " Return");
-        Thread.Sleep(600);
+        p.CaughtUp();
         var shuffled = Tools.Grab(window, Path.Combine(_home, "shuffled.png"));
 
         var gap = FindGap(p);
@@ -85,7 +85,8 @@ public sealed class KeysAndDragPlayTests : IDisposable
         var solution = EightPuzzle.Solve(tiles);
         var start = p.LineCount;
         Keys(p, solution.ToArray());
-        // The confetti has fallen and faded after three seconds.
+        p.WaitUntilShown("wincanvas");
+        // The win's confetti has fallen and faded three seconds after it (no marker says when).
         Thread.Sleep(4000);
         var solved = Tools.Grab(window, Path.Combine(_home, "solved.png"));
 
@@ -100,8 +101,8 @@ public sealed class KeysAndDragPlayTests : IDisposable
 
     /// <summary>
     /// Where the gap of a shuffled easy board is: an arrow that moves a tile writes the cell it came
-    /// from, which is the gap's new place; when neither Left nor Up has a tile to move, the gap is in
-    /// the last column and the last row.
+    /// from, which is the gap's new place; when neither Left nor Up has a tile to move (read once the
+    /// frame of each key has ended), the gap is in the last column and the last row.
     /// </summary>
     private static int FindGap(PlayroomProcess p)
     {
@@ -109,7 +110,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
         {
             var seen = p.LineCount;
             Keys(p, key);
-            Thread.Sleep(300);
+            p.CaughtUp();
             if (BoardLines(p, seen).FirstOrDefault(l => int.TryParse(l, out _)) is { } cell)
             {
                 return int.Parse(cell, CultureInfo.InvariantCulture);
@@ -139,15 +140,18 @@ public sealed class KeysAndDragPlayTests : IDisposable
         using var p = Open(4);
         var window = Tools.WindowOf(p.Id);
         Keys(p, Tabs(13) + " Return");
-        Thread.Sleep(600);
+        p.CaughtUp();
         var gap = FindGap(p);
         var tile = gap % 3 < 2 ? gap + 1 : gap - 1;
         var (from, to) = (CellMiddle(tile), CellMiddle(gap));
 
-        // A third of the way and let go: the tile goes back and nothing is pressed.
+        // A third of the way and let go: the tile goes back and nothing is pressed. A key after the
+        // release reaches the program after it, so once the key's frame has ended the release's has too.
         var before = p.LineCount;
         DragMouse(window, from, (from.X + (to.X - from.X) / 3, from.Y));
-        Thread.Sleep(500);
+        Keys(p, "Tab");
+        p.CaughtUp();
+        Assert.Contains(p.Lines.Skip(before), l => l.StartsWith("trace: press at ", StringComparison.Ordinal));
         Assert.DoesNotContain(tile.ToString(CultureInfo.InvariantCulture), BoardLines(p, before));
 
         // Most of the way: the tile slides in through the board's one move, which writes its cell.
@@ -175,17 +179,18 @@ public sealed class KeysAndDragPlayTests : IDisposable
         using var p = Open(null);
         // No to the grown-ups' question (the focus then rests on the first tab); the Memory tab; the first theme; one child on the easy level.
         Keys(p, "Tab Tab Return");
-        Thread.Sleep(300);
+        p.CaughtUp();
         Keys(p, "Tab Tab Return " + Tabs(5) + " Return");
-        Thread.Sleep(500);
+        p.CaughtUp();
         // The window takes the focus to its first question, who plays (one child first), then how many
         // cards (the little board first, then easy).
         Keys(p, Tabs(4) + " Return");
         p.WaitForLine("trace: scene 3 ");
-        Thread.Sleep(500);
+        p.CaughtUp();
         // Tab order on the board: home (where the focus lands on a new screen), START, mute, then the 24 cards in rows.
+        var started = p.LineCount;
         Keys(p, "Tab Return");
-        Thread.Sleep(500);
+        p.WaitForLine("run2", started);
         Keys(p, "Tab Tab");
         var focus = 0;
         var faces = new Dictionary<int, int>();
@@ -233,7 +238,9 @@ public sealed class KeysAndDragPlayTests : IDisposable
             }
             else
             {
-                // The pair turns back after a second.
+                // The pair turns back a second of game time after "B", which nothing marks: a press
+                // before then would only nudge the card, and the next turn would fail for want of its faces.
+                p.WaitForLine("B", seen);
                 Thread.Sleep(1400);
             }
             return (fa, fb);

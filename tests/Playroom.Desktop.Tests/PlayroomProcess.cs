@@ -143,7 +143,11 @@ internal sealed class PlayroomProcess : IDisposable
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || _process.HasExited && !Monitor.Wait(_gate, 200))
                 {
-                    Assert.Fail($"Playroom never wrote a line starting \"{start}\". Its standard error:\n{string.Join("\n", _lines)}");
+                    // A press or key that never arrived: say where the window was and what had the focus.
+                    var display = start.StartsWith("trace: press", StringComparison.Ordinal) || start.StartsWith("trace: key", StringComparison.Ordinal)
+                        || start.StartsWith("trace: escape", StringComparison.Ordinal)
+                        ? "\n" + Tools.DisplayState(_process.HasExited ? null : _process.Id) : "";
+                    Assert.Fail($"Playroom never wrote a line starting \"{start}\" ({(_process.HasExited ? $"it ended with exit code {_process.ExitCode}" : "it still runs")}). Its standard error:\n{string.Join("\n", _lines)}{display}");
                 }
                 Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
             }
@@ -168,6 +172,38 @@ internal sealed class PlayroomProcess : IDisposable
         }
         Assert.Fail($"the board wrote fewer than {count} faces:\n" + string.Join("\n", Lines.Skip(after)));
         return [];
+    }
+
+    /// <summary>
+    /// Waits until the program has ended every frame it began before now (it must run with --control):
+    /// it reads commands only between frames, so its answer to one comes after them. A test asserts
+    /// that something did not happen only after this, once a marker has shown the frame in question began.
+    /// </summary>
+    public void CaughtUp()
+    {
+        var seen = LineCount;
+        Send("stats");
+        WaitForLine("trace: stats ", seen);
+    }
+
+    /// <summary>Asks the program (with --control) until a thing of that name is on screen, for at most the patience.</summary>
+    public void WaitUntilShown(string name)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var seen = LineCount;
+            Send($"shown {name}");
+            if (WaitForLine($"trace: shown {name} ", seen).EndsWith(" yes", StringComparison.Ordinal))
+            {
+                return;
+            }
+            if (DateTime.UtcNow > deadline)
+            {
+                Assert.Fail($"{name} was not shown after {Patience.TotalSeconds:0} s.");
+            }
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>What the program printed on standard output (only --help does).</summary>

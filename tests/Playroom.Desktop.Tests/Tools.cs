@@ -7,7 +7,27 @@ namespace Playroom.Desktop.Tests;
 /// <summary>The X tools the window tests look through: xdotool to find and drive the window, ImageMagick to grab and compare.</summary>
 internal static partial class Tools
 {
-    public static string Run(string tool, params string[] args)
+    /// <summary>Runs a tool to its end and gives what it printed; a tool that fails (any exit code but 0) fails the test.</summary>
+    public static string Run(string tool, params string[] args) => RunAllowing([0], tool, args);
+
+    /// <summary>Runs a tool to its end, failing the test unless it ends with one of the exit codes given.</summary>
+    private static string RunAllowing(int[] codes, string tool, params string[] args)
+    {
+        if (Attempt(tool, args) is not var (code, output))
+        {
+            Assert.Fail($"The window tests need {tool} (Debian: xdotool, imagemagick, x11-utils).");
+            return "";
+        }
+        if (!codes.Contains(code))
+        {
+            var state = tool == "xdotool" ? "\n" + DisplayState(null) : "";
+            Assert.Fail($"{tool} {string.Join(' ', args)} ended with exit code {code}: {output.Trim()}{state}");
+        }
+        return output;
+    }
+
+    /// <summary>The exit code and output of a tool, or null when it is not installed; never fails the test itself.</summary>
+    private static (int Code, string Output)? Attempt(string tool, string[] args)
     {
         var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
@@ -21,8 +41,7 @@ internal static partial class Tools
         }
         catch (System.ComponentModel.Win32Exception)
         {
-            Assert.Fail($"The window tests need {tool} (Debian: xdotool, imagemagick).");
-            throw;
+            return null;
         }
         using (p)
         {
@@ -31,11 +50,33 @@ internal static partial class Tools
             if (!p.WaitForExit(60_000))
             {
                 p.Kill();
-                Assert.Fail($"{tool} {string.Join(' ', args)} did not finish.");
+                Assert.Fail($"{tool} {string.Join(' ', args)} did not finish in 60 s.");
             }
-            // ImageMagick's compare writes its figure on standard error and exits 1 when the pictures differ.
-            return output.Result + errors.Result;
+            // ImageMagick's compare writes its figure on standard error.
+            return (p.ExitCode, output.Result + errors.Result);
         }
+    }
+
+    /// <summary>
+    /// What the X server says of the program's window and of the input, for a test whose press or key
+    /// never arrived: the window's place and size, the window holding the focus, and the pointer.
+    /// </summary>
+    public static string DisplayState(int? pid)
+    {
+        string Ask(params string[] args) => Attempt("xdotool", args) is { } r ? r.Output.Trim() : "(no xdotool)";
+        var lines = new List<string> { $"The display {Environment.GetEnvironmentVariable("DISPLAY")}:" };
+        if (pid != null)
+        {
+            var windows = Ask("search", "--pid", pid.Value.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            lines.Add($"  windows of process {pid}: {string.Join(", ", windows)}");
+            foreach (var w in windows.Where(w => w.All(char.IsDigit)))
+            {
+                lines.Add($"  window {w}: {Ask("getwindowgeometry", w).Replace("\n", "; ", StringComparison.Ordinal)}");
+            }
+        }
+        lines.Add($"  focus on window {Ask("getwindowfocus")}");
+        lines.Add($"  pointer: {Ask("getmouselocation")}");
+        return string.Join("\n", lines);
     }
 
     /// <summary>The X window the program opened, found by its process id.</summary>
@@ -43,7 +84,8 @@ internal static partial class Tools
     {
         for (var attempt = 0; attempt < 100; attempt++)
         {
-            var ids = Run("xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture))
+            // search ends with 1 while no window matches yet.
+            var ids = RunAllowing([0, 1], "xdotool", "search", "--pid", pid.ToString(CultureInfo.InvariantCulture))
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
                 .Where(l => l.All(char.IsDigit)).ToList();
             if (ids.Count > 0)
@@ -52,7 +94,7 @@ internal static partial class Tools
             }
             Thread.Sleep(100);
         }
-        Assert.Fail($"No X window belongs to process {pid}.");
+        Assert.Fail($"No X window belongs to process {pid} after 10 s.\n{DisplayState(null)}");
         return "";
     }
 
@@ -72,7 +114,8 @@ internal static partial class Tools
         Run("convert", b, "-resize", $"{w}x{h}^", "-gravity", "center", "-extent", $"{w}x{h}", "-alpha", "off", scaled);
         var flat = Path.ChangeExtension(a, ".flat.png");
         Run("convert", a, "-alpha", "off", flat);
-        var text = Run("compare", "-metric", "RMSE", flat, scaled, "null:");
+        // compare exits 1 when the pictures differ, which is what it is asked to measure.
+        var text = RunAllowing([0, 1], "compare", "-metric", "RMSE", flat, scaled, "null:");
         var m = Figure().Match(text);
         Assert.True(m.Success, $"compare gave no figure: {text}");
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -86,7 +129,7 @@ internal static partial class Tools
     /// </summary>
     public static long DifferentPixels(string a, string b, double fuzzPercent = 0)
     {
-        var text = Run("compare", "-fuzz", FormattableString.Invariant($"{fuzzPercent}%"), "-metric", "AE", a, b, "null:").Trim();
+        var text = RunAllowing([0, 1], "compare", "-fuzz", FormattableString.Invariant($"{fuzzPercent}%"), "-metric", "AE", a, b, "null:").Trim();
         var m = Count().Match(text);
         Assert.True(m.Success, $"compare gave no count: {text}");
         return (long)double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
