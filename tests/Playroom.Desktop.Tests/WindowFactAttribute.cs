@@ -1,8 +1,9 @@
 namespace Playroom.Desktop.Tests;
 
 /// <summary>
-/// A test that opens the real window. It needs an X server (DISPLAY); without one it fails with a
-/// clear message, unless PLAYROOM_SKIP_WINDOW_TESTS=1 asks to skip it, visibly.
+/// A test that opens the real window. It needs an X server: the one DISPLAY names, or where DISPLAY is
+/// unset a virtual one the run starts for itself. Where neither can be had it fails with a clear
+/// message, unless PLAYROOM_SKIP_WINDOW_TESTS=1 asks to skip it, visibly.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
@@ -19,10 +20,9 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static void RequireDisplay()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && VirtualDisplay.Start() is { } none)
         {
-            Assert.Fail("The window tests need an X server and DISPLAY is not set. Run them under a virtual X server "
-                + "(bash .ci/run, or xvfb-run dotnet test), or set PLAYROOM_SKIP_WINDOW_TESTS=1 to skip them.");
+            Assert.Fail("The window tests need an X server: " + none + " Or set PLAYROOM_SKIP_WINDOW_TESTS=1 to skip them.");
         }
         // A DISPLAY whose server is gone would leave the window unmade, and the first GL call after
         // it would take the whole test process down with it.

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Playroom.Testing;
+
+/// <summary>
+/// A virtual X server (Xvfb) of our own on a free display number, for a machine without a desktop (a
+/// server, a container, a laptop over ssh): the window tests and the bench start one when DISPLAY is
+/// unset, point DISPLAY at it and stop it at the end.
+/// </summary>
+public sealed class VirtualXServer
+{
+    private readonly Process _process;
+
+    private VirtualXServer(Process process, string display)
+    {
+        _process = process;
+        Display = display;
+    }
+
+    /// <summary>What DISPLAY is set to, ":150" for example.</summary>
+    public string Display { get; }
+
+    /// <summary>
+    /// Null when DISPLAY is set already; else a server started on a free number, with DISPLAY set to it.
+    /// Throws InvalidOperationException, saying why in one line, when none can be started.
+    /// </summary>
+    public static VirtualXServer? StartIfNeeded()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            throw new InvalidOperationException("DISPLAY is not set.");
+        }
+        // Numbers well above those people and CI pick by hand; one another server takes meanwhile is skipped.
+        for (var n = 150; n < 400; n++)
+        {
+            string socket = $"/tmp/.X11-unix/X{n}", lockFile = $"/tmp/.X{n}-lock";
+            if (File.Exists(lockFile) || File.Exists(socket))
+            {
+                continue;
+            }
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            Process process;
+            try
+            {
+                process = Process.Start(start)!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                throw new InvalidOperationException("DISPLAY is not set and no virtual X server is installed to start one (Debian package xvfb).");
+            }
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15))
+            {
+                Thread.Sleep(50);
+            }
+            var server = new VirtualXServer(process, ":" + n.ToString(CultureInfo.InvariantCulture));
+            if (process.HasExited || !File.Exists(socket))
+            {
+                server.Stop();
+                continue;
+            }
+            // Both copies of the environment: the programs started from here read .NET's, and an X
+            // library loaded into this process reads the C library's.
+            Environment.SetEnvironmentVariable("DISPLAY", server.Display);
+            _ = SetEnv("DISPLAY", server.Display, 1);
+            return server;
+        }
+        throw new InvalidOperationException("DISPLAY is not set and no display number from :150 to :399 was free for a virtual X server.");
+    }
+
+    /// <summary>Asks the server to end, which removes its lock file and socket, and ends it hard if it will not.</summary>
+    public void Stop()
+    {
+        try
+        {
+            if (_process.HasExited)
+            {
+                return;
+            }
+            _ = Kill(_process.Id, Terminate);
+            if (!_process.WaitForExit(5000))
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private const int Terminate = 15;
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+}
