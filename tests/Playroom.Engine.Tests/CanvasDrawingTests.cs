@@ -1,23 +1,13 @@
 using System.Numerics;
 using Playroom.Engine;
 using Playroom.Testing;
+using static Playroom.Engine.Tests.OneScene;
 
 namespace Playroom.Engine.Tests;
 
 /// <summary>What the canvas puts in the draw list: the pictures, strengths and sizes the renderer is told to draw.</summary>
 public sealed class CanvasDrawingTests
 {
-    private static readonly Texture Art = new("art.png", 64, 64);
-
-    private static TestHost Shown(Action<Stage> build, int width = 1280, int height = 720)
-    {
-        var table = new SceneTable();
-        table.Add("scene", build);
-        var host = new TestHost(table) { Width = width, Height = height };
-        return host.Load(0);
-    }
-
-    private static Sprite Picture(string name) => Sprite.Whole(Art, name);
 
     [Theory]
     [InlineData(true, 0, "sound on")]
