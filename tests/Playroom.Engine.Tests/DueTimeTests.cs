@@ -1,5 +1,6 @@
 using Playroom.Engine;
 using Playroom.Testing;
+using static Playroom.Engine.Tests.OneScene;
 
 namespace Playroom.Engine.Tests;
 
@@ -134,5 +135,44 @@ public class DueTimeTests
         host.Stage.RunFrame(FrameInput.Idle(host.Width, host.Height, host.Pointer), 0.5f);
         Assert.Equal([0f, 3 / 4.5f, 1f], steps, (a, b) => MathF.Abs(a - b) < 1e-4f);
         Assert.Null(host.Stage.NextDue);
+    }
+
+    [Fact]
+    public void A_routine_stopped_or_whose_thing_goes_never_steps_again_and_the_others_run_on()
+    {
+        var steps = new List<string>();
+        Entity a = null!, b = null!;
+        Probe pa = null!, pb = null!;
+        var host = Shown(s =>
+        {
+            a = s.Create("a");
+            pa = a.Add(new Probe([]));
+            b = s.Create("b");
+            pb = b.Add(new Probe([]));
+        });
+        IEnumerator<Wait?> Ticks(string name, double wait)
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                steps.Add(name);
+                yield return Wait.ForSeconds(wait);
+            }
+        }
+        var start = host.Stage.Time;
+        var stopped = pa.StartRoutine(Ticks("stopped", 0.1));
+        pa.StartRoutine(Ticks("slow", 0.5));
+        pb.StartRoutine(Ticks("fast", 0.2));
+        Assert.Equal(3, host.Stage.Routines.Count);
+        Assert.Equal(start + 0.1, host.Stage.Routines.NextWake!.Value, 6);
+
+        stopped.Stop();
+        Assert.Equal(2, host.Stage.Routines.Count);
+        Assert.Equal(start + 0.2, host.Stage.Routines.NextWake!.Value, 6);
+        host.Advance(0.21);
+        host.Stage.Destroy(b);
+        Assert.Equal(start + 0.5, host.Stage.Routines.NextWake!.Value, 6);
+        host.Advance(1.01);
+        Assert.Equal(["stopped", "slow", "fast", "fast", "slow", "slow"], steps);
+        Assert.Equal(1, host.Stage.Routines.Count);
     }
 }
