@@ -227,8 +227,8 @@ public sealed class DamageTests
         {
             Canvas.Paint(after, region, pieced);
         }
-        var wrong = Enumerable.Range(0, W * H).Where(i => whole[i] != pieced[i]).ToList();
-        Assert.True(wrong.Count == 0, $"{name}: {wrong.Count} pixels differ from a whole repaint, the first at {wrong.FirstOrDefault() % W},{wrong.FirstOrDefault() / W} (repainted: {string.Join(", ", damage.Regions)})");
+        var first = whole.AsSpan().CommonPrefixLength(pieced);
+        Assert.True(first == whole.Length, $"{name}: pixel {first % W},{first / W} differs from a whole repaint (repainted: {string.Join(", ", damage.Regions)})");
         Assert.NotEmpty(damage.Regions);
         Assert.False(damage.Whole, $"{name}: a small change repaints the whole screen");
     }
@@ -243,7 +243,7 @@ public sealed class DamageTests
         {
             var pixels = onto ?? new int[W * H];
             var area = region ?? new RectF(0, 0, W, H);
-            Fill(pixels, area, (_, _) => true, _ => list.ClearColor.GetHashCode());
+            Fill(pixels, area, null, list.ClearColor.GetHashCode(), clear: true);
             var clips = new Stack<RectF>();
             foreach (var item in list.Items)
             {
@@ -263,28 +263,34 @@ public sealed class DamageTests
                 }
                 var (outer, covers) = Footprint(item);
                 var cut = (clips.Count > 0 ? area.Intersect(clips.Peek()) : area).Intersect(outer);
-                var id = item.GetHashCode();
-                Fill(pixels, cut, covers, below => below * 31 + id);
+                Fill(pixels, cut, covers, item.GetHashCode());
             }
             return pixels;
         }
 
-        private static void Fill(int[] pixels, RectF area, Func<float, float, bool> covers, Func<int, int> paint)
+        /// <summary>
+        /// Paints the pixels whose middles lie in the area and in the shape (all of the area when there is
+        /// none): over what is there when the item folds onto the stack, or in its place for the clear.
+        /// </summary>
+        private static void Fill(int[] pixels, RectF area, Func<float, float, bool>? covers, int id, bool clear = false)
         {
-            for (var y = (int)MathF.Max(0, MathF.Floor(area.Y)); y < MathF.Min(H, MathF.Ceiling(area.Bottom)); y++)
+            int x0 = Math.Max(0, (int)MathF.Ceiling(area.X - 0.5f)), x1 = Math.Min(W, (int)MathF.Ceiling(area.Right - 0.5f));
+            int y0 = Math.Max(0, (int)MathF.Ceiling(area.Y - 0.5f)), y1 = Math.Min(H, (int)MathF.Ceiling(area.Bottom - 0.5f));
+            for (var y = y0; y < y1; y++)
             {
-                for (var x = (int)MathF.Max(0, MathF.Floor(area.X)); x < MathF.Min(W, MathF.Ceiling(area.Right)); x++)
+                for (var x = x0; x < x1; x++)
                 {
-                    if (area.Contains(new Vector2(x + 0.5f, y + 0.5f)) && covers(x + 0.5f, y + 0.5f))
+                    if (covers == null || covers(x + 0.5f, y + 0.5f))
                     {
-                        pixels[y * W + x] = paint(pixels[y * W + x]);
+                        ref var p = ref pixels[y * W + x];
+                        p = clear ? id : p * 31 + id;
                     }
                 }
             }
         }
 
         /// <summary>Where an item leaves its mark, soft edges included: a rectangle round it, and the test of a point.</summary>
-        private static (RectF Outer, Func<float, float, bool> Covers) Footprint(DrawItem item)
+        private static (RectF Outer, Func<float, float, bool>? Covers) Footprint(DrawItem item)
         {
             switch (item)
             {
@@ -292,19 +298,17 @@ public sealed class DamageTests
                     var reach = MathF.Sqrt(s.Dest.Width * s.Dest.Width + s.Dest.Height * s.Dest.Height) + 4;
                     return (RectF.Centered(s.Dest.Center, new Vector2(reach, reach)), (x, y) => SpriteCovers(s, new Vector2(x, y)));
                 case DrawPanel p:
-                    return Solid(p.Dest.Inset(-1.5f));
+                    return (p.Dest.Inset(-1.5f), null);
                 case DrawBox b:
                     // A stroke may sit astride the edge, half of it outside.
-                    return Solid(b.Dest.Inset(-1.5f - (b.Outline != null ? b.OutlineWidth / 2 : 0)));
+                    return (b.Dest.Inset(-1.5f - (b.Outline != null ? b.OutlineWidth / 2 : 0)), null);
                 case DrawText t:
                     var glyphs = Glyphs(t);
                     var (left, top) = (glyphs.Min(g => g.X), glyphs.Min(g => g.Y));
                     return (new RectF(left, top, glyphs.Max(g => g.Right) - left, glyphs.Max(g => g.Bottom) - top), (x, y) => glyphs.Any(g => g.Contains(new Vector2(x, y))));
                 default:
-                    return Solid(new RectF(0, 0, W, H));
+                    return (new RectF(0, 0, W, H), null);
             }
-
-            static (RectF, Func<float, float, bool>) Solid(RectF r) => (r, (x, y) => r.Contains(new Vector2(x, y)));
         }
 
         /// <summary>
