@@ -168,4 +168,34 @@ public class RatePromptTests
         clock.Pass(TimeSpan.FromDays(0.1));
         Assert.Equal(button == "Later", prompt.IsDue());
     }
+
+    [Fact]
+    public void Showing_it_now_counts_the_launch_and_notes_the_first_one_as_a_round_trip_time()
+    {
+        var host = Fixture.Host();
+        var prefs = new MemoryPreferences();
+        var prompt = Prompt(host, prefs, new FakeClock());
+        prompt.ShowNow();
+        prompt.ShowIfDue();
+        Assert.Equal(1, prefs.GetInt(RateSettings.LaunchesKey));
+        Assert.Equal("2025-03-01T09:00:00.0000000+01:00", prefs.GetText(RateSettings.FirstLaunchKey));
+        host.Frame().Click("Later");
+        Assert.Equal("2025-03-01T09:00:00.0000000+01:00", prefs.GetText(RateSettings.LaterKey));
+    }
+
+    [Fact]
+    public void Settings_of_its_own_say_when_it_asks_and_where_rate_leads()
+    {
+        var host = Fixture.Host();
+        var prefs = new MemoryPreferences();
+        var clock = new FakeClock();
+        var settings = new RateSettings { StoreLink = "https://example.org/store/playroom", LaunchesBefore = 1, WaitAfterFirstLaunch = TimeSpan.Zero };
+        var prompt = new RatePrompt(host.Stage, prefs, clock, host.Gate, Fixture.Art(), settings);
+        prompt.ShowIfDue();
+        Assert.True(prompt.IsOpen);
+        host.Frame().Click("Rate");
+        host.PassGate();
+        Assert.Equal(["https://example.org/store/playroom"], host.Links.Opened);
+        Assert.Equal(1, prefs.GetInt(RateSettings.NeverKey));
+    }
 }
