@@ -44,22 +44,12 @@ public sealed class PiecesTests
         Assert.Equal(new Vector2(100, 200), host.Stage.Canvas.ToCanvas(host.Stage.Canvas.ToScreen(new Vector2(100, 200))));
     }
 
-    private sealed class Shouting : ITranslator
-    {
-        public string Language => "xx";
-        public IReadOnlyList<string> Languages => ["en", "xx"];
-        public string? Chosen => "xx";
-        public string Translate(string english) => english.ToUpperInvariant();
-        public void Choose(string? language) { }
-        public string NameOf(string language) => language;
-    }
-
     [Fact]
     public void Texts_are_drawn_in_the_players_language_but_names_as_written_and_an_empty_text_not_at_all()
     {
         var host = Shown(s =>
         {
-            s.Services.Translator = new Shouting();
+            s.Services.Translator = new UpperCaseTranslator();
             s.Create("title", null, new Vector2(640, 100)).Add(new UiText { Text = "Well done" });
             s.Create("maker", null, new Vector2(640, 200)).Add(new UiText { Text = "Little Owl Studio", AsWritten = true });
             s.Create("blank", null, new Vector2(640, 300)).Add(new UiText());

@@ -121,18 +121,6 @@ public class LanguagePartsTests
         Assert.Equal(used, catalog.TryGet("A", out var shown) && shown == "B");
     }
 
-    [Theory]
-    [InlineData("msgctxt \"menu\"\n", "1: an entry without msgid")]
-    [InlineData("msgid \"a\"\nmsgstr \"b \"c\"\n", "2: a double quote inside a string must be written \\\"")]
-    [InlineData("msgid \"a\"\nmsgstr \"b\\\"\n", "2: a string ends in a lone backslash")]
-    [InlineData("msgid \"a\"\nmsgstr \"\n", "2: a string must stand in double quotes")]
-    [InlineData("msgid\nmsgstr \"b\"\n", "1: a string must stand in double quotes")]
-    public void A_broken_string_is_refused_with_its_line(string text, string message)
-    {
-        var e = Assert.Throws<CatalogFormatException>(() => PoCatalog.Parse(text, "xx.po"));
-        Assert.Contains("xx.po:" + message, e.Message);
-    }
-
     [Fact]
     public void The_header_is_read_from_its_lines_and_a_context_keeps_two_entries_apart()
     {

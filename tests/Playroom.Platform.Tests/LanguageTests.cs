@@ -129,6 +129,11 @@ public partial class CatalogTests
     [InlineData("msgid \"a\"\nmsgstr \"b\\q\"\n", "2: unknown escape")]
     [InlineData("msgid \"a\"\nmsgid_plural \"as\"\nmsgstr[0] \"b\"\n", "2: \"msgid_plural\" is not read here")]
     [InlineData("\"stray\"\n", "1: a string outside an entry")]
+    [InlineData("msgctxt \"menu\"\n", "1: an entry without msgid")]
+    [InlineData("msgid \"a\"\nmsgstr \"b \"c\"\n", "2: a double quote inside a string must be written \\\"")]
+    [InlineData("msgid \"a\"\nmsgstr \"b\\\"\n", "2: a string ends in a lone backslash")]
+    [InlineData("msgid \"a\"\nmsgstr \"\n", "2: a string must stand in double quotes")]
+    [InlineData("msgid\nmsgstr \"b\"\n", "1: a string must stand in double quotes")]
     public void A_broken_catalog_is_refused_with_its_line(string text, string message)
     {
         var e = Assert.Throws<CatalogFormatException>(() => PoCatalog.Parse(text, "xx.po"));

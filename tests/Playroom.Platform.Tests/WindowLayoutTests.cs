@@ -127,7 +127,7 @@ public sealed class WindowLayoutTests
     public void The_share_window_shows_no_status_until_a_copy_the_link_as_written_and_says_so_when_the_clipboard_fails()
     {
         var (host, window) = Open("share", clipboard: new FailingClipboard());
-        host.Services.Translator = new Shouting();
+        host.Services.Translator = new UpperCaseTranslator();
         host.Frame();
         Assert.Equal(["SHARE WITH FRIENDS", "THIS IS A FUN GAME FOR KIDS", "https://example.org/apps/snow-fort", "COPY LINK", "E-MAIL", "CLOSE"], host.DrawList.Texts);
         var link = host.DrawList.Items.OfType<DrawText>().Single(t => t.Text.StartsWith("https", StringComparison.Ordinal));
@@ -138,15 +138,5 @@ public sealed class WindowLayoutTests
         Assert.Equal(["Share: the clipboard did not take the link (no clipboard owner)."], host.Log.Lines);
         Assert.DoesNotContain(ShareSheet.Copied.ToUpperInvariant(), host.Frame().DrawList.Texts);
         Assert.NotNull(window.FindChild("card"));
-    }
-
-    private sealed class Shouting : ITranslator
-    {
-        public string Language => "xx";
-        public IReadOnlyList<string> Languages => ["en", "xx"];
-        public string? Chosen => "xx";
-        public string Translate(string english) => english.ToUpperInvariant();
-        public void Choose(string? language) { }
-        public string NameOf(string language) => language;
     }
 }
