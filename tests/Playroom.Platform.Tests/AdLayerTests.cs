@@ -7,7 +7,7 @@ namespace Playroom.Platform.Tests;
 
 public class AdLayerTests
 {
-    private sealed class FakeNetwork(string name, bool hasBanner = true, bool failsToStart = false) : IAdNetwork
+    private sealed class FakeNetwork(string name, bool hasBanner = true, bool failsToStart = false, string? failsAt = null) : IAdNetwork
     {
         public string Name => name;
         public List<string> Heard { get; } = new();
@@ -22,11 +22,29 @@ public class AdLayerTests
             Heard.Add($"start {consent}");
         }
 
-        public void ConsentChanged(AdConsent consent) => Heard.Add($"consent {consent}");
-        public bool HasBanner(BannerKind kind) => hasBanner;
+        public void ConsentChanged(AdConsent consent)
+        {
+            Fail("consent");
+            Heard.Add($"consent {consent}");
+        }
+
+        public bool HasBanner(BannerKind kind)
+        {
+            Fail("asking");
+            return hasBanner;
+        }
+
+        private void Fail(string at)
+        {
+            if (failsAt == at)
+            {
+                throw new InvalidOperationException($"{name} broke while {at}");
+            }
+        }
 
         public void FillBanner(BannerSlot slot)
         {
+            Fail("filling");
             Filled.Add(slot);
             slot.Stage.Create(name + "-art", slot.Content).Add(new UiImage { Fill = Rgba.White, Pin = slot.Pin, Size = slot.Size });
         }
@@ -212,5 +230,78 @@ public class AdLayerTests
         var strip = layer.Banner!.Get<UiImage>()!;
         Assert.Equal(90, strip.ScreenRect.Height, 2);
         Assert.Equal(1080, strip.ScreenRect.Bottom, 2);
+    }
+
+    [Fact]
+    public void A_network_that_breaks_is_told_of_in_the_log_and_the_others_carry_on()
+    {
+        var host = Fixture.Host();
+        var (layer, nets) = Layer(host, new MemoryPreferences(),
+            new FakeNetwork("deaf", hasBanner: false, failsAt: "consent"), new FakeNetwork("mute", failsAt: "asking"), new FakeNetwork("clumsy", failsAt: "filling"), new FakeNetwork("house"));
+        layer.Initialise();
+        layer.RecordConsent(true);
+        Assert.Equal(["start NotAnswered", "consent Accepted"], nets[3].Heard);
+
+        // The first to say it has a banner serves it; one that breaks while filling it leaves no bar behind.
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        Assert.Null(layer.Banner);
+        Assert.Null(host.Stage.Find(AdLayer.BannerName));
+        Assert.Equal(
+        [
+            "Ads: network deaf did not take the new consent (deaf broke while consent).",
+            "Ads: network mute failed to say whether it has a banner (mute broke while asking).",
+            "Ads: network clumsy could not fill its banner (clumsy broke while filling).",
+        ], host.Log.Lines);
+        Assert.Empty(nets[3].Filled);
+    }
+
+    [Fact]
+    public void With_no_network_that_has_a_banner_none_shows_and_the_log_says_so()
+    {
+        var host = Fixture.Host();
+        var (layer, _) = Layer(host, new MemoryPreferences(), new FakeNetwork("empty", hasBanner: false));
+        layer.Initialise();
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        Assert.Null(layer.Banner);
+        Assert.Equal(["Ads: no network has a banner to show."], host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(BannerPosition.Top, 0f)]
+    [InlineData(BannerPosition.Bottom, 670f)]
+    public void The_banner_sits_on_its_edge_and_keeps_presses_from_what_lies_under_it(BannerPosition position, float top)
+    {
+        var host = Fixture.Host();
+        var pressed = 0;
+        host.Stage.Create("under", null, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(1280, 720) }).OnClick(() => pressed++);
+        var (layer, _) = Layer(host, new MemoryPreferences(), new FakeNetwork("a"));
+        layer.Initialise();
+        layer.ShowBanner(position, BannerKind.Smart);
+        host.Frame();
+
+        var strip = layer.Banner!.Get<UiImage>()!.ScreenRect;
+        Assert.Equal(new RectF(0, top, 1280, 50), strip);
+        Assert.Equal(Palette.Cream, layer.Banner!.Get<UiImage>()!.Fill);
+        // The strip's ends, where the network's art does not reach, take the press too.
+        host.TapScreen(5, top + 25);
+        Assert.Equal(0, pressed);
+        host.TapScreen(640, 360);
+        Assert.Equal(1, pressed);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_content_scale_the_system_got_wrong_counts_as_one(float contentScale)
+    {
+        var host = Fixture.Host(1920, 1080);
+        host.App.ContentScale = contentScale;
+        var (layer, _) = Layer(host, new MemoryPreferences(), new FakeNetwork("a"));
+        layer.Initialise();
+        layer.ShowBanner(BannerPosition.Bottom, BannerKind.Smart);
+        host.Frame();
+        Assert.Equal(90, layer.Banner!.Get<UiImage>()!.ScreenRect.Height, 2);
     }
 }

@@ -26,8 +26,10 @@ public class HouseAdTests
     {
         var (host, layer, _) = Shown();
         var banner = layer.Banner!.Get<UiImage>()!;
-        host.TapScreen(banner.ScreenRect.Center);
+        // Anywhere on the banner, beside its picture too.
+        host.TapScreen(banner.ScreenRect.Center with { X = 360 });
         Assert.True(host.Gate.IsOpen);
+        Assert.Equal(["Ads: Puppy Paint was pressed; asking a grown-up."], host.Log.Lines.Where(l => l.StartsWith("Ads:", StringComparison.Ordinal)));
         Assert.Empty(host.Links.Opened);
         host.PassGate();
         Assert.Equal(new[] { "https://example.org/apps/puppy-paint" }, host.Links.Opened);
@@ -51,6 +53,16 @@ public class HouseAdTests
         var barePress = bareLayer.Banner!.SelfAndDescendants().Select(e => e.Get<UiButton>()).OfType<UiButton>().Single();
         Assert.True(barePress.Idle);
         Assert.DoesNotContain(bare.Stage.FocusSpots(), s => s.Target == barePress);
+    }
+
+    [Fact]
+    public void A_single_banner_stays_and_leaves_nothing_due()
+    {
+        var (host, _, house) = Shown([Fixture.HouseAds()[0]]);
+        host.Advance(31);
+        Assert.Equal("01-puppy-paint", ShownBanner(host));
+        Assert.Equal(0, house.Current);
+        Assert.Null(host.Stage.NextDue);
     }
 
     [Fact]
@@ -106,8 +118,11 @@ public class HouseAdTests
         Assert.Equal(arriving.Order(), arriving);
         Assert.Equal(arriving.Count(a => a is > 0 and < 255), changes - 1);
         Assert.Equal(leaving.OrderDescending(), leaving);
+        Assert.Equal(leaving.Count(a => a is > 0 and < 255), changes - 1);
         Assert.Equal(((byte)255, (byte)0), (arriving[^1], leaving[^1]));
         Assert.Equal("03-dino-dig", ShownBanner(host));
+        // Faded out, the old banner is not drawn at all.
+        Assert.Single(host.DrawList.Items.OfType<DrawSprite>(), s => s.Sprite.Name.Contains('-'));
     }
 
     [Fact]

@@ -88,6 +88,8 @@ public class ShareAndLinkTests
     [InlineData("steam://run/1", false)]
     [InlineData("https://example.org/\nrm -rf ~", false)]
     [InlineData("https:///nohost", false)]
+    [InlineData("mailto:someone@example.org", true)]
+    [InlineData("http://localhost:8080/x", true)]
     [InlineData("", false)]
     public void Only_web_and_mail_links_are_opened(string link, bool opened)
     {
@@ -111,6 +113,36 @@ public class ShareAndLinkTests
         Assert.Equal(file, c.File);
         Assert.Equal(shellExecute, c.ShellExecute);
         Assert.Equal(shellExecute ? [] : new[] { link }, c.Args);
+    }
+
+    private sealed class SayingLauncher(int code, string output) : IProcessLauncher
+    {
+        public void Start(Command command, Action<int>? exited = null) => exited?.Invoke(code);
+        public void StartQuietly(Command command, Action<int, string> ended) => ended(code, output);
+        public (int Code, string Output) Run(Command command, TimeSpan timeout) => (code, output);
+    }
+
+    [Theory]
+    [InlineData(0, "opened\n", null)]
+    [InlineData(2, "", "Links: xdg-open could not open https://example.org (exit code 2).")]
+    [InlineData(2, "first\n\nlast words \u001b[31mred\u0007\n  \n", "Links: xdg-open could not open https://example.org (exit code 2): last words  [31mred .")]
+    public void A_failing_opener_is_told_in_one_line_with_its_last_words(int code, string output, string? line)
+    {
+        var log = new LogRecorder();
+        new LinkOpener(new SayingLauncher(code, output), log, "linux").Open("https://example.org");
+        Assert.Equal(line == null ? [] : [line], log.Lines);
+    }
+
+    [Fact]
+    public void An_openers_long_last_words_are_cut_at_200_characters()
+    {
+        var log = new LogRecorder();
+        new LinkOpener(new SayingLauncher(1, new string('x', 250)), log, "linux").Open("https://example.org");
+        Assert.Equal($"Links: xdg-open could not open https://example.org (exit code 1): {new string('x', 200)}....", Assert.Single(log.Lines));
+        log.Lines.Clear();
+        new LinkOpener(new SayingLauncher(1, new string('y', 200)), log, "linux").Open("https://example.org");
+        Assert.Equal($"Links: xdg-open could not open https://example.org (exit code 1): {new string('y', 200)}.", Assert.Single(log.Lines));
+        Assert.Equal(OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux", LinkOpener.ThisSystem);
     }
 
     [Fact]
