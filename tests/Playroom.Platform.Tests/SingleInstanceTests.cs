@@ -131,4 +131,44 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(taken, request != null);
         Assert.Equal(id, request?.NotificationId);
     }
+
+    [Fact]
+    public void The_socket_answers_its_owner_alone_and_goes_with_the_game()
+    {
+        using (var first = SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromSeconds(2)))
+        {
+            Assert.True(first!.Listening);
+            var socket = Path.Combine(_dir, SingleInstance.SocketName);
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(socket));
+            }
+        }
+        Assert.False(File.Exists(Path.Combine(_dir, SingleInstance.SocketName)));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_later_launch_gives_up_on_a_game_that_holds_the_lock_but_does_not_answer()
+    {
+        // Another copy holds the lock and never listens (it hangs while starting).
+        using var held = InstanceLock.Take(_dir);
+        var started = DateTime.UtcNow;
+        Assert.Null(SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromMilliseconds(400)));
+        var waited = DateTime.UtcNow - started;
+        Assert.InRange(waited, TimeSpan.FromMilliseconds(350), TimeSpan.FromSeconds(10));
+        Assert.Equal(["Playroom is open already but does not answer; close it and start Playroom again."], _log.Lines);
+    }
+
+    [Fact]
+    public void A_data_folder_too_deep_for_a_socket_leaves_the_game_playable_without_the_way_in()
+    {
+        var deep = Path.Combine(_dir, new string('d', 60), new string('e', 60));
+        Directory.CreateDirectory(deep);
+        using var first = SingleInstance.Claim(deep, new InstanceRequest(), _log, TimeSpan.FromSeconds(2));
+        Assert.NotNull(first);
+        Assert.False(first.Listening);
+        Assert.True(first.Running.Held);
+        Assert.Single(_log.Lines, l => l.StartsWith("Playroom cannot offer a second launch the way to this window: the data folder's path is too long", StringComparison.Ordinal));
+    }
 }
