@@ -81,4 +81,11 @@ public class DesktopPlatformTests
     {
         Assert.Null(DesktopPlatform.RunDelivery(["--opened-from-notification", "x"], new LogRecorder()));
     }
+
+    [Fact]
+    public void The_version_is_the_builds_without_its_source_revision()
+    {
+        Assert.Equal("1.0.0", AppIdentity.Version);
+        Assert.Equal(("com.littleowlstudio.Playroom", "Playroom"), (AppIdentity.Id, AppIdentity.Name));
+    }
 }

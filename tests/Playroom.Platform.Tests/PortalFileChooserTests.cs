@@ -23,6 +23,8 @@ public sealed class PortalFileChooserTests
         public uint Response { get; }
         public string? Uri { get; }
         public string? Title { get; private set; }
+        public string? Parent { get; private set; }
+        public IReadOnlyDictionary<string, VariantValue> Options { get; private set; } = new Dictionary<string, VariantValue>();
         public string Path => "/org/freedesktop/portal/desktop";
         public bool HandlesChildPaths => false;
 
@@ -35,9 +37,10 @@ public sealed class PortalFileChooserTests
                 return ValueTask.CompletedTask;
             }
             var r = request.GetBodyReader();
-            _ = r.ReadString();
+            Parent = r.ReadString();
             Title = r.ReadString();
             var options = r.ReadDictionaryOfStringToVariantValue();
+            Options = options;
             var sender = request.SenderAsString!.TrimStart(':').Replace('.', '_');
             var handle = $"{Path}/request/{sender}/{options["handle_token"].GetString()}";
             using (var w = context.CreateReplyWriter("o"))
@@ -51,7 +54,7 @@ public sealed class PortalFileChooserTests
             var results = new Dictionary<string, VariantValue>();
             if (Uri != null)
             {
-                results["uris"] = VariantValue.Array(new[] { Uri });
+                results["uris"] = VariantValue.Array(Uri.Length == 0 ? Array.Empty<string>() : new[] { Uri });
             }
             s.WriteDictionary(results);
             _connection.TrySendMessage(s.CreateMessage());
@@ -65,6 +68,7 @@ public sealed class PortalFileChooserTests
     [InlineData(0u, "file:///home/grandma/Pictures/the%20beach.jpg", true, "/home/grandma/Pictures/the beach.jpg")]
     [InlineData(1u, null, true, null)]
     [InlineData(0u, "https://example.com/not-a-file.jpg", true, null)]
+    [InlineData(0u, "", true, null)]
     public async Task The_portal_hands_back_the_photo_picked_or_nothing_when_cancelled(uint response, string? uri, bool answered, string? file)
     {
         using var bus = new PrivateBus();
@@ -74,6 +78,10 @@ public sealed class PortalFileChooserTests
 
         Assert.Equal(new PortalAnswer(answered, file), answer);
         Assert.Equal("Choose a photo for the puzzle", portal.Title);
+        // No parent window is named; the chooser is modal and its request token is ours.
+        Assert.Equal("", portal.Parent);
+        Assert.True(portal.Options["modal"].GetBool());
+        Assert.Matches("^playroom[0-9a-f]{12}$", portal.Options["handle_token"].GetString());
     }
 
     [Fact]
