@@ -45,12 +45,17 @@ public sealed class DamageTests
         { "two overlapping tiles swap order", List(Tile(150, 150), Tile(200, 150)), List(Tile(200, 150), Tile(150, 150)), [new(200, 150, 50, 100)], 160 * 110 },
         { "a scrolled shelf stays in its clip", List(Scroller(0)), List(Scroller(-40)), [new(200, 610, 30, 80), new(310, 610, 120, 80)], 800 * 100 },
         { "the text changes", List(), Retitled(List(), "Well done!"), [new(800, 560, 300, 40)], 900 * 100 },
+        { "a framed panel moves", List(Framed(300)), List(Framed(310)), [new(300, 200, 210, 100)], 230 * 120 },
+        // Each alone is well under the screen, together they are most of it: it is repainted whole.
+        { "two large pictures appear", List(), List(Tile(0, 60, 640), Tile(640, 60, 600)), [new(0, 0, W, H)], W * H },
         { "nothing on screen yet", null, List(), [new(0, 0, W, H)], W * H },
         { "the clear colour changes", List(), With(new DrawList { ClearColor = Rgba.Black }, List().Items.ToArray()), [new(0, 0, W, H)], W * H },
         { "a light moves", List(Light(300)), List(Light(320)), [new(0, 0, W, H)], W * H },
         // The window grew from 1024x576: every item is laid out again, so nothing kept on screen is of use.
         { "the window is resized", Laid(0.8f, Tile(120, 120, 80)), List(Tile(150, 150)), [new(0, 0, W, H)], W * H },
     };
+
+    private static DrawPanel Framed(float x) => new(Frame, new RectF(x, 200, 200, 100), 16, 24, Rgba.White);
 
     private static DrawLighting Light(float x) => new(new Rgba(60, 60, 80), [new LightSpot(new Vector2(x, 300), 200, Rgba.White, 1)]);
 
@@ -95,6 +100,8 @@ public sealed class DamageTests
         damage.Compare(List(Sparks(0)), List(Sparks(4)), W, H);
 
         Assert.InRange(damage.Regions.Count, 1, Damage.MostRegions);
+        // Joined where joining adds least: about a fourteenth of the screen, not the whole of it.
+        Assert.InRange(damage.Regions.Sum(d => d.Width * d.Height), 1, 100_000);
         foreach (var spark in Sparks(4).Concat(Sparks(0)).Cast<DrawSprite>())
         {
             Assert.Contains(damage.Regions, d => d.Contains(spark.Dest.Center));
