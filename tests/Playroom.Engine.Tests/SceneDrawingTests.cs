@@ -46,6 +46,8 @@ public sealed class SceneDrawingTests
         });
 
         Assert.Equal(["box 10", "tile a", "tile b", "tile c", "tile a", "tile b", "tile c", "below", "on top", "in the pass", "banner"], Drawn(host));
+        host.Frame();
+        Assert.Equal(["box 10", "tile a", "tile b", "tile c", "tile a", "tile b", "tile c", "below", "on top", "in the pass", "banner"], Drawn(host));
     }
 
     [Theory]
@@ -59,7 +61,8 @@ public sealed class SceneDrawingTests
         {
             cam = s.Create("camera", null, new Vector2(600, 300)).Add(new ViewCamera { IsMain = true, Zoom = zoom });
             s.Create("card", null, new Vector2(640, 360)).Add(new SpriteView { Sprite = Picture("card"), Backing = Rgba.White, Corner = 10, Size = new Vector2(100, 100) });
-            s.Create("lamp", null, new Vector2(640, 360)).Add(new Light2D { Radius = 100 });
+            s.Create("lamp", null, new Vector2(700, 400)).Add(new Light2D { Radius = 100 });
+            s.Create("off lamp", null, new Vector2(100, 100)).Add(new Light2D()).Enabled = false;
         }, width, height);
         cam.LookAt(new Vector2(640, 360));
         host.Frame();
@@ -69,9 +72,10 @@ public sealed class SceneDrawingTests
         Assert.Equal(new RectF(x, y, w, h), card.Dest);
         Assert.Equal(10 * k, host.DrawList.Items.OfType<DrawBox>().Single().Corner, 3);
         var light = host.DrawList.Items.OfType<DrawLighting>().Single().Lights.Single();
-        Assert.Equal((new Vector2(width / 2f, height / 2f), 100 * k), (light.Center, light.Radius));
-        // A press lands in the world where the camera shows it.
-        Assert.Equal(new Vector2(640, 360), host.Stage.ScreenToWorld(new Vector2(width / 2f, height / 2f)));
+        Assert.Equal((new Vector2(width / 2f + 60 * k, height / 2f + 40 * k), 100 * k), (light.Center, light.Radius));
+        // A press lands in the world where the camera shows it, and the world is drawn where it lies.
+        Assert.Equal(new Vector2(640 - width / 2f / k, 360 - height / 2f / k), host.Stage.ScreenToWorld(Vector2.Zero));
+        Assert.Equal(Vector2.Zero, host.Stage.WorldToScreen(new Vector2(640 - width / 2f / k, 360 - height / 2f / k)));
     }
 
     [Fact]
@@ -96,8 +100,11 @@ public sealed class SceneDrawingTests
         Assert.Equal(new Vector2(960, 540), host.Stage.WorldToScreen(new Vector2(640, 360)));
 
         var first = host.Stage.Create("first", null, new Vector2(0, 0)).Add(new ViewCamera());
-        second = host.Stage.Create("second", null, new Vector2(640, 360)).Add(new ViewCamera());
+        second = host.Stage.Create("second", host.Stage.Create("rig"), new Vector2(640, 360)).Add(new ViewCamera());
         Assert.Same(first, host.Stage.MainCamera);
+        var main = host.Stage.Create("main", host.Stage.Create("rig"), new Vector2(640, 360)).Add(new ViewCamera { IsMain = true });
+        Assert.Same(main, host.Stage.MainCamera);
+        main.Enabled = false;
         first.Enabled = false;
         Assert.Same(second, host.Stage.MainCamera);
         first.Enabled = true;
@@ -122,19 +129,32 @@ public sealed class SceneDrawingTests
             var strip = s.Create("strip", banner);
             strip.Add(new UiClip { Size = new Vector2(300, 60) });
             s.Create("ad", strip).Add(new UiImage { Sprite = Picture("ad") });
+            s.Create("pass").Add(new Probe([]) { OnGui = g => g.Label(new RectF(0, 0, 10, 10), "gui") });
+            // A row of shelves, the last still open when the canvas ends.
+            for (var i = 0; i < 5; i++)
+            {
+                var shelf = s.Create($"shelf {i}", null, new Vector2(100 + 200 * i, 600));
+                shelf.Add(new UiClip { Size = new Vector2(150, 80) });
+                s.Create($"card {i}", shelf).Add(new UiImage { Sprite = Picture($"card {i}") });
+            }
         });
 
-        Assert.Equal(["clip", "a", "end clip", "clip", "b", "end clip", "c", "clip", "ad", "end clip"], Drawn(host));
+        Assert.Equal(["clip", "a", "end clip", "clip", "b", "end clip", "c",
+            "clip", "card 0", "end clip", "clip", "card 1", "end clip", "clip", "card 2", "end clip", "clip", "card 3", "end clip", "clip", "card 4", "end clip",
+            "gui", "clip", "ad", "end clip"], Drawn(host));
         var clips = host.DrawList.Items.OfType<DrawClipBegin>().Select(c => c.Rect).ToList();
         // The inner clip is cut to the outer one: 200 wide at 690, but only to the outer's right edge at 840.
-        Assert.Equal([new RectF(440, 260, 400, 200), new RectF(690, 260, 150, 200), new RectF(490, 660, 300, 60)], clips);
+        Assert.Equal(new RectF(440, 260, 400, 200), clips[0]);
+        Assert.Equal(new RectF(690, 260, 150, 200), clips[1]);
+        Assert.Equal(new RectF(490, 660, 300, 60), clips[^1]);
+        Assert.Equal(8, clips.Count);
     }
 
     public static TheoryData<string, float, float, float> Motions => new()
     {
         // motion, its length, when it is looked at, the size then
         { "pulse", 0.16f, 0.08f, 0.92f },
-        { "bounce", 0.5f, 0.125f, 1.12f },
+        { "bounce", 0.5f, 0.05f, 1.0846f },
         { "swell", 0.32f, 0.16f, 1.1f },
     };
 
@@ -167,12 +187,13 @@ public sealed class SceneDrawingTests
         Entity thing = null!;
         var host = Shown(s => thing = s.Create("thing", null, new Vector2(640, 360)));
         host.Stage.Wiggle(thing, 10, 0.4f);
-        // An eighth of the way: the first swing at its widest, ten units less an eighth.
-        host.Stage.RunFrame(FrameInput.Idle(1280, 720, Vector2.Zero), 0.05f);
-        Assert.Equal(new Vector2(648.75f, 360), thing.LocalPosition);
+        // A sixteenth of the way: half way out on the first swing, ten units less a sixteenth times 0.707.
+        host.Stage.RunFrame(FrameInput.Idle(1280, 720, Vector2.Zero), 0.025f);
+        Assert.Equal(646.629f, thing.LocalPosition.X, 3);
         host.Stage.Wiggle(thing, 10, 0.4f);
-        host.Stage.RunFrame(FrameInput.Idle(1280, 720, Vector2.Zero), 0.05f);
-        Assert.Equal(new Vector2(648.75f, 360), thing.LocalPosition);
+        host.Stage.RunFrame(FrameInput.Idle(1280, 720, Vector2.Zero), 0.025f);
+        Assert.Equal(646.629f, thing.LocalPosition.X, 3);
+        Assert.Equal(360, thing.LocalPosition.Y);
         host.Stage.RunFrame(FrameInput.Idle(1280, 720, Vector2.Zero), 0.4f);
         Assert.Equal(new Vector2(640, 360), thing.LocalPosition);
     }
@@ -193,7 +214,13 @@ public sealed class SceneDrawingTests
         host.Stage.Swell(child);
         Assert.True(host.Stage.Animating);
 
+        var leaf = host.Stage.Create("leaf", parent);
+        host.Stage.Destroy(leaf);
+        host.Stage.Destroy(leaf);
+        Assert.Equal([child], parent.Children);
+        Assert.Same(child, host.Stage.Find("child"));
         host.Stage.Destroy(parent);
+        Assert.Null(host.Stage.Find("child"));
         Assert.False(host.Stage.Animating);
         Assert.Null(host.Stage.NextDue);
         Assert.Equal(0, host.Stage.Routines.Count);
@@ -227,6 +254,49 @@ public sealed class SceneDrawingTests
         probe.Enabled = true;
         host.Frame();
         Assert.Equal(["probe created", "probe started", "probe frame", "probe gui"], journal);
+        probe.Enabled = false;
+        host.Stage.NotifyFocus(false);
+        host.Frames(2);
+        Assert.Equal(4, journal.Count);
+    }
+
+    [Fact]
+    public void A_thing_hidden_by_an_earlier_call_of_the_frame_gets_no_later_call_of_it()
+    {
+        var journal = new List<string>();
+        Entity later = null!;
+        var host = Shown(s =>
+        {
+            s.Create("first").Add(new Probe(journal, "first") { OnFrame = () => later.SetActive(s.FrameNumber < 3), OnGui = _ => later.SetActive(s.FrameNumber < 3) });
+            later = s.Create("later");
+            later.Add(new Probe(journal, "later"));
+        });
+        journal.Clear();
+        host.Stage.NotifyFocus(true);
+        host.Frames(2);
+        Assert.Equal(["first frame", "later frame", "first gui", "later gui", "first focus True", "later focus True", "first frame", "first gui"], journal);
+    }
+
+    [Fact]
+    public void Of_the_windows_open_the_one_on_top_takes_the_presses()
+    {
+        var pressed = new List<string>();
+        var host = Shown(s =>
+        {
+            foreach (var (name, layer) in new[] { ("upper", Stage.OverlayLayer + 10), ("lower", Stage.OverlayLayer) })
+            {
+                var w = s.Create(name);
+                w.Layer = layer;
+                w.Add(new UiModal());
+                var inner = s.Create(name + " card", w);
+                inner.Add(new UiModal());
+                s.Create(name + " button", inner, new Vector2(640, 360)).Add(new UiButton { Size = new Vector2(200, 100) }).OnClick(() => pressed.Add(name));
+                // On the window but not on the question it has opened over itself.
+                s.Create(name + " beside", w, new Vector2(100, 100)).Add(new UiButton { Size = new Vector2(100, 100) }).OnClick(() => pressed.Add(name + " beside"));
+            }
+        });
+        host.TapScreen(640, 360).TapScreen(100, 100);
+        Assert.Equal(["upper"], pressed);
     }
 
     [Fact]
