@@ -129,7 +129,8 @@ public sealed class FocusTests
     [Fact]
     public void Enter_and_space_press_what_the_focus_is_on_and_the_first_enter_only_shows_where_it_is()
     {
-        var host = Screen();
+        var held = new List<bool>();
+        var host = Screen(s => s.Create("board").Add(new Probe([]) { OnFrame = () => { if (s.Input.PointerWentDown) { held.Add(s.Input.PointerHeld); } } }));
         host.Key(GameKey.Enter);
         Assert.Equal("tab 1", NameOf(host.Stage.Focused));
         Assert.Empty(_pressed);
@@ -139,6 +140,8 @@ public sealed class FocusTests
         Walk(host, GameKey.BackTab, 2);
         host.Key(GameKey.Enter).Advance(0.3).Key(GameKey.Enter);
         Assert.Equal(["tab 1", "tab 2", "switch off", "switch on"], _pressed);
+        // Each is a press let go at once, as a tap is: nothing takes it for the start of a drag.
+        Assert.Equal([false, false, false, false], held);
     }
 
     [Fact]
@@ -166,6 +169,28 @@ public sealed class FocusTests
         host.TapScreen(20, 700);
         Assert.False(host.Stage.FocusVisible);
         Assert.Empty(Rings(host));
+    }
+
+    [Fact]
+    public void On_a_larger_window_the_ring_grows_with_the_canvas_and_breathes_for_a_while_after_each_key()
+    {
+        var table = new SceneTable();
+        table.Add("one", s => s.Create("tab", null, new Vector2(300, 80)).Add(new UiButton { Size = new Vector2(200, 80) }));
+        var host = new TestHost(table) { Width = 1920, Height = 1080 };
+        host.Load(0).Advance(2);
+        host.Key(GameKey.Tab);
+        // At 1.5 times the canvas: a gap of 9 and a band of 14 units are 34.5 pixels, the bright band 5.25 in.
+        var rings = Rings(host).ToList();
+        Assert.Equal((new RectF(265.5f, 25.5f, 369, 189), 48f, 21f), (rings[0].Dest, rings[0].Corner, rings[0].OutlineWidth));
+        Assert.Equal((new RectF(270.75f, 30.75f, 358.5f, 178.5f), 37.5f, 10.5f), (rings[1].Dest, rings[1].Corner, rings[1].OutlineWidth));
+
+        // A tenth of a second on, the breath is at 0.85 of its depth: 3.4 units more of gap.
+        host.Frames(6);
+        Assert.Equal(265.5f - 1.414f * 1.5f, Rings(host).First().Dest.X, 2);
+        host.Advance(1);
+        Assert.True(host.Stage.Animating, "the ring still breathes a second after the key");
+        host.Advance(1.5);
+        Assert.False(host.Stage.Animating);
     }
 
     private static IEnumerable<DrawBox> Rings(TestHost host) => host.DrawList.Items.OfType<DrawBox>().Where(b => b.Outline != null);
@@ -256,5 +281,36 @@ public sealed class FocusTests
         Assert.Equal(["gui button 1", "tab 1"], Walk(host, GameKey.Tab, 2));
         // The card in the world lies under the window: a press there would not reach it.
         Assert.DoesNotContain("card", host.Stage.FocusSpots().Select(s => NameOf(s.Target)));
+    }
+
+    /// <summary>
+    /// Reading order by hand-made places: each control (name, x, y, width, height, block) with the
+    /// block it belongs to ("" for none); then the order a child tabbing through meets them.
+    /// </summary>
+    public static TheoryData<string, (string, float, float, float, float, string)[], string[]> Layouts => new()
+    {
+        // A row's items count as one row while their middles lie within half the smaller's height of the first one's.
+        { "one row read left to right", [("a", 200, 0, 100, 100, ""), ("b", 0, 10, 100, 100, "")], ["b", "a"] },
+        { "exactly half a height lower is the same row", [("a", 200, 0, 100, 100, ""), ("b", 0, 50, 100, 100, "")], ["b", "a"] },
+        { "a short one beside a tall one is a row of its own", [("tall", 500, 100, 100, 200, ""), ("short", 100, 240, 100, 20, "")], ["tall", "short"] },
+        // A block of pictures is read whole where its outline's middle falls.
+        { "a block and a control in its row", [("p1", 100, 0, 100, 100, "grid"), ("p2", 500, 0, 100, 100, "grid"), ("lone", 380, 20, 40, 40, "")], ["p1", "p2", "lone"] },
+        { "a block below a control", [("p1", 0, 300, 100, 100, "grid"), ("p2", 0, 420, 100, 100, "grid"), ("top", 300, 0, 100, 100, "")], ["top", "p1", "p2"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Controls_are_read_in_rows_and_blocks_as_a_child_reads_a_page(string layout, (string, float, float, float, float, string)[] controls, string[] order)
+    {
+        var stage = new Stage(new SceneTable());
+        var blocks = new Dictionary<string, Entity>();
+        var spots = controls.Select(c =>
+        {
+            var (name, x, y, w, h, block) = c;
+            var parent = block == "" ? null : blocks.TryGetValue(block, out var b) ? b : blocks[block] = stage.Create(block);
+            var button = stage.Create(name, parent).Add(new UiButton());
+            return new Stage.FocusSpot(button, new RectF(x, y, w, h));
+        });
+        Assert.True(order.SequenceEqual(Stage.ReadingOrder(spots).Select(s => ((UiButton)s.Target).Entity.Name)), layout);
     }
 }
