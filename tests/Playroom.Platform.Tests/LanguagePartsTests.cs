@@ -23,6 +23,8 @@ public class LanguagePartsTests
     [InlineData("de_12", null)]
     [InlineData("de_a1", null)]
     [InlineData("de_1234", null)]
+    [InlineData("de_1ab", null)]
+    [InlineData("zh_Ha1t_TW", null)]
     [InlineData("", null)]
     public void A_locale_name_gives_a_language_tag_or_none(string locale, string? tag) => Assert.Equal(tag, LanguageTag.FromPosix(locale));
 
@@ -129,5 +131,39 @@ public class LanguagePartsTests
         Assert.Equal(["a\u0004Back", "b\u0004Back", "tab"], catalog.Keys);
         Assert.True(catalog.TryGet("b\u0004Back", out var b) && b == "Hinten");
         Assert.True(catalog.TryGet("tab", out var tab) && tab == "\tx");
+    }
+
+    [Theory]
+    [InlineData("POSIX", "it", "en")]
+    [InlineData("C.UTF-8", "it:fr", "en")]
+    [InlineData("de_DE.UTF-8", "", "de")]
+    public void An_untranslated_locale_wins_over_the_language_list(string lang, string list, string shown)
+    {
+        var wants = SystemLanguage.FromEnvironment(v => v switch { "LANG" => lang, "LANGUAGE" => list, _ => null });
+        Assert.Equal(shown, new Translator(Translator.LoadCatalogs(null), null, wants).Language);
+    }
+
+    [Fact]
+    public void Numbers_in_a_text_without_an_entry_stay_as_written_but_numbers_alone_follow_the_language()
+    {
+        var german = Translator.Fixed("de");
+        Assert.Equal("Level 1234", german.Translate("Level 1234"));
+        Assert.Equal("1.234 / 5.678", german.Translate("1234 / 5678"));
+    }
+
+    [Fact]
+    public void The_template_holds_every_English_text_once()
+    {
+        var template = Translator.Template();
+        Assert.Contains("Back", template.Keys);
+        Assert.Equal(template.Keys.Count, template.Keys.Distinct().Count());
+        Assert.Empty(template.Translations);
+    }
+
+    [Fact]
+    public void A_catalog_without_a_header_uses_its_very_first_entry()
+    {
+        var catalog = PoCatalog.Parse("msgid \"Back\"\nmsgstr \"Zurück\"\n", "de.po");
+        Assert.True(catalog.TryGet("Back", out var back) && back == "Zurück");
     }
 }

@@ -80,4 +80,35 @@ public class PreferencesFileTests
         Assert.Equal([line], log.Lines);
         Assert.False(prefs.Has(key));
     }
+
+    [Fact]
+    public void Exactly_five_left_out_are_all_named_a_key_of_forty_letters_whole_and_each_told_once()
+    {
+        using var dir = new TempFolder();
+        var forty = new string('f', 40);
+        File.WriteAllText(dir.File(JsonPreferences.FileName), $"{{\"a\": true, \"b\": null, \"c\": [1], \"d\": {{}}, \"{forty}\": 1.5, \"Keep\": 7}}");
+        var log = new LogRecorder();
+        var prefs = new JsonPreferences(dir.Path, log);
+        prefs.SetInt("More", 1);
+        prefs.SetInt("More", 2);
+        Assert.Equal(
+            [$"Preferences: {dir.File(JsonPreferences.FileName)} has values that are neither a whole number nor a text, left out: \"a\", \"b\", \"c\", \"d\", \"{forty}\"; the rest is kept."],
+            log.Lines);
+    }
+
+    [Fact]
+    public void A_pipe_in_the_files_place_is_put_aside_saying_it_cannot_be_read()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(JsonPreferences.FileName);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", path)!)
+        {
+            mk.WaitForExit();
+        }
+        var log = new LogRecorder();
+        var prefs = new JsonPreferences(dir.Path, log);
+        Assert.Equal([$"Preferences: cannot read {path} (it is not a plain file); it is kept as {path}.corrupt and the game starts with empty preferences."], log.Lines);
+        prefs.SetInt("UserConsent", 1);
+        Assert.Equal(1, new JsonPreferences(dir.Path, new LogRecorder()).GetInt("UserConsent"));
+    }
 }

@@ -29,9 +29,14 @@ public class ProcessTests
         var log = new LogRecorder();
         var launcher = new ProcessLauncher(log);
         var started = DateTime.UtcNow;
-        Assert.Equal((-1, ""), launcher.Run(new Command("sleep", ["30"]), TimeSpan.FromMilliseconds(300)));
+        var pidFile = Path.Combine(Path.GetTempPath(), $"playroom-slow-{Guid.NewGuid():N}");
+        Assert.Equal((-1, ""), launcher.Run(new Command("sh", ["-c", "echo $$ > \"$0\"; exec sleep 30", pidFile]), TimeSpan.FromMilliseconds(500)));
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(10));
-        Assert.Equal(["sleep took too long and was stopped."], log.Lines);
+        Assert.Equal(["sh took too long and was stopped."], log.Lines);
+        // Stopped, not left running in the background.
+        var pid = File.ReadAllText(pidFile).Trim();
+        File.Delete(pidFile);
+        Assert.True(SpinWait.SpinUntil(() => !Directory.Exists($"/proc/{pid}") || File.ReadAllText($"/proc/{pid}/stat").Contains(") Z ", StringComparison.Ordinal), TimeSpan.FromSeconds(5)), $"process {pid} still runs");
     }
 
     [Fact]

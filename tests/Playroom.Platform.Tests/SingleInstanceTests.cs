@@ -171,4 +171,45 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.True(first.Running.Held);
         Assert.Single(_log.Lines, l => l.StartsWith("Playroom cannot offer a second launch the way to this window: the data folder's path is too long", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_request_that_comes_in_pieces_is_taken_whole_and_a_long_or_broken_one_is_ignored()
+    {
+        using var first = SingleInstance.Claim(_dir, new InstanceRequest(), _log, TimeSpan.FromSeconds(2))!;
+        Assert.True(first.Listening);
+        var socket = Path.Combine(_dir, SingleInstance.SocketName);
+
+        string Send(params string[] pieces)
+        {
+            using var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            client.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socket));
+            client.ReceiveTimeout = 5000;
+            foreach (var piece in pieces)
+            {
+                client.Send(System.Text.Encoding.UTF8.GetBytes(piece));
+                Thread.Sleep(50);
+            }
+            client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            var answer = new byte[16];
+            try
+            {
+                var n = client.Receive(answer);
+                return System.Text.Encoding.UTF8.GetString(answer, 0, n);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // Closed with what was sent still unread: the game ignored it.
+                return "";
+            }
+        }
+
+        Assert.Equal("ok\n", Send("open ab", "c123\n"));
+        Assert.True(SpinWait.SpinUntil(() => first.TryTake(out var r) && r.NotificationId == "abc123", TimeSpan.FromSeconds(5)));
+        Assert.Equal("", Send(new string('a', 200)));
+        Assert.Equal("", Send("activate"));
+        Assert.Equal("", Send("quit\n"));
+        Assert.False(first.TryTake(out _));
+        // The listener still answers after all that.
+        Assert.Equal("ok\n", Send("activate\n"));
+    }
 }

@@ -139,4 +139,19 @@ public sealed class WindowLayoutTests
         Assert.DoesNotContain(ShareSheet.Copied.ToUpperInvariant(), host.Frame().DrawList.Texts);
         Assert.NotNull(window.FindChild("card"));
     }
+
+    [Fact]
+    public void A_button_holds_its_picture_at_the_left_and_its_caption_beside_it()
+    {
+        var (_, window) = Open("rate");
+        var rate = window.FindDeep("rate")!;
+        var art = rate.Get<UiImage>()!;
+        Assert.Equal((new RectF(275, 511, 230, 88), 22f), (art.ScreenRect, art.SliceSize));
+        var icon = rate.FindChild("icon")!.Get<UiImage>()!;
+        Assert.Equal((291f, 526.6f, 52.8f), (icon.ScreenRect.X, MathF.Round(icon.ScreenRect.Y, 1), MathF.Round(icon.ScreenRect.Width, 1)));
+        Assert.True(icon.KeepAspect);
+        var caption = rate.FindChild("caption")!.Get<UiText>()!;
+        Assert.Equal((347.8f, 508f, 145.2f, 88f), (MathF.Round(caption.ScreenRect.X, 1), caption.ScreenRect.Y, MathF.Round(caption.ScreenRect.Width, 1), caption.ScreenRect.Height));
+        Assert.Equal("Rate", caption.Text);
+    }
 }
