@@ -29,6 +29,28 @@ public class FreedesktopTests
         Assert.Equal(-1, n.Expire);
     }
 
+    [Theory]
+    [InlineData(ChannelImportance.High, null, null, 1, "/opt/playroom/icon.png", null)]
+    [InlineData(ChannelImportance.Low, "dialog-information", "/home/kid/.local/share/Playroom/owl.png", 0, "dialog-information", "/home/kid/.local/share/Playroom/owl.png")]
+    public void The_bubble_says_how_urgent_it_is_whose_it_is_and_shows_the_reminders_own_pictures(ChannelImportance importance, string? small, string? large, byte urgency, string icon, string? image)
+    {
+        using var bus = new PrivateBus();
+        using var server = new NotificationServer(bus.Address, markup: false);
+        using var client = new FreedesktopNotifications(new LogRecorder(), "/opt/playroom/icon.png", bus.Address);
+        var reminder = Reminder("Come back and play!", "Playroom misses you");
+        reminder.SmallIcon = small;
+        reminder.LargeIcon = large;
+
+        client.Show(reminder, new NotificationChannel("channel_id", "Default Channel", "Generic notifications", importance));
+
+        var n = Assert.Single(server.Notified);
+        Assert.Equal(("Playroom misses you", icon), (n.Summary, n.Icon));
+        Assert.Equal(urgency, n.Hints["urgency"].GetByte());
+        Assert.Equal("im.received", n.Hints["category"].GetString());
+        Assert.Equal("com.littleowlstudio.Playroom", n.Hints["desktop-entry"].GetString());
+        Assert.Equal(image, n.Hints.TryGetValue("image-path", out var path) ? path.GetString() : null);
+    }
+
     [Fact]
     public void A_reminder_kept_in_English_is_shown_in_the_players_language()
     {
