@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Runtime.InteropServices;
+using Playroom.Testing;
 
 namespace Playroom.Desktop.Tests;
 
@@ -84,82 +82,19 @@ public sealed class OddDisplayTests : IDisposable
     }
 
     /// <summary>An Xvfb of the test's own on a display number no other server holds, with the options given.</summary>
-    private sealed class VirtualServer : IDisposable
+    private static class VirtualServer
     {
-        private readonly Process _process;
-
-        private VirtualServer(Process process, string display)
+        public static VirtualXServer Start(params string[] options)
         {
-            _process = process;
-            Display = display;
-        }
-
-        public string Display { get; }
-
-        public static VirtualServer Start(params string[] options)
-        {
-            for (var number = 200; number < 400; number++)
+            try
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    continue;
-                }
-                var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in (string[])[$":{number.ToString(CultureInfo.InvariantCulture)}", "-screen", "0", "1280x800x24", "-nolisten", "tcp", .. options])
-                {
-                    start.ArgumentList.Add(a);
-                }
-                Process process;
-                try
-                {
-                    process = Process.Start(start)!;
-                }
-                catch (System.ComponentModel.Win32Exception)
-                {
-                    Assert.Fail("This test starts an X server of its own and needs Xvfb (Debian: xvfb).");
-                    throw;
-                }
-                process.BeginErrorReadLine();
-                process.BeginOutputReadLine();
-                var socket = $"/tmp/.X11-unix/X{number}";
-                var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-                while (!File.Exists(socket) && !process.HasExited && DateTime.UtcNow < until)
-                {
-                    Thread.Sleep(20);
-                }
-                if (File.Exists(socket))
-                {
-                    return new VirtualServer(process, $":{number}");
-                }
-                // Another server took the number meanwhile, or this one could not start: try the next.
-                if (!process.HasExited)
-                {
-                    process.Kill();
-                }
-                process.Dispose();
+                return VirtualXServer.Start(options);
             }
-            Assert.Fail("No display number from 200 to 399 was free for an X server of this test's own.");
-            return null!;
-        }
-
-        /// <summary>Asked to end as a system asks it (SIGTERM), the server takes its socket and lock file with it; killed outright, it would leave them.</summary>
-        public void Dispose()
-        {
-            if (!_process.HasExited)
+            catch (InvalidOperationException e)
             {
-                _ = Terminate(_process.Id);
-                if (!_process.WaitForExit(TimeSpan.FromSeconds(10)))
-                {
-                    _process.Kill();
-                    _process.WaitForExit();
-                }
+                Assert.Fail("This test starts an X server of its own: " + e.Message);
+                throw;
             }
-            _process.Dispose();
         }
-
-        [DllImport("libc", EntryPoint = "kill")]
-        private static extern int Kill(int pid, int signal);
-
-        private static int Terminate(int pid) => Kill(pid, 15);
     }
 }

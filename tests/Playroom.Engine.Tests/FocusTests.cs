@@ -242,7 +242,7 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void The_buttons_of_an_immediate_mode_window_come_first_and_a_covered_control_loses_the_focus()
+    public void An_immediate_mode_window_holds_the_focus_and_a_covered_control_loses_it()
     {
         var gui = false;
         Entity cover = null!;
@@ -278,7 +278,8 @@ public sealed class FocusTests
         gui = true;
         host.Frame();
         Assert.Equal("gui button 0", NameOf(host.Stage.Focused));
-        Assert.Equal(["gui button 1", "tab 1"], Walk(host, GameKey.Tab, 2));
+        // While it is open the keys stay in it.
+        Assert.Equal(["gui button 1", "gui button 0"], Walk(host, GameKey.Tab, 2));
         // The card in the world lies under the window: a press there would not reach it.
         Assert.DoesNotContain("card", host.Stage.FocusSpots().Select(s => NameOf(s.Target)));
     }

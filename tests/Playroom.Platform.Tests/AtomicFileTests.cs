@@ -59,7 +59,7 @@ public sealed class AtomicFileTests : IDisposable
         }
         var e = Assert.Throws<FileTooLargeException>(() => AtomicFile.ReadRegularBytes(path, limit));
         Assert.Equal(size, e.Size);
-        Assert.Equal($"the file is {size} bytes, more than is taken", e.Message);
+        Assert.Equal($"it is {size} bytes, more than the {limit} taken", e.Message);
     }
 
     [Theory]

@@ -5,11 +5,12 @@ using System.Runtime.InteropServices;
 namespace Playroom.Testing;
 
 /// <summary>
-/// A virtual X server (Xvfb) of our own on a free display number, for a machine without a desktop (a
-/// server, a container, a laptop over ssh): the window tests and the bench start one when DISPLAY is
-/// unset, point DISPLAY at it and stop it at the end.
+/// A virtual X server (Xvfb) of our own on a free display number: for a machine without a desktop (a
+/// server, a container, a laptop over ssh) the window tests and the bench start one when DISPLAY is
+/// unset and point DISPLAY at it, and a test that needs an odd server (without GLX, say) starts one
+/// with options of its own. Stopped, it takes its lock file and socket with it.
 /// </summary>
-public sealed class VirtualXServer
+public sealed class VirtualXServer : IDisposable
 {
     private readonly Process _process;
 
@@ -19,7 +20,7 @@ public sealed class VirtualXServer
         Display = display;
     }
 
-    /// <summary>What DISPLAY is set to, ":150" for example.</summary>
+    /// <summary>What DISPLAY names it by, ":150" for example.</summary>
     public string Display { get; }
 
     /// <summary>
@@ -36,6 +37,28 @@ public sealed class VirtualXServer
         {
             throw new InvalidOperationException("DISPLAY is not set.");
         }
+        VirtualXServer server;
+        try
+        {
+            server = Start();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidOperationException("DISPLAY is not set and " + e.Message, e);
+        }
+        // Both copies of the environment: the programs started from here read .NET's, and an X
+        // library loaded into this process reads the C library's.
+        Environment.SetEnvironmentVariable("DISPLAY", server.Display);
+        _ = SetEnv("DISPLAY", server.Display, 1);
+        return server;
+    }
+
+    /// <summary>
+    /// A server with the options given (none, or "-extension GLX" and the like) on a free display number,
+    /// leaving DISPLAY alone. Throws InvalidOperationException, saying why in one line, when none can be started.
+    /// </summary>
+    public static VirtualXServer Start(params string[] options)
+    {
         // Numbers well above those people and CI pick by hand; one another server takes meanwhile is skipped.
         for (var n = 150; n < 400; n++)
         {
@@ -45,7 +68,7 @@ public sealed class VirtualXServer
                 continue;
             }
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
+            foreach (var a in (string[])[$":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", .. options])
             {
                 start.ArgumentList.Add(a);
             }
@@ -56,29 +79,27 @@ public sealed class VirtualXServer
             }
             catch (System.ComponentModel.Win32Exception)
             {
-                throw new InvalidOperationException("DISPLAY is not set and no virtual X server is installed to start one (Debian package xvfb).");
+                throw new InvalidOperationException("no virtual X server is installed to start one (Debian package xvfb).");
             }
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             var waited = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15))
+            while (!File.Exists(socket) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(20))
             {
-                Thread.Sleep(50);
+                Thread.Sleep(20);
             }
             var server = new VirtualXServer(process, ":" + n.ToString(CultureInfo.InvariantCulture));
-            if (process.HasExited || !File.Exists(socket))
+            if (!process.HasExited && File.Exists(socket))
             {
-                server.Stop();
-                continue;
+                return server;
             }
-            // Both copies of the environment: the programs started from here read .NET's, and an X
-            // library loaded into this process reads the C library's.
-            Environment.SetEnvironmentVariable("DISPLAY", server.Display);
-            _ = SetEnv("DISPLAY", server.Display, 1);
-            return server;
+            // Another server took the number meanwhile, or this one could not start: try the next.
+            server.Stop();
         }
-        throw new InvalidOperationException("DISPLAY is not set and no display number from :150 to :399 was free for a virtual X server.");
+        throw new InvalidOperationException("no display number from :150 to :399 was free for a virtual X server.");
     }
+
+    public void Dispose() => Stop();
 
     /// <summary>Asks the server to end, which removes its lock file and socket, and ends it hard if it will not.</summary>
     public void Stop()
