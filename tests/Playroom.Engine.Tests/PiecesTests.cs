@@ -248,4 +248,37 @@ public sealed class PiecesTests
         Assert.Throws<ArgumentOutOfRangeException>(() => stage.LoadScene(-1));
         Assert.Equal(5, SharedRandom.Range(5, 4));
     }
+
+    [Theory]
+    [InlineData("beach.png", "beach.png")]
+    [InlineData("two\nlines.png", "two\\nlines.png")]
+    [InlineData("a\rb\tc", "a\\rb\\tc")]
+    [InlineData("\u001b[31mred", "\\u001b[31mred")]
+    [InlineData("para\u2029graph\u2028line", "para\\u2029graph\\u2028line")]
+    [InlineData("Grand-mère ünd 🐻", "Grand-mère ünd 🐻")]
+    public void A_text_printed_as_one_line_writes_its_breaks_and_control_characters_as_escapes(string text, string line) =>
+        Assert.Equal(line, OneLine.Of(text));
+
+    [Theory]
+    [InlineData(GameKey.Digit0, 0)]
+    [InlineData(GameKey.Digit7, 7)]
+    [InlineData(GameKey.Digit9, 9)]
+    [InlineData(GameKey.Backspace, -1)]
+    [InlineData(GameKey.Down, -1)]
+    [InlineData(GameKey.None, -1)]
+    public void A_digit_key_types_its_digit_and_any_other_none(GameKey key, int digit) =>
+        Assert.Equal(digit, new FrameInput(1280, 720, Vector2.Zero, Key: key).Digit);
+
+    [Fact]
+    public void Any_press_held_button_wheel_key_or_back_key_stirs_a_frame_and_a_still_pointer_does_not()
+    {
+        var still = FrameInput.Idle(1280, 720, new Vector2(5, 5));
+        Assert.False(still.Stirred);
+        Assert.False((still with { PointerPosition = new Vector2(600, 300) }).Stirred);
+        Assert.All(new[]
+        {
+            still with { PointerWentDown = true }, still with { PointerHeld = true }, still with { EscapeWentDown = true },
+            still with { Wheel = -1 }, still with { Key = GameKey.Tab },
+        }, f => Assert.True(f.Stirred, f.ToString()));
+    }
 }
