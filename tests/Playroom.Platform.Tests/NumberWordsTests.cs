@@ -89,6 +89,88 @@ public class NumberWordsTests
         Assert.Equal(words, NumberWords.Say(n, language));
     }
 
+    /// <summary>
+    /// Every word each language's numbers are made of, each checked by a reader: 0 to 19, the tens, the
+    /// hundreds, then how the ones join the tens and the hundreds (21, 31 ... 91, 88, 99, 111, 171, 191).
+    /// </summary>
+    public static TheoryData<string, string, string, string, string> Words => new()
+    {
+        {
+            "en",
+            "zero, one, two, three, four, five, six, seven, eight, nine, ten, eleven, twelve, thirteen, fourteen, fifteen, sixteen, seventeen, eighteen, nineteen",
+            "twenty, thirty, forty, fifty, sixty, seventy, eighty, ninety",
+            "one hundred, two hundred, three hundred, four hundred, five hundred, six hundred, seven hundred, eight hundred, nine hundred",
+            "twenty-one, thirty-one, forty-one, fifty-one, sixty-one, seventy-one, eighty-one, ninety-one, eighty-eight, ninety-nine, one hundred and eleven, one hundred and seventy-one, one hundred and ninety-one"
+        },
+        {
+            "de",
+            "null, eins, zwei, drei, vier, fünf, sechs, sieben, acht, neun, zehn, elf, zwölf, dreizehn, vierzehn, fünfzehn, sechzehn, siebzehn, achtzehn, neunzehn",
+            "zwanzig, dreißig, vierzig, fünfzig, sechzig, siebzig, achtzig, neunzig",
+            "einhundert, zweihundert, dreihundert, vierhundert, fünfhundert, sechshundert, siebenhundert, achthundert, neunhundert",
+            "einundzwanzig, einunddreißig, einundvierzig, einundfünfzig, einundsechzig, einundsiebzig, einundachtzig, einundneunzig, achtundachtzig, neunundneunzig, einhundertelf, einhunderteinundsiebzig, einhunderteinundneunzig"
+        },
+        {
+            "fr",
+            "zéro, un, deux, trois, quatre, cinq, six, sept, huit, neuf, dix, onze, douze, treize, quatorze, quinze, seize, dix-sept, dix-huit, dix-neuf",
+            "vingt, trente, quarante, cinquante, soixante, soixante-dix, quatre-vingts, quatre-vingt-dix",
+            "cent, deux cents, trois cents, quatre cents, cinq cents, six cents, sept cents, huit cents, neuf cents",
+            "vingt et un, trente et un, quarante et un, cinquante et un, soixante et un, soixante et onze, quatre-vingt-un, quatre-vingt-onze, quatre-vingt-huit, quatre-vingt-dix-neuf, cent onze, cent soixante et onze, cent quatre-vingt-onze"
+        },
+        {
+            "es",
+            "cero, uno, dos, tres, cuatro, cinco, seis, siete, ocho, nueve, diez, once, doce, trece, catorce, quince, dieciséis, diecisiete, dieciocho, diecinueve",
+            "veinte, treinta, cuarenta, cincuenta, sesenta, setenta, ochenta, noventa",
+            "cien, doscientos, trescientos, cuatrocientos, quinientos, seiscientos, setecientos, ochocientos, novecientos",
+            "veintiuno, treinta y uno, cuarenta y uno, cincuenta y uno, sesenta y uno, setenta y uno, ochenta y uno, noventa y uno, ochenta y ocho, noventa y nueve, ciento once, ciento setenta y uno, ciento noventa y uno"
+        },
+        {
+            "it",
+            "zero, uno, due, tre, quattro, cinque, sei, sette, otto, nove, dieci, undici, dodici, tredici, quattordici, quindici, sedici, diciassette, diciotto, diciannove",
+            "venti, trenta, quaranta, cinquanta, sessanta, settanta, ottanta, novanta",
+            "cento, duecento, trecento, quattrocento, cinquecento, seicento, settecento, ottocento, novecento",
+            "ventuno, trentuno, quarantuno, cinquantuno, sessantuno, settantuno, ottantuno, novantuno, ottantotto, novantanove, centoundici, centosettantuno, centonovantuno"
+        },
+        {
+            "pt-BR",
+            "zero, um, dois, três, quatro, cinco, seis, sete, oito, nove, dez, onze, doze, treze, catorze, quinze, dezesseis, dezessete, dezoito, dezenove",
+            "vinte, trinta, quarenta, cinquenta, sessenta, setenta, oitenta, noventa",
+            "cem, duzentos, trezentos, quatrocentos, quinhentos, seiscentos, setecentos, oitocentos, novecentos",
+            "vinte e um, trinta e um, quarenta e um, cinquenta e um, sessenta e um, setenta e um, oitenta e um, noventa e um, oitenta e oito, noventa e nove, cento e onze, cento e setenta e um, cento e noventa e um"
+        },
+        {
+            "nl",
+            "nul, één, twee, drie, vier, vijf, zes, zeven, acht, negen, tien, elf, twaalf, dertien, veertien, vijftien, zestien, zeventien, achttien, negentien",
+            "twintig, dertig, veertig, vijftig, zestig, zeventig, tachtig, negentig",
+            "honderd, tweehonderd, driehonderd, vierhonderd, vijfhonderd, zeshonderd, zevenhonderd, achthonderd, negenhonderd",
+            "eenentwintig, eenendertig, eenenveertig, eenenvijftig, eenenzestig, eenenzeventig, eenentachtig, eenennegentig, achtentachtig, negenennegentig, honderdelf, honderdeenenzeventig, honderdeenennegentig"
+        },
+        {
+            "pl",
+            "zero, jeden, dwa, trzy, cztery, pięć, sześć, siedem, osiem, dziewięć, dziesięć, jedenaście, dwanaście, trzynaście, czternaście, piętnaście, szesnaście, siedemnaście, osiemnaście, dziewiętnaście",
+            "dwadzieścia, trzydzieści, czterdzieści, pięćdziesiąt, sześćdziesiąt, siedemdziesiąt, osiemdziesiąt, dziewięćdziesiąt",
+            "sto, dwieście, trzysta, czterysta, pięćset, sześćset, siedemset, osiemset, dziewięćset",
+            "dwadzieścia jeden, trzydzieści jeden, czterdzieści jeden, pięćdziesiąt jeden, sześćdziesiąt jeden, siedemdziesiąt jeden, osiemdziesiąt jeden, dziewięćdziesiąt jeden, osiemdziesiąt osiem, dziewięćdziesiąt dziewięć, sto jedenaście, sto siedemdziesiąt jeden, sto dziewięćdziesiąt jeden"
+        },
+        {
+            "tr",
+            "sıfır, bir, iki, üç, dört, beş, altı, yedi, sekiz, dokuz, on, on bir, on iki, on üç, on dört, on beş, on altı, on yedi, on sekiz, on dokuz",
+            "yirmi, otuz, kırk, elli, altmış, yetmiş, seksen, doksan",
+            "yüz, iki yüz, üç yüz, dört yüz, beş yüz, altı yüz, yedi yüz, sekiz yüz, dokuz yüz",
+            "yirmi bir, otuz bir, kırk bir, elli bir, altmış bir, yetmiş bir, seksen bir, doksan bir, seksen sekiz, doksan dokuz, yüz on bir, yüz yetmiş bir, yüz doksan bir"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Words))]
+    public void Every_word_of_a_languages_numbers_is_spelled_as_its_readers_spell_it(string language, string small, string tens, string hundreds, string joined)
+    {
+        string Said(IEnumerable<int> numbers) => string.Join(", ", numbers.Select(n => NumberWords.Say(n, language)));
+        Assert.Equal(small, Said(Enumerable.Range(0, 20)));
+        Assert.Equal(tens, Said(Enumerable.Range(2, 8).Select(t => t * 10)));
+        Assert.Equal(hundreds, Said(Enumerable.Range(1, 9).Select(h => h * 100)));
+        Assert.Equal(joined, Said([21, 31, 41, 51, 61, 71, 81, 91, 88, 99, 111, 171, 191]));
+    }
+
     public static TheoryData<string, int, GateSum, int, string> Questions => new()
     {
         { "en", 106, GateSum.Plus, 7, "What is one hundred and six plus seven?" },
