@@ -121,7 +121,6 @@ internal static partial class Tools
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>How many pixels of two pictures of the same size differ at all.</summary>
     /// <summary>
     /// The pixels that differ, or with a fuzz those that differ by more than that share of a level's
     /// range: a frame pieced together from the still layer may come out a level apart from one drawn

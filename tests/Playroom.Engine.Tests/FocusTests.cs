@@ -312,6 +312,6 @@ public sealed class FocusTests
             var button = stage.Create(name, parent).Add(new UiButton());
             return new Stage.FocusSpot(button, new RectF(x, y, w, h));
         });
-        Assert.True(order.SequenceEqual(Stage.ReadingOrder(spots).Select(s => ((UiButton)s.Target).Entity.Name)), layout);
+        Assert.True(order.SequenceEqual(ReadingOrder.Of(spots).Select(s => ((UiButton)s.Target).Entity.Name)), layout);
     }
 }

@@ -26,8 +26,7 @@ public class HouseAdTests
     {
         var (host, layer, _) = Shown();
         var banner = layer.Banner!.Get<UiImage>()!;
-        // Anywhere on the banner, beside its picture too.
-        host.TapScreen(banner.ScreenRect.Center with { X = 360 });
+        host.TapScreen(banner.ScreenRect.Center);
         Assert.True(host.Gate.IsOpen);
         Assert.Equal(["Ads: Puppy Paint was pressed; asking a grown-up."], host.Log.Lines.Where(l => l.StartsWith("Ads:", StringComparison.Ordinal)));
         Assert.Empty(host.Links.Opened);

@@ -8,6 +8,7 @@ public sealed class UpperCaseTranslator : ITranslator
     public string Language => "xx";
     public IReadOnlyList<string> Languages => ["en", "xx"];
     public string? Chosen => "xx";
+    public string DesktopLanguage => "en";
     public string Translate(string english) => english.ToUpperInvariant();
     public void Choose(string? language) { }
     public string NameOf(string language) => language;
