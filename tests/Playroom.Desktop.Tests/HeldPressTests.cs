@@ -122,6 +122,8 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
                 var at = CellAt(host, tile);
                 var frames = hand.FramesOf(touch ? hand.Touch(at, hold) : hand.Tap(at, hold), releaseRedraws: true);
                 Assert.True(frames.WhileDown.Count == 0, $"board {scene}: the tile held {hold} ms moved before it was let go: {string.Join(", ", frames.WhileDown)}");
+                // Taken hold of, the tile lifts toward the gap in the press's own frame.
+                Assert.True(frames.ChangedWhileDown, $"board {scene}: a press held {hold} ms on the tile beside the gap changed nothing on screen before it was let go");
                 Assert.Equal([Cell(tile)], frames.OnRelease);
                 (gap, tile) = (tile, gap);
             }
@@ -168,6 +170,22 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         frames = hand.FramesOf(hand.Drag(from, Vector2.Lerp(from, gap, 0.8f), jump: true), releaseRedraws: true);
         Assert.Equal(["7"], frames.OnRelease);
         Assert.Equal("moves 1", hand.Ask("text moves", "text"));
+
+        // Down on the tile now beside the gap and kept down: the board shows the press before any release.
+        Thread.Sleep(400);
+        var settled = BoardGrab(window, host, "settled");
+        var pressed = hand.Program.LineCount;
+        var at = CellAt(host, 8);
+        Tools.Run("xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{at.X:0}"), FormattableString.Invariant($"{at.Y:0}"), "sleep", "0.05", "mousedown", "1");
+        hand.WaitFor("trace: press answered after ", hand.WaitFor("trace: press at ", pressed, "the held press's frame"), "the held press's frame to reach the screen");
+        var held = BoardGrab(window, host, "held");
+        var lifted = Tools.DifferentPixels(settled, held, fuzzPercent: 1);
+        output.WriteLine($"pixels changed on the board by the press, still held: {lifted}");
+        Assert.True(lifted > 500, $"a press held on the tile beside the gap changed only {lifted} pixels of the board before it was let go");
+        Assert.DoesNotContain(hand.Program.Lines.Skip(pressed), IsNumber);
+        frames = hand.FramesOf(Release(hand), releaseRedraws: true);
+        Assert.Equal(["8"], frames.OnRelease);
+        Assert.Equal("moves 2", hand.Ask("text moves", "text"));
         Quit();
     }
 
@@ -333,6 +351,14 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         Assert.Equal("30", moves);
         Assert.Equal(cells.Select(Cell), hand.Program.Lines.Skip(start).Where(IsNumber));
         Quit();
+    }
+
+    /// <summary>The button held down comes up where the pointer rests; returns the lines seen before.</summary>
+    private static int Release(Hand hand)
+    {
+        var seen = hand.Program.LineCount;
+        Tools.Run("xdotool", "mouseup", "1");
+        return seen;
     }
 
     /// <summary>Once the last of a row of taps is let go and answered, the number the moves counter shows.</summary>

@@ -16,6 +16,12 @@ public abstract partial class PuzzleBoard
     /// <summary>How far a tile that cannot move shakes each way, in world units.</summary>
     public const float WiggleDistance = 9f;
 
+    /// <summary>
+    /// How far a tile taken hold of lifts toward the gap at the press, as a share of the step between
+    /// cells: the child sees the press taken at once, before any drag or release.
+    /// </summary>
+    public const float LiftShare = 0.1f;
+
     private int _dragCell = -1;
     private Vector2 _dragFrom;
     private Vector2 _dragToward;
@@ -25,6 +31,9 @@ public abstract partial class PuzzleBoard
 
     /// <summary>A tile is held under the pointer.</summary>
     public bool Dragging => _dragCell >= 0;
+
+    /// <summary>How far a held tile stands toward the gap however little it has been dragged, in world units.</summary>
+    private float Lift => Step * LiftShare;
 
     /// <summary>The distance between neighbouring cells, in world units.</summary>
     private float Step => n < 2 ? 0 : Vector2.Distance(Cell(0).Position, Cell(1).Position);
@@ -75,6 +84,8 @@ public abstract partial class PuzzleBoard
         _dragAlong = 0;
         _dragTravel = 0;
         SetOrder(i, 2);
+        // The press shows in its own frame: the tile lifts a little toward the gap, and a drag carries it on from there.
+        Cell(i).LocalPosition = _dragHome + _dragToward * Lift;
         return true;
     }
 
@@ -92,7 +103,7 @@ public abstract partial class PuzzleBoard
             var world = Stage.ScreenToWorld(input.PointerPosition);
             _dragAlong = Math.Clamp(Vector2.Dot(world - _dragFrom, _dragToward), 0, Step);
             _dragTravel = MathF.Max(_dragTravel, Vector2.Distance(world, _dragFrom));
-            cell.LocalPosition = _dragHome + _dragToward * _dragAlong;
+            cell.LocalPosition = _dragHome + _dragToward * MathF.Max(_dragAlong, Lift);
         }
         if (input.PointerHeld && !input.PointerWentDown)
         {
@@ -110,14 +121,9 @@ public abstract partial class PuzzleBoard
         var cell = Cell(i);
         var home = _dragHome;
         // Only a press that stayed where it landed is a tap; a drag the other way is no press at all.
-        if (_dragTravel < TapReach)
+        if (_dragTravel < TapReach || _dragAlong >= Step / 2)
         {
-            cell.LocalPosition = home;
-            PressCell(i);
-        }
-        else if (_dragAlong >= Step / 2)
-        {
-            // The glide into the gap starts where the finger let go.
+            // The glide into the gap starts where the tile stands, lifted or dragged.
             PressCell(i);
             cell.LocalPosition = home;
         }

@@ -175,8 +175,17 @@ public class KeysAndDragTests
         var at = host.Stage.WorldToScreen(board.Cell(tile).Position);
         var log = host.Log.Lines.Count;
 
-        host.Down(at).Frames(heldFrames - 1);
-        // Held, the tile is only taken hold of.
+        var home = board.Cell(tile).Position;
+        var toward = Vector2.Normalize(board.Cell(blank).Position - home);
+        var step = Vector2.Distance(board.Cell(blank).Position, home);
+
+        // The press's own frame already shows it taken: the tile stands a tenth of a step toward the gap, and only that way.
+        host.Down(at);
+        Assert.True(board.Dragging);
+        Assert.Equal(0.1f, Vector2.Dot(board.Cell(tile).Position - home, toward) / step, 0.001f);
+        Assert.Equal(0f, Vector2.Distance(home + toward * Vector2.Dot(board.Cell(tile).Position - home, toward), board.Cell(tile).Position), 0.01f);
+        host.Frames(heldFrames - 1);
+        // Held, the tile is only taken hold of: nothing is moved or counted yet.
         Assert.Equal(board.B, board.random[blank]);
         Assert.Empty(host.Log.Lines.Skip(log));
 
@@ -186,6 +195,8 @@ public class KeysAndDragTests
         // (A press on cell 5 writes the board after its number.)
         Assert.Equal(tile.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Log.Lines.Skip(log).FirstOrDefault());
         Assert.False(board.Dragging);
+        // The cell is back on the grid; the picture glides on from where the lifted tile stood.
+        Assert.Equal(home, board.Cell(tile).Position);
     }
 
     [Fact]
