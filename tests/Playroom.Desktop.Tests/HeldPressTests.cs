@@ -183,6 +183,12 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         output.WriteLine($"pixels changed on the board by the press, still held: {lifted}");
         Assert.True(lifted > 500, $"a press held on the tile beside the gap changed only {lifted} pixels of the board before it was let go");
         Assert.DoesNotContain(hand.Program.Lines.Skip(pressed), IsNumber);
+        // Lifted over the still layer, the frame pieced together in part is the frame drawn whole.
+        var shots = Path.Combine(_home, "data", "Playroom", "Screenshots");
+        var asked = hand.Program.LineCount;
+        hand.Program.Send("capture-kept held-kept.png held-whole.png");
+        hand.WaitFor("trace: captured " + Path.Combine(shots, "held-whole.png"), asked, "the held board captured as pieced together and whole");
+        Assert.Equal(0, Tools.DifferentPixels(Path.Combine(shots, "held-kept.png"), Path.Combine(shots, "held-whole.png"), fuzzPercent: 1));
         frames = hand.FramesOf(Release(hand), releaseRedraws: true);
         Assert.Equal(["8"], frames.OnRelease);
         Assert.Equal("moves 2", hand.Ask("text moves", "text"));
