@@ -14,15 +14,15 @@ internal static class RendererGallery
     public static void Build(Stage stage, Catalog catalog)
     {
         stage.ClearColor = Palette.Paper;
-        stage.Ambient = new Rgba(70, 70, 100);
+        stage.Ambient = Palette.GalleryAmbient;
 
         // The world: a picture under two lights, left half of the screen.
         var picture = stage.Create("lit picture", null, new Vector2(330, 250));
         picture.Add(new SpriteView { Sprite = Sprite.Whole(catalog.PuzzlePictures[0], "picture"), Size = new Vector2(420, 420) });
         var warm = stage.Create("warm light", null, new Vector2(250, 180));
-        warm.Add(new Light2D { Color = Rgba.Hex("#ffd27f"), Radius = 260, Intensity = 1f });
+        warm.Add(new Light2D { Color = Palette.GalleryWarm, Radius = 260, Intensity = 1f });
         var cool = stage.Create("cool light", null, new Vector2(450, 360));
-        cool.Add(new Light2D { Color = Rgba.Hex("#7fc8ff"), Radius = 160, Intensity = 0.8f });
+        cool.Add(new Light2D { Color = Palette.GalleryCool, Radius = 160, Intensity = 0.8f });
 
         // Boxes: plain, rounded, outlined, see-through, a circle.
         Box(stage, new Vector2(620, 80), new Vector2(90, 60), Palette.Coral, 0);

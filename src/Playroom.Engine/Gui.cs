@@ -23,10 +23,10 @@ public sealed class GuiSkin
 {
     public GuiStyle Window { get; } = new(18) { Tint = Palette.Cream };
     public GuiStyle Label { get; } = new(14);
-    public GuiStyle Button { get; } = new(16) { Tint = Rgba.Hex("#ffb347"), TextColor = Rgba.White };
+    public GuiStyle Button { get; } = new(16) { Tint = Palette.Orange, TextColor = Rgba.White };
 
     /// <summary>The veil laid over the screen behind an open window, so the window stands out.</summary>
-    public Rgba Veil { get; set; } = new(30, 20, 60, 90);
+    public Rgba Veil { get; set; } = Palette.GuiVeil;
 }
 
 /// <summary>
@@ -108,7 +108,7 @@ public sealed class Gui
         _windows.Add(frame);
         _items[frameAt] = style.Art != null
             ? new DrawPanel(style.Art, frame, style.ArtBorder, band, style.Tint)
-            : new DrawBox(frame, style.Tint, 18f, Rgba.Hex("#7a5cc4"), 4f);
+            : new DrawBox(frame, style.Tint, 18f, Palette.GuiEdge, 4f);
         // The art's band ends a little above its border's full depth.
         _items[titleAt] = new DrawText(Shown(title), new RectF(frame.X + pad, frame.Y, frame.Width - 2 * pad, band * 0.92f), size, style.TextColor);
         return rect;

@@ -5,8 +5,8 @@ namespace Playroom.Engine;
 /// <summary>How the focus ring looks: two rings, a dark one round a bright one, so it shows on any background.</summary>
 public sealed class FocusLook
 {
-    public Rgba Outer { get; set; } = Rgba.Hex("#2a1f4a");
-    public Rgba Inner { get; set; } = Rgba.Hex("#ffe14d");
+    public Rgba Outer { get; set; } = Palette.RingOuter;
+    public Rgba Inner { get; set; } = Palette.RingInner;
 
     /// <summary>Widths and the gap round the control, in canvas units.</summary>
     public float OuterWidth { get; set; } = 14f;

@@ -108,7 +108,7 @@ public sealed class Stage
     }
 
     /// <summary>The light that remains where no light reaches, once a light is on.</summary>
-    public Rgba Ambient { get; set; } = new(60, 60, 80);
+    public Rgba Ambient { get; set; } = Palette.Ambient;
 
     public IReadOnlyList<Entity> Roots => _scene.Roots;
     public DrawList DrawList => _draw.Last;

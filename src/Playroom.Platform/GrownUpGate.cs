@@ -135,7 +135,6 @@ public sealed class GrownUpGate : IGrownUpGate
     private static readonly Vector2 KeySize = new(150, 94);
 
     /// <summary>The boxes the typed digits show in: a soft lilac, apart from the card's cream.</summary>
-    private static readonly Rgba SlotTint = Rgba.Hex("#e9e0ff");
 
     private readonly Stage _stage;
     private readonly ILinkOpener _opener;
@@ -206,7 +205,7 @@ public sealed class GrownUpGate : IGrownUpGate
         var slots = new UiText[GateQuestion.Digits];
         for (var i = 0; i < slots.Length; i++)
         {
-            var slot = _look.Panel(card, $"digit-{i + 1}", new Vector2(left + (i - 1) * 128, 50), new Vector2(112, 132), SlotTint);
+            var slot = _look.Panel(card, $"digit-{i + 1}", new Vector2(left + (i - 1) * 128, 50), new Vector2(112, 132), Palette.DigitSlot);
             slots[i] = _look.Text(slot, "shown", new Vector2(0, -2), new Vector2(100, 120), "", 76, Palette.Ink);
         }
         _look.Button(card, "close", new Vector2(left, 234), new Vector2(300, 92), "Close", Palette.Grape, Shut, _art.Close, fontSize: 32);

@@ -100,24 +100,50 @@ internal sealed class ModalBuilder
     /// <summary>A big rounded button with an optional icon and a caption; a press runs the action.</summary>
     public UiButton Button(Entity parent, string name, Vector2 position, Vector2 size, string caption, Rgba tint, Action pressed, Texture? icon = null, float fontSize = 30)
     {
-        var e = _stage.Create(name, parent, position);
-        e.Add(new UiImage { Sprite = Whole(_art.Button), SliceBorder = _art.ButtonBorder, SliceSize = MathF.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
-        var button = e.Add(new UiButton { Size = size });
-        var textWidth = size.X - 24;
-        var textX = 0f;
-        if (icon != null)
-        {
-            var iconSize = size.Y * 0.6f;
-            var ie = _stage.Create("icon", e, new Vector2(-size.X / 2 + 16 + iconSize / 2, -2));
-            ie.Add(new UiImage { Sprite = Whole(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
-            textWidth -= iconSize + 8;
-            textX = (iconSize + 8) / 2;
-        }
-        var t = _stage.Create("caption", e, new Vector2(textX, -3));
-        t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        var button = RoundedButton.Build(_stage, parent, name, position, size, Whole(_art.Button), _art.ButtonBorder, caption, tint, fontSize,
+            icon == null ? null : (slot, side) => slot.Add(new UiImage { Sprite = Whole(icon), Size = new Vector2(side, side), KeepAspect = true }));
         button.OnClick(pressed);
         return button;
     }
 
     public static Sprite Whole(Texture t) => Sprite.Whole(t, System.IO.Path.GetFileNameWithoutExtension(t.Path));
+}
+
+/// <summary>
+/// The one rounded button every screen and window is built with: a tinted nine-slice frame, a
+/// picture in a square slot on the left if there is one, and a white caption with a soft shadow
+/// beside it. Sizes are canvas units.
+/// </summary>
+public static class RoundedButton
+{
+    /// <summary>The picture's side, as a share of the button's height.</summary>
+    public const float IconShare = 0.62f;
+
+    /// <summary>How far the picture sits in from the button's left edge.</summary>
+    public const float IconInset = 14;
+
+    /// <summary>The frame alone, on a thing of its own: how deep its corners are drawn follows the height.</summary>
+    public static UiImage Frame(Entity e, Sprite frame, float border, Vector2 size, Rgba tint) =>
+        e.Add(new UiImage { Sprite = frame, SliceBorder = border, SliceSize = MathF.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+
+    /// <summary>A button whose picture on the left is drawn by <paramref name="mark"/> in a square slot of the given side.</summary>
+    public static UiButton Build(Stage stage, Entity? parent, string name, Vector2 position, Vector2 size, Sprite frame, float border, string caption, Rgba tint, float fontSize, Action<Entity, float>? mark)
+    {
+        var e = stage.Create(name, parent, position);
+        Frame(e, frame, border, size, tint);
+        var button = e.Add(new UiButton { Size = size });
+        var textWidth = size.X - 24;
+        var textX = 0f;
+        if (mark != null)
+        {
+            var iconSize = size.Y * IconShare;
+            var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + IconInset + iconSize / 2, -2));
+            mark(ie, iconSize);
+            textWidth -= iconSize + 8;
+            textX = (iconSize + 8) / 2;
+        }
+        var t = stage.Create("caption", e, new Vector2(textX, -3));
+        t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = Palette.CaptionShadow });
+        return button;
+    }
 }

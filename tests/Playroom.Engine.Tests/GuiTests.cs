@@ -130,12 +130,12 @@ public sealed class GuiTests
         if (art)
         {
             var knobs = items.OfType<DrawPanel>().ToList();
-            Assert.Equal([(Knob, 48f, 20f, Rgba.Hex("#ffb347")), (Knob, 48f, 20f, Rgba.Hex("#8bd346"))], knobs.Select(k => (k.Texture, k.Border, k.DestBorder, k.Tint)));
+            Assert.Equal([(Knob, 48f, 20f, Rgba.Hex("#ff9a3c")), (Knob, 48f, 20f, Rgba.Hex("#8bd346"))], knobs.Select(k => (k.Texture, k.Border, k.DestBorder, k.Tint)));
         }
         else
         {
             var boxes = items.OfType<DrawBox>().ToList();
-            Assert.Equal([(Rgba.Hex("#ffb347"), 14f), (Rgba.Hex("#8bd346"), 14f)], boxes.Select(b => (b.Fill, b.Corner)));
+            Assert.Equal([(Rgba.Hex("#ff9a3c"), 14f), (Rgba.Hex("#8bd346"), 14f)], boxes.Select(b => (b.Fill, b.Corner)));
         }
 
         // The frame of the press: the pressed button is drawn 2 pixels in, the other as it was.

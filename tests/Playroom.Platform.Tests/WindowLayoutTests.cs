@@ -148,10 +148,10 @@ public sealed class WindowLayoutTests
         var art = rate.Get<UiImage>()!;
         Assert.Equal((new RectF(275, 511, 230, 88), 22f), (art.ScreenRect, art.SliceSize));
         var icon = rate.FindChild("icon")!.Get<UiImage>()!;
-        Assert.Equal((291f, 526.6f, 52.8f), (icon.ScreenRect.X, MathF.Round(icon.ScreenRect.Y, 1), MathF.Round(icon.ScreenRect.Width, 1)));
+        Assert.Equal((289f, 525.7f, 54.6f), (icon.ScreenRect.X, MathF.Round(icon.ScreenRect.Y, 1), MathF.Round(icon.ScreenRect.Width, 1)));
         Assert.True(icon.KeepAspect);
         var caption = rate.FindChild("caption")!.Get<UiText>()!;
-        Assert.Equal((347.8f, 508f, 145.2f, 88f), (MathF.Round(caption.ScreenRect.X, 1), caption.ScreenRect.Y, MathF.Round(caption.ScreenRect.Width, 1), caption.ScreenRect.Height));
+        Assert.Equal((349.6f, 508f, 143.4f, 88f), (MathF.Round(caption.ScreenRect.X, 1), caption.ScreenRect.Y, MathF.Round(caption.ScreenRect.Width, 1), caption.ScreenRect.Height));
         Assert.Equal("Rate", caption.Text);
     }
 }

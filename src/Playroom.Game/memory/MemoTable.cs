@@ -62,7 +62,7 @@ public sealed class MemoTable : Behaviour
             var root = Look.Panel(stage, null, new Vector2(x, tops[i]), new Vector2(SeatsWidth, SeatHeight), Palette.Cream, $"seat {i + 1}");
             var token = Token(stage, root, new Vector2(-38, -100), 84, TokenIcon(players, i), Colours[i], "token");
             var score = Look.Text(stage, root, new Vector2(44, -100), new Vector2(80, 84), "0", 60, Colours[i], name: "score").Get<UiText>()!;
-            score.Shadow = new Rgba(0, 0, 0, 40);
+            score.Shadow = Palette.FaintShadow;
             var found = stage.Create("found", root, Vector2.Zero);
             table._seats[i] = new Seat(root, token, score, found);
         }
@@ -247,7 +247,7 @@ public sealed class MemoTable : Behaviour
             var side = stage.Create($"player {i + 1}", result, new Vector2(x, 0));
             Token(stage, side, new Vector2(0, -10), 118, TokenIcon(players, i), Colours[i], "token");
             var score = Look.Text(stage, side, new Vector2(0, 70), new Vector2(200, 60), "0", 54, Colours[i], name: "score").Get<UiText>()!;
-            score.Shadow = new Rgba(0, 0, 0, 40);
+            score.Shadow = Palette.FaintShadow;
             var crown = stage.Create("stars", side, new Vector2(0, -96));
             for (var s = 0; s < 3; s++)
             {

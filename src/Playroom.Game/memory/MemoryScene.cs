@@ -34,7 +34,7 @@ public static class MemoryScene
             // The card art is a rounded card a little inside its square; the shadow follows its outline,
             // and the cream square stands in only for a missing face, so no corner shows outside the art's edge.
             var shadow = stage.Create("shadow", card, new Vector2(side * 0.03f, side * 0.05f));
-            shadow.Add(new SpriteView { Size = new Vector2(side, side) * 0.94f, Backing = new Rgba(58, 46, 92, 60), Corner = side * 0.13f, Order = 0 });
+            shadow.Add(new SpriteView { Size = new Vector2(side, side) * 0.94f, Backing = Palette.CardShadow, Corner = side * 0.13f, Order = 0 });
             card.Add(new SpriteView { Size = new Vector2(side, side), Backing = Palette.Cream, Corner = side * 0.12f, BackingOnlyAlone = true, Order = 1 });
             card.Add(new HitBox { Size = new Vector2(side, side), TakesFocus = true });
         }

@@ -18,7 +18,7 @@ public abstract partial class PuzzleBoard
     /// <summary>How long a win may wait for its deal's search before it shows the stars later instead.</summary>
     private const int SearchGraceMilliseconds = 8;
 
-    private static readonly Rgba GlowColour = Rgba.Hex("#ffd54f");
+    private static readonly Rgba GlowColour = Palette.HintGlow;
 
     private bool _recorded;
 

@@ -21,9 +21,9 @@ public static class PuzzleScene
     /// </summary>
     public static readonly Vector2 BoardCentre = new(300, 332);
 
-    private static readonly Rgba FrameColour = Rgba.Hex("#8a63e8");
-    private static readonly Rgba GapColour = Rgba.Hex("#efe4ff");
-    private static readonly Rgba EmptyTile = Rgba.Hex("#f8f1ff");
+    private static readonly Rgba FrameColour = Palette.BoardFrame;
+    private static readonly Rgba GapColour = Palette.BoardGap;
+    private static readonly Rgba EmptyTile = Palette.EmptyTile;
 
     public static PuzzleBoard Build(Stage stage, Catalog assets, PuzzleBoard board)
     {
@@ -79,7 +79,7 @@ public static class PuzzleScene
     {
         var frame = stage.Create("board frame", null, BoardCentre);
         var shadow = stage.Create("shadow", frame, new Vector2(0, 8));
-        shadow.Add(new SpriteView { Backing = new Rgba(58, 46, 92, 70), Corner = 30, Size = new Vector2(BoardSide + 44, BoardSide + 44), Order = -12 });
+        shadow.Add(new SpriteView { Backing = Palette.BoardShadow, Corner = 30, Size = new Vector2(BoardSide + 44, BoardSide + 44), Order = -12 });
         frame.Add(new SpriteView { Backing = FrameColour, Corner = 28, Size = new Vector2(BoardSide + 40, BoardSide + 40), Order = -11 });
         var inner = stage.Create("inner", frame);
         inner.Add(new SpriteView { Backing = GapColour, Corner = 12, Size = new Vector2(BoardSide + Gap * 2, BoardSide + Gap * 2), Order = -10 });

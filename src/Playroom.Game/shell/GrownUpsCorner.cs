@@ -29,9 +29,6 @@ public static class GrownUpsCorner
     public const string DataLine =
         "Playroom keeps only these choices and its own progress, on this computer, and sends nothing away. The ads show only our own apps: with Yes they may be picked for your interests, with No they stay general.";
 
-    /// <summary>The tint of a choice that is not in force.</summary>
-    public static readonly Rgba Resting = new(196, 186, 220);
-
     private const float Width = 980;
     private const float RowStep = 84;
     private const float RowHeight = 72;
@@ -137,7 +134,7 @@ public static class GrownUpsCorner
         {
             foreach (var (button, choice) in buttons)
             {
-                button.Entity.Get<UiImage>()!.Tint = choice.InForce == null || choice.InForce() ? choice.Tint : Resting;
+                button.Entity.Get<UiImage>()!.Tint = choice.InForce == null || choice.InForce() ? choice.Tint : Palette.Resting;
                 if (choice.Says != null && button.Entity.GetBelow<UiText>() is { } words)
                 {
                     words.AsWritten = true;

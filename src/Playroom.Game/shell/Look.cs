@@ -1,5 +1,6 @@
 using System.Numerics;
 using Playroom.Engine;
+using Playroom.Platform;
 
 namespace Playroom.Game;
 
@@ -18,6 +19,9 @@ public static class Look
     /// <summary>How tall a window's title band is drawn, in canvas units.</summary>
     public const float WindowBand = 60f;
 
+    /// <summary>Texture pixels of the button frame's corners, as the skin cuts them.</summary>
+    private const float ButtonBorder = 48;
+
     public static Catalog Assets { get; private set; } = null!;
 
     /// <summary>Sets the catalog the controls draw from and dresses the immediate-mode skin in it.</summary>
@@ -33,7 +37,7 @@ public static class Look
             skin.Window.Tint = Rgba.White;
             skin.Window.TextColor = Rgba.White;
             skin.Button.Art = catalog.Ui("button");
-            skin.Button.ArtBorder = 48;
+            skin.Button.ArtBorder = ButtonBorder;
             skin.Button.ArtDrawBorder = 14;
             skin.Button.Tint = Palette.Orange;
             skin.Button.TextColor = Rgba.White;
@@ -80,36 +84,19 @@ public static class Look
 
     /// <summary>A button whose picture on the left is drawn by <paramref name="mark"/> in a square slot of the given side.</summary>
     public static UiButton Button(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize, string name, Action<Entity, float>? mark)
-    {
-        var e = stage.Create(name, parent, position);
-        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
-        var button = e.Add(new UiButton { Size = size });
-        var textWidth = size.X - 24;
-        var textX = 0f;
-        if (mark != null)
-        {
-            var iconSize = size.Y * 0.62f;
-            var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + 14 + iconSize / 2, -2));
-            mark(ie, iconSize);
-            textWidth -= iconSize + 8;
-            textX = (iconSize + 8) / 2;
-        }
-        var t = stage.Create("caption", e, new Vector2(textX, -3));
-        t.Add(new UiText { Text = caption, Size = new Vector2(textWidth, size.Y), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
-        return button;
-    }
+        => RoundedButton.Build(stage, parent, name, position, size, Ui("button"), ButtonBorder, caption, tint, fontSize, mark);
 
     /// <summary>A tall button with its picture above its caption, for a narrow column.</summary>
     public static UiButton StackedButton(Stage stage, Entity? parent, Vector2 position, Vector2 size, string caption, Rgba tint, float fontSize, string name, string icon)
     {
         var e = stage.Create(name, parent, position);
-        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        RoundedButton.Frame(e, Ui("button"), ButtonBorder, size, tint);
         var button = e.Add(new UiButton { Size = size });
         var side = size.Y * 0.46f;
         var ie = stage.Create("icon", e, new Vector2(0, -size.Y * 0.18f));
         ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(side, side), KeepAspect = true });
         var t = stage.Create("caption", e, new Vector2(0, size.Y * 0.24f));
-        t.Add(new UiText { Text = caption, Size = new Vector2(size.X - 16, size.Y * 0.36f), FontSize = fontSize, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        t.Add(new UiText { Text = caption, Size = new Vector2(size.X - 16, size.Y * 0.36f), FontSize = fontSize, Color = Rgba.White, Shadow = Palette.CaptionShadow });
         return button;
     }
 
@@ -148,7 +135,7 @@ public static class Look
         // The frame's top slice is its coloured title band, so the band is as tall as the slice is drawn.
         card.Add(new UiImage { Sprite = Ui("window"), SliceBorder = 64, SliceSize = WindowBand, Size = size, BlocksPointer = true });
         var t = Text(stage, card, new Vector2(0, -size.Y / 2 + WindowBand / 2 + 1), new Vector2(size.X - 60, WindowBand), title, 34, Rgba.White, name: "title");
-        t.Get<UiText>()!.Shadow = new Rgba(40, 20, 90, 120);
+        t.Get<UiText>()!.Shadow = Palette.TitleShadow;
         return (root, card);
     }
 
@@ -159,12 +146,12 @@ public static class Look
     public static UiText Counter(Stage stage, Entity? parent, Vector2 position, Vector2 size, string icon, Rgba tint, string name = "counter")
     {
         var e = stage.Create(name, parent, position);
-        e.Add(new UiImage { Sprite = Ui("button"), SliceBorder = 48, SliceSize = Math.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
+        RoundedButton.Frame(e, Ui("button"), ButtonBorder, size, tint);
         var iconSize = size.Y * 0.56f;
         var ie = stage.Create("icon", e, new Vector2(-size.X / 2 + 12 + iconSize / 2, -2));
         ie.Add(new UiImage { Sprite = Ui(icon), Size = new Vector2(iconSize, iconSize), KeepAspect = true });
         var number = stage.Create("count", e, new Vector2((iconSize + 12) / 2, -3));
-        return number.Add(new UiText { Text = "0", Size = new Vector2(size.X - iconSize - 24, size.Y), FontSize = size.Y * 0.62f, Color = Rgba.White, Shadow = new Rgba(0, 0, 0, 60) });
+        return number.Add(new UiText { Text = "0", Size = new Vector2(size.X - iconSize - 24, size.Y), FontSize = size.Y * 0.62f, Color = Rgba.White, Shadow = Palette.CaptionShadow });
     }
 
     /// <summary>A row of stars side by side; a star not earned is drawn faint.</summary>
@@ -277,7 +264,7 @@ public static class Look
                     Sprite = Ui("icon-star"),
                     Size = new Vector2(star, star),
                     KeepAspect = true,
-                    Tint = i < earned ? Rgba.White : new Rgba(70, 50, 110, 110),
+                    Tint = i < earned ? Rgba.White : Palette.StarNotEarned,
                 });
             }
         }

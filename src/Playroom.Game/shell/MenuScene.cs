@@ -43,7 +43,7 @@ public static class MenuScene
 
         var open = Look.Text(stage, null, new Vector2(CanvasMap.Width / 2, MenuLayout.PanelArea.Y - 8), new Vector2(600, 30), "", 26, Palette.Cream, name: "openText");
         var openText = open.Get<UiText>()!;
-        openText.Shadow = new Rgba(0, 0, 0, 110);
+        openText.Shadow = Palette.DeepShadow;
         var field = stage.Create("input", null, new Vector2(-200, -200)).Add(new UiText { Text = "" });
 
         var area = MenuLayout.PanelArea;
@@ -110,7 +110,7 @@ public static class MenuScene
 
         var lit = stage.Create("lit", holder);
         lit.Add(new UiImage { Sprite = Look.Ui("tab"), SliceBorder = 48, SliceSize = 26, Size = TabSize, Tint = look.Colour });
-        Face(stage, lit, look, 66, Rgba.White, new Rgba(0, 0, 0, 80), 1f, captions);
+        Face(stage, lit, look, 66, Rgba.White, Palette.TabShadow, 1f, captions);
 
         var tab = stage.Create(look.Name, holder);
         tab.Add(new HitBox { Size = TabSize });

@@ -23,7 +23,7 @@ public static class ScreenshotScene
     public static void Build(Stage stage, Catalog assets)
     {
         // Dim enough that the two light groups colour the pictures, bright enough that the art still reads.
-        stage.Ambient = new Rgba(120, 112, 132);
+        stage.Ambient = Palette.PhotoAmbient;
 
         var backdrop = stage.Create("backdrop", null, new Vector2(640, 360));
         backdrop.Add(new SpriteView
@@ -41,11 +41,11 @@ public static class ScreenshotScene
         close.Entity.SetActive(false);
 
         var warm = Group(
-            Light(stage, "Warm", new Vector2(380, 140), new Rgba(255, 196, 130), 1f, 950),
-            Light(stage, "Warm fill", new Vector2(960, 600), new Rgba(255, 150, 110), 0.55f, 650));
+            Light(stage, "Warm", new Vector2(380, 140), Palette.WarmLight, 1f, 950),
+            Light(stage, "Warm fill", new Vector2(960, 600), Palette.WarmFill, 0.55f, 650));
         var cool = Group(
-            Light(stage, "Cool", new Vector2(900, 140), new Rgba(150, 200, 255), 1f, 950),
-            Light(stage, "Cool rim", new Vector2(320, 600), new Rgba(185, 160, 255), 0.55f, 650));
+            Light(stage, "Cool", new Vector2(900, 140), Palette.CoolLight, 1f, 950),
+            Light(stage, "Cool rim", new Vector2(320, 600), Palette.CoolRim, 0.55f, 650));
 
         var templates = new List<Entity>();
         foreach (var picture in assets.PuzzlePictures)
@@ -88,7 +88,7 @@ public static class ScreenshotScene
     {
         var t = stage.CreateTemplate(name);
         t.Add(new SpriteView { Sprite = Sprite.Whole(picture, name), Size = new Vector2(PictureSize), Order = 2 });
-        Under(stage, t, "shadow", new Vector2(10, 14), new Vector2(PictureSize + 36), new Rgba(60, 30, 90, 60), 30, 0);
+        Under(stage, t, "shadow", new Vector2(10, 14), new Vector2(PictureSize + 36), Palette.PictureShadow, 30, 0);
         Under(stage, t, "card", Vector2.Zero, new Vector2(PictureSize + 32), Rgba.White, 28, 1);
         return t;
     }
@@ -99,7 +99,7 @@ public static class ScreenshotScene
         var t = stage.CreateTemplate(name);
         t.Add(new SpriteView { Sprite = Sprite.Whole(emblem, name), Size = new Vector2(EmblemSize), Order = 2 });
         var shadowSize = EmblemSize * 0.86f;
-        Under(stage, t, "shadow", new Vector2(8, 16), new Vector2(shadowSize), new Rgba(60, 30, 90, 55), shadowSize / 2, 0);
+        Under(stage, t, "shadow", new Vector2(8, 16), new Vector2(shadowSize), Palette.EmblemShadow, shadowSize / 2, 0);
         return t;
     }
 
