@@ -186,6 +186,5 @@ internal sealed class Launch : IDisposable
             Instance?.Dispose();
         }
         App?.Close();
-        GameWindow.Free(Icons);
     }
 }

@@ -4,11 +4,8 @@ namespace Playroom.Engine;
 public enum RunningPlatform
 {
     WindowsDesktop,
-    WindowsEditor,
     LinuxDesktop,
     MacDesktop,
-    Android,
-    IPhone,
     Other,
 }
 

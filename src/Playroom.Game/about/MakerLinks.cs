@@ -14,13 +14,7 @@ public static class MakerLinks
 
     public const string Facebook = "https://www.facebook.com/littleowlstudio";
 
-    /// <summary>Our apps on Google Play.</summary>
-    public const string AndroidApps = "https://play.google.com/store/apps/developer?id=Little+Owl+Studio";
-
-    /// <summary>Our developer page on the App Store, opened at its iPhone and iPad apps.</summary>
-    public const string IosApps = "https://apps.apple.com/us/developer/little-owl-studio/id1580000000#see-all/i-phonei-pad-apps";
-
-    /// <summary>Our own page with every app, for the platforms that have no store of ours.</summary>
+    /// <summary>Our own page with every app.</summary>
     public const string AppsPage = AppPages;
 
     /// <summary>Google's page for making a new account, in English.</summary>

@@ -36,8 +36,8 @@ public sealed class about : Behaviour
     public void openFacebook() => Leave(MakerLinks.Facebook);
 
     /// <summary>
-    /// Our other apps in the store of the platform we run on; everywhere else (the desktops, Windows
-    /// included, where the button used to do nothing but leave a trace in the log) our own page lists them.
+    /// Our own page lists our other apps (on Windows the button used to do nothing but leave a trace
+    /// in the log; the trace stays).
     /// </summary>
     public void openother()
     {
@@ -45,17 +45,7 @@ public sealed class about : Behaviour
         {
             Log("Abcdefmn");
         }
-        if (Stage.Services.App.Platform == RunningPlatform.WindowsEditor)
-        {
-            Log("Abcdef");
-        }
-        var link = Stage.Services.App.Platform switch
-        {
-            RunningPlatform.Android => MakerLinks.AndroidApps,
-            RunningPlatform.IPhone => MakerLinks.IosApps,
-            _ => MakerLinks.AppsPage,
-        };
-        Leave(link);
+        Leave(MakerLinks.AppsPage);
     }
 
     public void openoemail() => Leave(MakerLinks.AccountSignUp);

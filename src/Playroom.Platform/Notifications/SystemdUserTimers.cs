@@ -44,9 +44,6 @@ public sealed class SystemdUserTimers : BatchedUserTimers
         _fallback = new AutostartDelivery(program, configHome, log, queue);
     }
 
-    /// <summary>Where the units are written.</summary>
-    public string UnitFolder => _units;
-
     private string Wants => Path.Combine(_units, "timers.target.wants");
 
     /// <summary>Whether this session runs a user manager (its private socket is there) and systemctl exists.</summary>

@@ -151,9 +151,6 @@ public class AboutTests
 
     [Theory]
     [InlineData(RunningPlatform.WindowsDesktop, "Abcdefmn", AppsPage)]
-    [InlineData(RunningPlatform.WindowsEditor, "Abcdef", AppsPage)]
-    [InlineData(RunningPlatform.Android, null, "https://play.google.com/store/apps/developer?id=Little+Owl+Studio")]
-    [InlineData(RunningPlatform.IPhone, null, "https://apps.apple.com/us/developer/little-owl-studio/id1580000000#see-all/i-phonei-pad-apps")]
     [InlineData(RunningPlatform.LinuxDesktop, null, AppsPage)]
     [InlineData(RunningPlatform.MacDesktop, null, AppsPage)]
     [InlineData(RunningPlatform.Other, null, AppsPage)]
