@@ -40,7 +40,7 @@ internal static class TextLayout
 
     /// <summary>
     /// The scale a text of a row is drawn at: that of the row's text that must shrink most to fit its
-    /// box, so the row reads as one size. <paramref name="measureAt"/> gives the measure of a type size.
+    /// box, so the row reads as one size. <paramref name="measureAt"/> gives the measure at a font size.
     /// </summary>
     public static float RowScale(IReadOnlyList<RowText> row, float k, Func<float, Func<string, float>> measureAt)
     {

@@ -16,7 +16,7 @@ public interface ISoundOutput
     void SetListenerVolume(float volume);
 }
 
-/// <summary>A thing that plays sounds.</summary>
+/// <summary>The component that plays an entity's sounds.</summary>
 public sealed class SoundSource : Component
 {
     public float Volume { get; set; } = 1f;

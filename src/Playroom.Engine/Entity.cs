@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Playroom.Engine;
 
 /// <summary>
-/// A thing in a scene: a name, an active flag, a place in the hierarchy and a list of components.
-/// Positions are the centre of the thing, relative to its parent; the scale multiplies sizes and
+/// An entity in a scene: a name, an active flag, a place in the hierarchy and a list of components.
+/// Positions are the centre of the entity, relative to its parent; the scale multiplies sizes and
 /// child offsets below it.
 /// </summary>
 public sealed class Entity
@@ -24,7 +24,7 @@ public sealed class Entity
     public IReadOnlyList<Entity> Children => _children;
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Sort key for drawing among the scene's top-level things (overlays use high layers).</summary>
+    /// <summary>Sort key for drawing among the scene's top-level entities (overlays use high layers).</summary>
     public int Layer { get; set; }
 
     public bool ActiveSelf { get; private set; } = true;
@@ -33,13 +33,13 @@ public sealed class Entity
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesLoads { get; internal set; }
 
-    /// <summary>Template things live outside the scene: never drawn, started or hit.</summary>
+    /// <summary>Template entities live outside the scene: never drawn, started or hit.</summary>
     public bool IsTemplate { get; internal set; }
 
     public Vector2 LocalPosition { get; set; }
     public float Scale { get; set; } = 1f;
 
-    /// <summary>Active when this thing and every ancestor are active.</summary>
+    /// <summary>Active when this entity and every ancestor are active.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -69,7 +69,7 @@ public sealed class Entity
 
     public Entity? FindChild(string name) => _children.FirstOrDefault(c => c.Name == name);
 
-    /// <summary>Depth-first search of this thing and everything under it, by name.</summary>
+    /// <summary>Depth-first search of this entity and everything under it, by name.</summary>
     public Entity? FindDeep(string name)
     {
         if (Name == name)
@@ -104,7 +104,7 @@ public sealed class Entity
 
     public T Add<T>() where T : Component, new() => Add(new T());
 
-    /// <summary>The first component of the given kind on this thing, or null.</summary>
+    /// <summary>The first component of the given kind on this entity, or null.</summary>
     public T? Get<T>() where T : class
     {
         foreach (var c in _components)
@@ -117,7 +117,7 @@ public sealed class Entity
         return null;
     }
 
-    /// <summary>The first component of the kind on this thing or below it, depth first.</summary>
+    /// <summary>The first component of the kind on this entity or below it, depth first.</summary>
     public T? GetBelow<T>() where T : class
     {
         var own = Get<T>();

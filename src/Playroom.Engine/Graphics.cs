@@ -29,12 +29,12 @@ public sealed record Sprite(Texture Texture, RectF Source, string Name)
     public override string ToString() => Name;
 }
 
-/// <summary>Shows a sprite in the world, centred on its thing.</summary>
+/// <summary>Shows a sprite in the world, centred on its entity.</summary>
 public sealed class SpriteView : Component
 {
     public Sprite? Sprite { get; set; }
 
-    /// <summary>Size in world units, before the thing's scale.</summary>
+    /// <summary>Size in world units, before the entity's scale.</summary>
     public Vector2 Size { get; set; } = new(100, 100);
 
     public Rgba Tint { get; set; } = Rgba.White;
@@ -53,7 +53,7 @@ public sealed class SpriteView : Component
 }
 
 /// <summary>
-/// A view of the world. Its centre is its thing's position (or the point it was turned to look at);
+/// A view of the world. Its centre is its entity's position (or the point it was turned to look at);
 /// zoom 1 shows the reference canvas's worth of world units.
 /// </summary>
 public sealed class ViewCamera : Component
@@ -97,7 +97,7 @@ public sealed class ViewCamera : Component
     }
 }
 
-/// <summary>A 2D box that presses can hit, centred on its thing plus an offset.</summary>
+/// <summary>A 2D box that presses can hit, centred on its entity plus an offset.</summary>
 public sealed class HitBox : Component
 {
     public Vector2 Size { get; set; } = new(100, 100);

@@ -1,6 +1,6 @@
 namespace Playroom.Engine;
 
-/// <summary>The scenes by build index. A scene is a builder: code that makes the scene's things.</summary>
+/// <summary>The scenes by build index. A scene is a builder: code that makes the scene's entities.</summary>
 public sealed class SceneTable
 {
     private readonly List<(string Name, Action<Stage> Build)> _scenes = new();

@@ -52,7 +52,7 @@ public sealed class CanvasMap
     }
 }
 
-/// <summary>Something drawn on the canvas, centred on its thing, Size canvas units big.</summary>
+/// <summary>Something drawn on the canvas, centred on its entity, Size canvas units big.</summary>
 public abstract class UiElement : Component
 {
     public Vector2 Size { get; set; } = new(100, 50);
@@ -369,7 +369,7 @@ public sealed class UiToggle : UiElement
     }
 }
 
-/// <summary>Cuts what is drawn below its thing to its rectangle (scrolling lists).</summary>
+/// <summary>Cuts what is drawn below its entity to its rectangle (scrolling lists).</summary>
 public sealed class UiClip : UiElement
 {
     internal override void Emit(DrawList list, RectF screen, float fade) { }

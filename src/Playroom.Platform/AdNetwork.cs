@@ -31,8 +31,8 @@ public interface IAdNetwork
 }
 
 /// <summary>
-/// Where a network puts its banner: a thing under the layer's banner bar, and the box it may fill,
-/// centred on that thing, in canvas units. The layer scales the thing as the window's height changes,
+/// Where a network puts its banner: an entity under the layer's banner bar, and the box it may fill,
+/// centred on that entity, in canvas units. The layer scales the entity as the window's height changes,
 /// so a network lays its banner out once for this box. Every element it adds uses the slot's Pin, so
 /// the banner sits on the window's edge. Personalised is false unless the player accepted.
 /// </summary>

@@ -122,7 +122,7 @@ public static class RoundedButton
     /// <summary>How far the picture sits in from the button's left edge.</summary>
     public const float IconInset = 14;
 
-    /// <summary>The frame alone, on a thing of its own: how deep its corners are drawn follows the height.</summary>
+    /// <summary>The frame alone, on an entity of its own: how deep its corners are drawn follows the height.</summary>
     public static UiImage Frame(Entity e, Sprite frame, float border, Vector2 size, Rgba tint) =>
         e.Add(new UiImage { Sprite = frame, SliceBorder = border, SliceSize = MathF.Min(22, size.Y / 2.4f), Size = size, Tint = tint });
 

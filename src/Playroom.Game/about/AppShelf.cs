@@ -9,7 +9,7 @@ namespace Playroom.Game;
 /// </summary>
 public sealed class AppShelf : Behaviour
 {
-    /// <summary>The thing under the clipped window that carries the cards; it slides along x.</summary>
+    /// <summary>The entity under the clipped window that carries the cards; it slides along x.</summary>
     public Entity? Content;
     public UiClip? View;
     public UiButton? Previous;

@@ -112,7 +112,7 @@ public sealed class ResultCard
     /// <summary>The sparkles round the crown: shown only when this game set a new best.</summary>
     public required Entity NewBest { get; init; }
 
-    /// <summary>The thing that holds the count and the best, under the card.</summary>
+    /// <summary>The entity that holds the count and the best, under the card.</summary>
     public required Entity Root { get; init; }
 
     /// <summary>Takes the stars, count and best off the card, for a game that keeps no best.</summary>

@@ -100,7 +100,7 @@ public static class MenuScene
     }
 
     /// <summary>
-    /// One tab: the lit look (shown while selected) with the tab thing over it; the tab's first child
+    /// One tab: the lit look (shown while selected) with the tab entity over it; the tab's first child
     /// is its resting look, which covers the lit one until the tab is chosen.
     /// </summary>
     private static Entity BuildTab(Stage stage, TabLook look, Vector2 centre, TextRow captions)

@@ -15,7 +15,7 @@ public sealed class SoundManager : Behaviour
     public SoundClip? best;
     private SoundSource? _audioSource;
 
-    /// <summary>The source the clips play on, looked up on this thing when not yet known.</summary>
+    /// <summary>The source the clips play on, looked up on this entity when not yet known.</summary>
     public SoundSource? AudioSource
     {
         get
