@@ -6,13 +6,13 @@ namespace Playroom.Game;
 public sealed class memo_navigation : LevelChooser
 {
     /// <summary>The chosen card theme, counted from 1 (0 until one is chosen).</summary>
-    public static int memo;
+    public static int memo { get => GameStatics.Current.memo; set => GameStatics.Current.memo = value; }
 
     /// <summary>
     /// The little level was picked last: the easy board's scene then deals six pairs. Like the theme,
     /// it outlives scene loads, so "Again" and a board opened through the menu's Levels keep it.
     /// </summary>
-    public static bool little;
+    public static bool little { get => GameStatics.Current.little; set => GameStatics.Current.little = value; }
 
     /// <summary>The status text.</summary>
     public UiText? t;

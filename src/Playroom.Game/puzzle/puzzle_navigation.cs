@@ -7,7 +7,7 @@ public sealed class puzzle_navigation : LevelChooser
 {
     /// <summary>The chosen picture, counted from 0.</summary>
     // Kept: never reset, so a board reached through another board's change-level window shows the last choice.
-    public static int puzzle_nav;
+    public static int puzzle_nav { get => GameStatics.Current.puzzle_nav; set => GameStatics.Current.puzzle_nav = value; }
 
     /// <summary>The level window, in screen pixels.</summary>
     public RectF windowRect;

@@ -22,7 +22,7 @@ public static class Look
     /// <summary>Texture pixels of the button frame's corners, as the skin cuts them.</summary>
     private const float ButtonBorder = 48;
 
-    public static Catalog Assets { get; private set; } = null!;
+    public static Catalog Assets { get => GameStatics.Current.Assets!; private set => GameStatics.Current.Assets = value; }
 
     /// <summary>Sets the catalog the controls draw from and dresses the immediate-mode skin in it.</summary>
     public static void Use(Catalog catalog, Stage? stage = null)

@@ -8,7 +8,7 @@ namespace Playroom.Game;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance { get => GameStatics.Current.Sounds; private set => GameStatics.Current.Sounds = value; }
 
     public SoundClip? button;
     public SoundClip? win;
@@ -59,5 +59,4 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays the new-best fanfare, if the service is there.</summary>
     public static void Best() => Instance?.PlaySound(Instance.best);
 
-    internal static void Forget() => Instance = null;
 }

@@ -15,7 +15,7 @@ public sealed class menu_handler : Behaviour
     public Entity? aboutPanel;
 
     /// <summary>The panel to show when the menu opens: 1 sound board, 2 puzzle, 3 memory, 4 about.</summary>
-    public static int panelvalue;
+    public static int panelvalue { get => GameStatics.Current.panelvalue; set => GameStatics.Current.panelvalue = value; }
 
     // The scene hands the popup over; the popup looks after itself, so nothing here reads it.
     private Entity? GDPRPopup;

@@ -6,7 +6,7 @@ namespace Playroom.Game;
 public sealed class soundhandler_start : Behaviour
 {
     /// <summary>The chosen sound, counted from 1 (0 until one is chosen).</summary>
-    public static int sound;
+    public static int sound { get => GameStatics.Current.sound; set => GameStatics.Current.sound = value; }
 
     public void logsound1() => Choose(1);
 

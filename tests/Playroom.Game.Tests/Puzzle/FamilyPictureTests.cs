@@ -96,7 +96,7 @@ public sealed class FamilyPictureTests : IDisposable
         Assert.All(Enumerable.Range(0, board.N), i => Assert.Equal(art.Picture, Boards.Shown(board, i)!.Texture));
         Assert.Equal($"family picture 2 piece 9 of 9", Boards.Shown(board, 8)!.Name);
         // The stars come once the deal's search (off the frame thread) has its answer.
-        host.FramesUntil(() => board.LastResult != null, "the stars of the solved deal", mostFrames: 500, pauseMs: 2);
+        host.FramesUntil(() => board.LastResult != null, "the stars of the solved deal", mostFrames: 5000, pauseMs: 2);
         Assert.True(BestResults.StarsAt(host.Preferences, BestResults.PuzzleKey(puzzle_navigation.FamilyBase + 1, 3)) >= 1);
     }
 

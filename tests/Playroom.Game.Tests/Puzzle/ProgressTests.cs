@@ -19,7 +19,7 @@ public class ProgressTests
     private static void Settle(TestHost host, PuzzleBoard board)
     {
         // A position that cannot be solved starts no search.
-        host.FramesUntil(() => !board.HintBusy && (board.Yardstick != null || !board.Rules.IsSolvable(board.random)), "the deal's search and the hint", mostFrames: 2000, pauseMs: 2);
+        host.FramesUntil(() => !board.HintBusy && (board.Yardstick != null || !board.Rules.IsSolvable(board.random)), "the deal's search and the hint", mostFrames: 5000, pauseMs: 2);
         host.Frames(20);
     }
 

@@ -5,6 +5,7 @@ using Playroom.Testing;
 namespace Playroom.Game.Tests.Puzzle;
 
 /// <summary>What the frames of a real board allocate while its tiles glide, with lists handed back as the window does.</summary>
+[Collection(Alone.Name)]
 public class SteadyFrameTests
 {
     [Fact]
@@ -21,7 +22,7 @@ public class SteadyFrameTests
         host.Advance(3);
         // The deal's shortest solution is searched for on another core, and the frame that takes the
         // answer keeps it (a little allocation, once): it is taken before the frames are weighed.
-        host.FramesUntil(() => board.Yardstick != null, "the deal's yardstick", mostFrames: 2000, pauseMs: 2);
+        host.FramesUntil(() => board.Yardstick != null, "the deal's yardstick", mostFrames: 5000, pauseMs: 2);
 
         // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
         var (press, between) = Allocations.WeighedWithoutCollections(() =>

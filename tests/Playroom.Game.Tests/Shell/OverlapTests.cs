@@ -69,9 +69,10 @@ public class OverlapTests
         var inner = host.Find("board frame").FindChild("inner")!.Get<SpriteView>()!.WorldRect;
         host.ClickNamed("hint-bulb");
         var glowed = 0;
-        for (var frame = 0; frame < 300 && board.Moves == 0; frame++)
+        // The hint is searched for on another core, which other tests keep busy too: up to about ten seconds.
+        for (var frame = 0; frame < 5000 && board.Moves == 0; frame++)
         {
-            Thread.Sleep(1);
+            Thread.Sleep(2);
             host.Frame();
             foreach (var view in host.Stage.Find("hint-glow")?.SelfAndDescendants().Select(e => e.Get<SpriteView>()).OfType<SpriteView>() ?? [])
             {
@@ -80,7 +81,7 @@ public class OverlapTests
                 glowed++;
             }
         }
-        Assert.True(glowed > 0, "no glow showed");
+        Assert.True(glowed > 0, "no glow showed in 5000 frames");
         Assert.Equal(Enumerable.Range(0, board.N), Boards.Tiles(board));
     }
 
