@@ -148,26 +148,7 @@ internal sealed class MainLoop
             var step = (float)Math.Max(0, paced ? Math.Min(now - lastFrame, LongestStep) : now - lastFrame);
             lastFrame = now;
             var input = _input.Take(_size.W, _size.H);
-            if (input.PointerWentDown)
-            {
-                _trace.Line($"press at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
-                _pressToAnswer = _input.PressedAt;
-                _releaseToAnswer = 0;
-            }
-            else if (input.PointerWentUp)
-            {
-                // A release alone: what it finishes (a tap on a tile held, a drag) is done in this frame.
-                _trace.Line($"release at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
-                _releaseToAnswer = _input.ReleasedAt;
-            }
-            if (input.EscapeWentDown)
-            {
-                _trace.Line($"escape");
-            }
-            if (input.Key != GameKey.None)
-            {
-                _trace.Line($"key {input.Key}");
-            }
+            NoteInput(input);
             _control?.FrameStarting();
             _stage.RunFrame(input, step);
             var list = _stage.DrawList;
@@ -224,6 +205,31 @@ internal sealed class MainLoop
             _platform.Wake = null;
         }
         _events.Dispose();
+    }
+
+    /// <summary>Writes the frame's input to the trace and starts the clocks of a press or a release waiting for its answer.</summary>
+    private void NoteInput(FrameInput input)
+    {
+        if (input.PointerWentDown)
+        {
+            _trace.Line($"press at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            _pressToAnswer = _input.PressedAt;
+            _releaseToAnswer = 0;
+        }
+        else if (input.PointerWentUp)
+        {
+            // A release alone: what it finishes (a tap on a tile held, a drag) is done in this frame.
+            _trace.Line($"release at {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
+            _releaseToAnswer = _input.ReleasedAt;
+        }
+        if (input.EscapeWentDown)
+        {
+            _trace.Line($"escape");
+        }
+        if (input.Key != GameKey.None)
+        {
+            _trace.Line($"key {input.Key}");
+        }
     }
 
     /// <summary>How long the loop may sleep with no frame due: until the next reminder, or the next look for pictures to give back.</summary>
