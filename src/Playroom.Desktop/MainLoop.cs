@@ -160,19 +160,9 @@ internal sealed class MainLoop
             var drew = false;
             if (!_minimised && (_mustDraw || _repaint || _framesDrawn < FramesAlwaysDrawn || !list.SameAs(_onScreen)))
             {
-                var replaced = _onScreen;
                 Present(list);
                 polled = true;
                 drew = true;
-                // The list it replaced on screen is filled again by a later frame, so frames make no new lists.
-                if (replaced != null && !ReferenceEquals(replaced, list))
-                {
-                    _stage.Recycle(replaced);
-                }
-            }
-            else if (!ReferenceEquals(list, _onScreen))
-            {
-                _stage.Recycle(list);
             }
             CaptureKeptAndWhole();
             _control?.FrameDone(input.PointerWentDown || input.PointerWentUp || input.EscapeWentDown || input.Key != GameKey.None);
@@ -318,7 +308,6 @@ internal sealed class MainLoop
         _events.Poll();
 
         _onScreen = list;
-        _stage.Showing(list);
         // After a new size the next frame is drawn whole, and once a picture on screen was loaded
         // again the next one repaints what shows it, even when nothing in the scene changes.
         _mustDraw = _redrawNext;

@@ -11,60 +11,25 @@ public enum TextAlign
 public abstract record DrawItem;
 
 /// <summary>The part Source of a texture drawn into Dest, tinted, turned by Rotation degrees about its centre.</summary>
-public sealed record DrawSprite(Sprite Sprite, RectF Dest, Rgba Tint, float Rotation = 0f) : DrawItem
-{
-    // Set again only by the engine, on an item no list still held contains (see KeptItem).
-    public Sprite Sprite { get; internal set; } = Sprite;
-    public RectF Dest { get; internal set; } = Dest;
-    public Rgba Tint { get; internal set; } = Tint;
-    public float Rotation { get; internal set; } = Rotation;
-}
+public sealed record DrawSprite(Sprite Sprite, RectF Dest, Rgba Tint, float Rotation = 0f) : DrawItem;
 
 /// <summary>A nine-slice panel: the texture's corners keep their shape (Border texture pixels drawn DestBorder wide).</summary>
-public sealed record DrawPanel(Texture Texture, RectF Dest, float Border, float DestBorder, Rgba Tint) : DrawItem
-{
-    public Texture Texture { get; internal set; } = Texture;
-    public RectF Dest { get; internal set; } = Dest;
-    public float Border { get; internal set; } = Border;
-    public float DestBorder { get; internal set; } = DestBorder;
-    public Rgba Tint { get; internal set; } = Tint;
-}
+public sealed record DrawPanel(Texture Texture, RectF Dest, float Border, float DestBorder, Rgba Tint) : DrawItem;
 
 /// <summary>A filled rectangle with rounded corners (Corner in pixels), optionally outlined.</summary>
-public sealed record DrawBox(RectF Dest, Rgba Fill, float Corner = 0f, Rgba? Outline = null, float OutlineWidth = 0f) : DrawItem
-{
-    public RectF Dest { get; internal set; } = Dest;
-    public Rgba Fill { get; internal set; } = Fill;
-    public float Corner { get; internal set; } = Corner;
-    public Rgba? Outline { get; internal set; } = Outline;
-    public float OutlineWidth { get; internal set; } = OutlineWidth;
-}
+public sealed record DrawBox(RectF Dest, Rgba Fill, float Corner = 0f, Rgba? Outline = null, float OutlineWidth = 0f) : DrawItem;
 
-/// <summary>Text laid out in Box at a pixel size; Wrap breaks lines at the box's width.</summary>
 /// <summary>
-/// A text in its box. A text of a row (<see cref="Row"/>: every text of the row, itself among them) is
+/// A text laid out in its box at a pixel size (Wrap breaks lines at the box's width). A text of a row (<see cref="Row"/>: every text of the row, itself among them) is
 /// drawn as small as the row's text that must shrink most to fit its box, so the row reads as one size.
 /// </summary>
-public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, TextAlign Align = TextAlign.Center, bool Wrap = false, Rgba? Shadow = null, IReadOnlyList<RowText>? Row = null) : DrawItem
-{
-    public string Text { get; internal set; } = Text;
-    public RectF Box { get; internal set; } = Box;
-    public float Size { get; internal set; } = Size;
-    public Rgba Color { get; internal set; } = Color;
-    public TextAlign Align { get; internal set; } = Align;
-    public bool Wrap { get; internal set; } = Wrap;
-    public Rgba? Shadow { get; internal set; } = Shadow;
-    public IReadOnlyList<RowText>? Row { get; internal set; } = Row;
-}
+public sealed record DrawText(string Text, RectF Box, float Size, Rgba Color, TextAlign Align = TextAlign.Center, bool Wrap = false, Rgba? Shadow = null, IReadOnlyList<RowText>? Row = null) : DrawItem;
 
 /// <summary>One text of a row as it is drawn: what it says, its box's size and its type size, in pixels.</summary>
 public readonly record struct RowText(string Text, float Width, float Height, float Size, bool Wrap);
 
 /// <summary>Everything between a clip begin and its end is cut to the rectangle.</summary>
-public sealed record DrawClipBegin(RectF Rect) : DrawItem
-{
-    public RectF Rect { get; internal set; } = Rect;
-}
+public sealed record DrawClipBegin(RectF Rect) : DrawItem;
 
 public sealed record DrawClipEnd : DrawItem
 {
@@ -91,14 +56,6 @@ public sealed class DrawList
 {
     public Rgba ClearColor { get; set; } = Rgba.Black;
 
-    /// <summary>Which of the stage's builds filled this list; 0 for a list the stage did not build.</summary>
-    internal long Build { get; set; }
-
-    /// <summary>
-    /// Items last given in a build before this one are in no list the host still holds, so they may be
-    /// filled again instead of made anew; 0 while the host keeps its lists (nothing is reused then).
-    /// </summary>
-    internal long FreeBefore { get; set; }
     public List<DrawItem> Items { get; } = new();
 
     public void Add(DrawItem item) => Items.Add(item);

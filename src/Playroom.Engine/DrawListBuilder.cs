@@ -13,48 +13,14 @@ internal sealed class DrawListBuilder(Stage stage, SceneThings scene, Gui gui, K
     private readonly List<SpriteView> _sprites = new();
     private readonly List<Light2D> _lights = new();
 
-    // The n-th clip of a frame is given as the n-th of the frame before while its rectangle stays.
-    private KeptItem[] _keptClips = [];
-    private int _clipsGiven;
-    private DrawList? _spareList;
-    private long _builds;
-    private long _shownBuild;
-    private bool _lastHandedBack;
-
     /// <summary>The list last built (an empty one before the first frame).</summary>
     public DrawList Last { get; private set; } = new();
 
-    /// <summary>
-    /// Hands back a draw list the host no longer holds (one it has replaced on screen, or one it did
-    /// not draw), so the next frame fills it again instead of making a new one.
-    /// </summary>
-    public void Recycle(DrawList list)
-    {
-        _spareList = list;
-        if (ReferenceEquals(list, Last))
-        {
-            _lastHandedBack = true;
-        }
-    }
-
-    /// <summary>
-    /// The host shows this list and holds no older one, so an item that only older lists contain may be
-    /// filled again by a later frame. A host that never says so (a test reading frames side by side)
-    /// may hold every list: its frames make every changed item anew.
-    /// </summary>
-    public void Showing(DrawList list) => _shownBuild = list.Build;
-
     public void Build()
     {
-        var list = _spareList ?? new DrawList();
-        _spareList = null;
-        list.Build = ++_builds;
-        // Held: the list on screen, and the last one built unless it came back undrawn.
-        list.FreeBefore = !_lastHandedBack && Last.Build > 0 ? Math.Min(_shownBuild, Last.Build) : _shownBuild;
-        _lastHandedBack = false;
-        list.Items.Clear();
-        list.ClearColor = stage.ClearColor;
-        _clipsGiven = 0;
+        // A new list of new items each frame: a list once built never changes, so the host may hold it
+        // as long as it likes; while nothing moves no frame runs, so this garbage comes only with motion.
+        var list = new DrawList { ClearColor = stage.ClearColor };
         EmitWorlds(list);
         EmitCanvasAndGui(list);
         focus.EmitRing(list);
@@ -87,7 +53,7 @@ internal sealed class DrawListBuilder(Stage stage, SceneThings scene, Gui gui, K
             {
                 if (cam.Background is { } bg)
                 {
-                    cam.KeptBackground.Box(list, new RectF(0, 0, stage.ScreenWidth, stage.ScreenHeight), bg);
+                    list.Add(new DrawBox(new RectF(0, 0, stage.ScreenWidth, stage.ScreenHeight), bg));
                 }
                 DrawWorld(list, cam, canvas.Scale * cam.Zoom);
             }
@@ -133,11 +99,11 @@ internal sealed class DrawListBuilder(Stage stage, SceneThings scene, Gui gui, K
             var dest = cam?.WorldToScreen(s.WorldRect) ?? canvas.ToScreen(s.WorldRect);
             if (s.Backing is { } backing && !(s.BackingOnlyAlone && s.Sprite != null))
             {
-                s.KeptBacking.Box(list, dest, backing, s.Corner * scale);
+                list.Add(new DrawBox(dest, backing, s.Corner * scale));
             }
             if (s.Sprite != null)
             {
-                s.Kept.Sprite(list, s.Sprite, dest, s.Tint);
+                list.Add(new DrawSprite(s.Sprite, dest, s.Tint));
             }
         }
         if (_lights.Count > 0)
@@ -162,11 +128,7 @@ internal sealed class DrawListBuilder(Stage stage, SceneThings scene, Gui gui, K
             }
             if (x.Clip != null)
             {
-                if (_clipsGiven == _keptClips.Length)
-                {
-                    Array.Resize(ref _keptClips, Math.Max(4, _keptClips.Length * 2));
-                }
-                _keptClips[_clipsGiven++].Clip(list, x.Clip.Value);
+                list.Add(new DrawClipBegin(x.Clip.Value));
             }
             openClip = x.Clip;
         }

@@ -48,8 +48,6 @@ public sealed class SpriteView : Component
     public bool BackingOnlyAlone { get; set; }
 
     public RectF WorldRect => RectF.Centered(Entity.Position, Size * Entity.WorldScale);
-
-    internal KeptItem Kept, KeptBacking;
 }
 
 /// <summary>
@@ -63,8 +61,6 @@ public sealed class ViewCamera : Component
     public int Depth { get; set; }
     public Rgba? Background { get; set; }
     public Vector2? LookTarget { get; private set; }
-
-    internal KeptItem KeptBackground;
 
     public Vector2 Center => LookTarget ?? Entity.Position;
 

@@ -254,8 +254,6 @@ internal sealed class KeyFocus(Stage stage, SceneThings scene, Hits hits, Gui gu
     };
 
     /// <summary>The ring over everything else: a dark band round a bright one, breathing for a moment after a key.</summary>
-    private KeptItem _keptRingOuter, _keptRingInner;
-
     public void EmitRing(DrawList list)
     {
         if (!Visible || _focused == null || !IsFocusable(_focused) || SpotRect(_focused) is not { } r)
@@ -269,7 +267,7 @@ internal sealed class KeyFocus(Stage stage, SceneThings scene, Hits hits, Gui gu
         var outer = new RectF(r.X - grow - look.OuterWidth * s, r.Y - grow - look.OuterWidth * s,
             r.Width + 2 * (grow + look.OuterWidth * s), r.Height + 2 * (grow + look.OuterWidth * s));
         var inner = outer.Inset((look.OuterWidth - look.InnerWidth) * s / 2f);
-        _keptRingOuter.Box(list, outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s);
-        _keptRingInner.Box(list, inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s);
+        list.Add(new DrawBox(outer, Rgba.Clear, (look.Corner + look.OuterWidth) * s, look.Outer, look.OuterWidth * s));
+        list.Add(new DrawBox(inner, Rgba.Clear, (look.Corner + look.InnerWidth) * s, look.Inner, look.InnerWidth * s));
     }
 }

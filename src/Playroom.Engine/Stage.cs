@@ -297,20 +297,6 @@ public sealed class Stage
     /// <summary>A stage built apart sees the screen this one sees.</summary>
     internal void TakeScreenOf(Stage other) => _raw = other._raw;
 
-    /// <summary>
-    /// Hands back a draw list the host no longer holds (one it has replaced on screen, or one it did
-    /// not draw), so the next frame fills it again instead of making a new one. <see cref="DrawList"/>
-    /// stays as it is until then.
-    /// </summary>
-    public void Recycle(DrawList list) => _draw.Recycle(list);
-
-    /// <summary>
-    /// The host shows this list and holds no older one, so an item that only older lists contain may be
-    /// filled again by a later frame. A host that never says so (a test reading frames side by side)
-    /// may hold every list: its frames make every changed item anew.
-    /// </summary>
-    public void Showing(DrawList list) => _draw.Showing(list);
-
     /// <summary>The next game time at which something is due, for a host that sleeps while idle.</summary>
     public double? NextDue => LoadPending || _focus.Breathing ? Time : Motions.NextDue(Routines.NextWake);
 

@@ -65,9 +65,6 @@ public abstract class UiElement : Component
     public RectF ScreenRect => Stage.Canvas.ToScreen(CanvasRect, Pin);
 
     internal abstract void Emit(DrawList list, RectF screen, float fade);
-
-    /// <summary>The items this element gave last frame, given again while unchanged.</summary>
-    private protected KeptItem _kept, _keptBehind;
 }
 
 /// <summary>A picture, a nine-slice panel or a rounded box on the canvas.</summary>
@@ -104,7 +101,7 @@ public sealed class UiImage : UiElement
         var s = Stage.Canvas.Scale;
         if (Fill is { } fill)
         {
-            _keptBehind.Box(list, screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s);
+            list.Add(new DrawBox(screen, fill.Fade(fade), Corner * s, Outline?.Fade(fade), OutlineWidth * s));
         }
         if (Sprite is not { } sprite)
         {
@@ -112,10 +109,10 @@ public sealed class UiImage : UiElement
         }
         if (SliceBorder > 0)
         {
-            _kept.Panel(list, sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade));
+            list.Add(new DrawPanel(sprite.Texture, screen, SliceBorder, SliceSize * s, Tint.Fade(fade)));
             return;
         }
-        _kept.Sprite(list, sprite, DrawnRect(screen, sprite), Tint.Fade(fade), Rotation);
+        list.Add(new DrawSprite(sprite, DrawnRect(screen, sprite), Tint.Fade(fade), Rotation));
     }
 
     /// <summary>Where the sprite is drawn within the element's rectangle on screen: fitted inside it, covering it, or stretched to it.</summary>
@@ -212,7 +209,7 @@ public sealed class UiText : UiElement
         {
             return;
         }
-        _kept.Text(list, Shown, screen, DrawnSize, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade), _row == null ? null : RowNow());
+        list.Add(new DrawText(Shown, screen, DrawnSize, Color.Fade(fade), Align, Wrap, Shadow?.Fade(fade), _row == null ? null : RowNow()));
     }
 
     /// <summary>The row's texts as they are drawn now (those showing); the same list as before while none changed.</summary>
@@ -364,7 +361,7 @@ public sealed class UiToggle : UiElement
         var sprite = _on ? OnSprite : OffSprite;
         if (sprite != null)
         {
-            _kept.Sprite(list, sprite, screen, Rgba.White.Fade(fade));
+            list.Add(new DrawSprite(sprite, screen, Rgba.White.Fade(fade)));
         }
     }
 }

@@ -277,8 +277,9 @@ public sealed partial class ProgramWindowTests : IDisposable
         var stats = p.WaitForLine("trace: stats ", seen);
         var partial = long.Parse(Partial().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(partial >= 10, "the frames were not drawn in part: " + stats);
-        // A gliding tile's frames, drawing included, allocate nothing (its first and last frames may).
-        Assert.Equal("0", MedianBytes().Match(stats).Groups[1].Value);
+        // A gliding tile's frames, drawing included, make at most 64 KB of short-lived garbage.
+        var median = long.Parse(MedianBytes().Match(stats).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(median <= 64 * 1024, "a glide frame allocated too much: " + stats);
 
         // The frame as the partial frames left it, then the same frame painted whole into the same buffer.
         p.Send("capture-kept kept.png whole.png");

@@ -533,7 +533,7 @@ public class StageTests
     }
 
     [Fact]
-    public void A_frame_where_nothing_changed_gives_the_same_items_and_refills_a_list_handed_back()
+    public void A_frame_where_nothing_changed_gives_an_equal_list_and_a_change_gives_new_items_for_what_changed_alone()
     {
         Entity tile = null!;
         UiText title = null!;
@@ -557,24 +557,20 @@ public class StageTests
         host.Frame();
         var second = host.DrawList;
         Assert.NotSame(first, second);
-        Assert.Equal(items.Count, second.Items.Count);
-        for (var i = 0; i < items.Count; i++)
-        {
-            Assert.Same(items[i], second.Items[i]);
-        }
+        Assert.True(second.SameAs(first));
 
-        // What changed is given anew, all else as it was.
+        // What changed differs, all else is equal; the lists built before read as they did.
         tile.LocalPosition += new Vector2(10, 0);
         title.Text = "Well done!";
-        host.Stage.Recycle(first);
-        Assert.Same(second, host.DrawList);
         host.Frame();
-        Assert.Same(first, host.DrawList);
-        var changed = host.DrawList.Items.Where((item, i) => !ReferenceEquals(item, items[i])).ToList();
+        var third = host.DrawList;
+        Assert.Equal(items.Count, third.Items.Count);
+        var changed = third.Items.Where((item, i) => !item.Equals(items[i])).ToList();
         Assert.Equal(3, changed.Count);
         Assert.Contains(changed, c => c is DrawText { Text: "Well done!" });
         Assert.Equal(2, changed.Count(c => c is DrawSprite or DrawBox && Damage.BoundsOf(c, default).X > 900));
-        Assert.Equal(items.Count, second.Items.Count);
+        Assert.Equal(items, first.Items);
+        Assert.True(second.SameAs(first));
     }
 
     [Fact]
@@ -654,23 +650,8 @@ public class StageTests
         Assert.Equal(["Take away"], Item("Take away").Row!.Select(r => r.Text));
     }
 
-    public enum ListKeeping
-    {
-        /// <summary>As the window does: the list a newer one replaced on screen is handed back.</summary>
-        HandsBackReplaced,
-
-        /// <summary>As a minimised window does: every third list is handed back undrawn, the older one stays on screen.</summary>
-        SkipsSomeFrames,
-
-        /// <summary>As a test reading frames side by side does: nothing is handed back.</summary>
-        KeepsEveryList,
-    }
-
-    [Theory]
-    [InlineData(ListKeeping.HandsBackReplaced, true)]
-    [InlineData(ListKeeping.SkipsSomeFrames, false)]
-    [InlineData(ListKeeping.KeepsEveryList, false)]
-    public void Things_moving_every_frame_allocate_nothing_and_never_change_an_item_a_held_list_shows(ListKeeping keeping, bool allocatesNothing)
+    [Fact]
+    public void Things_moving_every_frame_allocate_at_most_64_KB_a_frame_and_never_change_a_list_already_built()
     {
         Entity tile = null!, label = null!;
         UiText count = null!;
@@ -686,15 +667,13 @@ public class StageTests
             shelf.Add(new UiClip { Size = new Vector2(400, 100) });
             count = s.Create("count", shelf, new Vector2(0, 0)).Add(new UiText { Text = "0", Size = new Vector2(300, 60) });
         });
-        host.HandsBackLists = keeping != ListKeeping.KeepsEveryList;
         host.Load(0).Frame();
         var held = new List<(DrawList List, string Read)>();
-        DrawList? onScreen = host.DrawList;
         string[] texts = ["1", "2", "3", "4", "5"];
         // A collection landing in a frame can move the count it reads: the frames are weighed where none can start.
-        var allocated = Allocations.WeighedWithoutCollections(() =>
+        var most = Allocations.WeighedWithoutCollections(() =>
         {
-            var bytes = 0L;
+            var largest = 0L;
             for (var frame = 0; frame < 60; frame++)
             {
                 // The tile glides, the label slides inside its window and the shelf scrolls, every frame.
@@ -704,44 +683,18 @@ public class StageTests
                 count.Entity.Parent!.LocalPosition += new Vector2(1, 0);
                 count.Text = texts[frame % texts.Length];
                 host.Stage.RunFrame(FrameInput.Idle(1280, 720, new Vector2(-1, -1)), TestHost.FrameSeconds);
-                var list = host.Stage.DrawList;
                 if (frame >= 10)
                 {
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
                 }
-
-                // Every list still held reads as it read when it was built.
-                foreach (var (kept, read) in held)
-                {
-                    Assert.Equal(read, Read(kept));
-                }
-                held.Add((list, Read(list)));
-                var drawn = keeping != ListKeeping.SkipsSomeFrames || frame % 3 != 2;
-                if (keeping == ListKeeping.KeepsEveryList)
-                {
-                    continue;
-                }
-                if (!drawn)
-                {
-                    host.Stage.Recycle(list);
-                }
-                else
-                {
-                    if (onScreen != null)
-                    {
-                        host.Stage.Recycle(onScreen);
-                    }
-                    onScreen = list;
-                    host.Stage.Showing(list);
-                }
-                held.RemoveAll(h => !ReferenceEquals(h.List, onScreen));
+                held.Add((host.Stage.DrawList, Read(host.Stage.DrawList)));
             }
-            return bytes;
+            return largest;
         });
-        if (allocatesNothing)
-        {
-            Assert.Equal(0, allocated);
-        }
+        Assert.True(most <= 64 * 1024, $"a frame allocated {most} bytes");
+        // Every list still held reads as it read when it was built.
+        Assert.All(held, h => Assert.Equal(h.Read, Read(h.List)));
+        Assert.Equal(60, held.Select(h => h.Read).Distinct().Count());
 
         static string Read(DrawList list) => string.Join("|", list.Items.Select(i => i.ToString()));
     }

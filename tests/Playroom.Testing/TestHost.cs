@@ -78,15 +78,6 @@ public sealed class TestHost
     }
 
     /// <summary>
-    /// Shows each frame's draw list and hands it back to the stage once the next frame replaces it, as
-    /// the window does, so that frames can fill old lists and items again. A test that reads a list after a later
-    /// frame must not set it.
-    /// </summary>
-    public bool HandsBackLists { get; set; }
-
-    private DrawList? _shown;
-
-    /// <summary>
     /// The button is down: it went down in an earlier frame and has not come up yet, so idle frames hold
     /// it. A frame given with the button not held lets it go; one held without going down holds only
     /// if it was down already.
@@ -105,15 +96,6 @@ public sealed class TestHost
         Pointer = frame.PointerPosition;
         Holding = frame.PointerHeld && (Holding || frame.PointerWentDown);
         Stage.RunFrame(frame, seconds);
-        if (HandsBackLists)
-        {
-            if (_shown != null && !ReferenceEquals(_shown, Stage.DrawList))
-            {
-                Stage.Recycle(_shown);
-            }
-            _shown = Stage.DrawList;
-            Stage.Showing(_shown);
-        }
         if (pending)
         {
             Loads.Add(Stage.SceneIndex);

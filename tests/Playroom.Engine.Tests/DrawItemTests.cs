@@ -5,15 +5,15 @@ using static Playroom.Engine.Tests.OneScene;
 
 namespace Playroom.Engine.Tests;
 
-/// <summary>Items given again while unchanged, and filled again once no held list shows them: always with what the frame draws now.</summary>
-public sealed class KeptItemTests
+/// <summary>Each frame's items show what the frame draws now, and a frame where nothing changed gives equal ones.</summary>
+public sealed class DrawItemTests
 {
     /// <summary>One element of each kind inside a shelf's window, changed by a step each frame.</summary>
     public static TheoryData<string> Kinds => ["sprite", "panel", "box", "text", "clip"];
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void An_item_filled_again_shows_this_frames_drawing_and_an_unchanged_one_is_the_same_item(string kind)
+    public void An_item_shows_this_frames_drawing_and_an_unchanged_frame_gives_equal_items(string kind)
     {
         Entity thing = null!;
         var host = Shown(s =>
@@ -41,7 +41,6 @@ public sealed class KeptItemTests
                     break;
             }
         });
-        host.HandsBackLists = true;
         host.Frame();
 
         for (var frame = 1; frame <= 6; frame++)
@@ -66,6 +65,6 @@ public sealed class KeptItemTests
 
         var before = host.DrawList.Items.ToList();
         host.Frame();
-        Assert.Equal(before, host.DrawList.Items, ReferenceEqualityComparer.Instance);
+        Assert.Equal(before, host.DrawList.Items);
     }
 }
