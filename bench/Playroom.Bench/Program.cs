@@ -15,7 +15,7 @@ using System.Globalization;
 //   --before-name NAME      what the table calls it (default "before")
 //   --before-env NAME=VALUE its environment adds this (LP_NUM_THREADS=15 measures our own build the other way)
 //   --play-minutes M        how long the play round goes through every screen (default 10)
-//   --compare-start NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
+//   --compare-start [--rounds N] NAME=PROGRAM ...   instead: times the given builds to their first frame, side by side
 //   --album-peak NAME=PROGRAM ...      instead: the peak memory of adding the largest photos, side by side
 //   --hints                 instead: the hint solver's figures (HintLatency.cs); --solver-only leaves out the fresh programs
 //   --thumbnails            instead: the photo chooser's first thumbnail and first page

@@ -133,7 +133,7 @@ internal sealed class Launch : IDisposable
             renderer.Settled = () => trace.Line($"scene settled: its pictures and type sizes are ready");
             renderer.StillMade = (items, w, h) => trace.Line($"still layer made: {items} items under what moves, {w}x{h}");
         }
-        var drawn = Task.Run(renderer.Prepare);
+        renderer.Prepare();
         var services = DesktopServices.Create(log, audio, app, capture);
 
         var stage = Stage = GameScenes.CreateStage(catalog, services);
@@ -157,7 +157,6 @@ internal sealed class Launch : IDisposable
         // What was decoded ahead is not decoded again.
         artAhead.GetAwaiter().GetResult();
         textures.Prefetch(pictures);
-        drawn.GetAwaiter().GetResult();
         trace.Line($"first scene ready after {trace.MillisecondsSinceStart} ms");
     }
 

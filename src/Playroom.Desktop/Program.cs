@@ -66,24 +66,17 @@ public static class Program
             return delivered;
         }
         var trace = new Trace(options.Trace ? log : null);
-        // The display is looked for on a thread of its own, which then loads the window's libraries and
-        // the graphics driver beside the main thread.
-        var display = DriverAhead.Start(trace);
-
         // Opening the window keeps the graphics driver busy longer than anything else at start, so
         // everything else the first frame needs is made ready on other cores meanwhile (see Launch).
-        // It is set going from another thread: asking for a pool thread that is not running yet waits
-        // until it runs, and the main thread has only the display to check before it opens the window.
-        var catalogRead = OwnThread.Run(() =>
+        var catalogRead = Task.Run(() =>
         {
-            Task.Run(DesktopPlatform.ReadyAhead);
+            Translator.ReadBuiltInAhead();
             WindowEvents.Prepare();
-            Warm.FirstFrameCode();
             var catalog = Catalog.Load();
             trace.Line($"catalog read after {trace.MillisecondsSinceStart} ms");
             return catalog;
         });
-        if (display.GetAwaiter().GetResult() is { } why)
+        if (GameWindow.DisplayProblem() is { } why)
         {
             // Missing files are told first, as they are when there is a display.
             if (Launch.Refused(catalogRead.GetAwaiter().GetResult(), options, log) is { } refused)
@@ -110,6 +103,8 @@ public static class Program
         trace.Line($"window made, hidden, after {trace.MillisecondsSinceStart} ms");
         // The window is named on a connection of its own while the launch finishes and the first frame
         // is drawn; it is shown only after that, since a window manager reads the name as it maps it.
+        // Kept on a worker: naming it here on the main thread instead made the first frame 5-30 %
+        // later in the start-up bench (--compare-start, shipped build, 25 starts each way, twice).
         var named = opened ? Task.Run(GameWindow.NameForX11) : Task.CompletedTask;
         var launch = WaitFor(preparing, opened);
         if (launch.ExitCode is { } code)

@@ -17,7 +17,7 @@ internal sealed class Trace
         _log = log;
         // Asking the system when the process started (and the local time zone, which its answer is in)
         // takes a moment; the main thread need not wait for it, and itself reads only universal time.
-        _processStart = log == null ? Task.FromResult<object>(DateTime.UtcNow) : OwnThread.Run<object>(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        _processStart = log == null ? Task.FromResult<object>(DateTime.UtcNow) : Task.Run<object>(() => Process.GetCurrentProcess().StartTime.ToUniversalTime());
     }
 
     public bool On => _log != null;

@@ -60,19 +60,6 @@ public sealed class DesktopPlatform : IDisposable
     public NotificationService Notifications { get; }
 
     /// <summary>
-    /// Readies, on spare cores, what <see cref="Install"/> will need that is none of the player's: the
-    /// language catalogs built in are read, and the readers of the preferences and of the reminders'
-    /// schedule run once over a few bytes in memory, so that their code is compiled before the launch
-    /// may read the player's files. Any launch may call it first thing.
-    /// </summary>
-    public static void ReadyAhead()
-    {
-        Translator.ReadBuiltInAhead();
-        Task.Run(JsonPreferences.ReadyReader);
-        Task.Run(NotificationStore.ReadyReader);
-    }
-
-    /// <summary>
     /// Makes every platform service and assigns it to the stage's services. Set services.Log first: the
     /// platform writes through it. args are the program's command-line arguments (a launch from a
     /// notification carries its id there); clipboard is the window's clipboard.

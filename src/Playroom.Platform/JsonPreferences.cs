@@ -42,16 +42,6 @@ public sealed class JsonPreferences : IPreferences
 
     public string Path { get; }
 
-    /// <summary>Runs the JSON reader once over a small object in memory, so that its code is compiled before the real file is read.</summary>
-    internal static void ReadyReader()
-    {
-        using var doc = JsonDocument.Parse("{\"Sound\": 1, \"Language\": \"en\"}");
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            _ = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out _) || p.Value.GetString() != null;
-        }
-    }
-
     private string LockPath => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, LockName);
 
     public bool Has(string key) => _values.ContainsKey(key);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Playroom.Desktop.Tests;
@@ -59,16 +58,6 @@ public sealed partial class ProgramWindowTests : IDisposable
         var decodedForTheMenu = lines.Take(lines.IndexOf(menuLine)).Where(l => l.StartsWith("trace: picture decoded when drawn: ", StringComparison.Ordinal))
             .Select(l => l["trace: picture decoded when drawn: ".Length..]).Where(menuFiles.Contains);
         Assert.Empty(decodedForTheMenu);
-
-        // The graphics driver was loaded ahead of the window, and it is the one the window went on to
-        // use: one driver in the process, mapped once.
-        if (DriverAhead.MesaDriver(Environment.GetEnvironmentVariable, File.Exists, RuntimeInformation.ProcessArchitecture, freeBsd: false) is { } driver)
-        {
-            Assert.Contains(lines, l => l.StartsWith($"trace: graphics driver {driver} loaded ahead in ", StringComparison.Ordinal));
-            var drivers = File.ReadLines($"/proc/{p.Id}/maps").Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                .Where(f => f.Length == 6 && f[2] == "00000000" && f[5].EndsWith("_dri.so", StringComparison.Ordinal)).Select(f => f[5]);
-            Assert.Equal([driver], drivers);
-        }
 
         p.Send("quit");
         Assert.Equal(0, p.WaitForExit());

@@ -100,11 +100,6 @@ public sealed class NotificationStore
         }
     }
 
-    /// <summary>Reads a schedule of one reminder from memory, so that the reader's code is compiled before the real file is read.</summary>
-    internal static void ReadyReader() =>
-        JsonSerializer.Deserialize("[{\"Id\": \"a1\", \"Title\": \"t\", \"Text\": \"x\", \"Due\": \"2026-01-01T10:00:00+00:00\", \"Delivered\": false, \"ShownId\": 1}]",
-            ScheduleJson.Default.ListPendingNotification);
-
     public string Folder { get; }
     public string Path => System.IO.Path.Combine(Folder, FileName);
     private string LockPath => System.IO.Path.Combine(Folder, FileName + ".lock");
