@@ -5,6 +5,8 @@ namespace Playroom.Desktop.Tests;
 /// <summary>The real program adding a family photo from the command line, without a window.</summary>
 public sealed class AddPictureTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(AddPictureTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-add-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -17,7 +19,7 @@ public sealed class AddPictureTests : IDisposable
 
     private (int Code, string Errors, string Output) Run(string file, string locale)
     {
-        using var p = PlayroomProcess.Start(["--add-picture", file], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--add-picture", file], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
@@ -58,7 +60,7 @@ public sealed class AddPictureTests : IDisposable
         Assert.Equal(["\"notes\\nfrom grandma\\u001b[2J.txt\" is not a picture Playroom can read: choose a PNG, JPEG or WebP photo."], errors.Trim().Split('\n'));
 
         var photo = Photo(Path.Combine(_home, "first\r\nday.png"), 40, 30, SKColors.Orange);
-        using var p = PlayroomProcess.Start(["--add-picture", photo], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--add-picture", photo], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");

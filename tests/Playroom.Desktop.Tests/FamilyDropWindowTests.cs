@@ -14,9 +14,11 @@ namespace Playroom.Desktop.Tests;
 /// open. xdotool cannot drop a file, so the drop comes through the control channel's "drop", which
 /// takes the window's own drop path. Where to press comes from a headless rehearsal of the same screens.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed partial class FamilyDropWindowTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(FamilyDropWindowTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-drop-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -28,7 +30,7 @@ public sealed partial class FamilyDropWindowTests : IDisposable
         var config = Directory.CreateDirectory(Path.Combine(_home, "config", "Playroom")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"{ConsentPopup.ConsentKey}\": 2}}");
         var photo = AddPictureTests.Photo(Path.Combine(_home, "our dog.png"), 800, 600, SKColors.Goldenrod);
-        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
@@ -37,7 +39,7 @@ public sealed partial class FamilyDropWindowTests : IDisposable
         var size = Size().Match(p.Lines.Last(l => Size().IsMatch(l)));
         var rehearsal = GameHost.WithPlatformWindows(int.Parse(size.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(size.Groups[2].Value, CultureInfo.InvariantCulture));
         rehearsal.Services.Family = new FamilyShelf(FamilyAlbum.In(Path.Combine(_home, "rehearsal")));
-        return (p, new RehearsedProgram(p, Tools.WindowOf(p.Id), rehearsal), photo);
+        return (p, new RehearsedProgram(p, Tools.WindowOf(LaneDisplay, p.Id), rehearsal), photo);
     }
 
     /// <summary>The square is made ready away from the frame; given a moment, Save keeps it.</summary>

@@ -14,9 +14,11 @@ namespace Playroom.Desktop.Tests;
 /// Where to press comes from a headless rehearsal of the same screens at the window's size, which is
 /// driven along press for press, so both show the same windows.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(GrownUpGateWindowTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-gate-").FullName;
 
     private string Opened => Path.Combine(_home, "opened.txt");
@@ -52,7 +54,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         {
             File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"{ConsentPopup.ConsentKey}\": 2}}");
         }
-        return PlayroomProcess.Start(["--trace", "--control"], env =>
+        return PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
@@ -66,7 +68,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
         var (w, h) = WindowSize(p);
-        var both = new RehearsedProgram(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
+        var both = new RehearsedProgram(p, Tools.WindowOf(LaneDisplay, p.Id), GameHost.WithPlatformWindows(w, h));
         var rehearsal = both.Rehearsal;
 
         var tab = rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center;
@@ -108,20 +110,20 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
         var (w, h) = WindowSize(p);
-        var window = Tools.WindowOf(p.Id);
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
         var both = new RehearsedProgram(p, window, GameHost.WithPlatformWindows(w, h));
         both.Press(both.Rehearsal.Stage.WorldToScreen(both.Rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
         var seen = both.Press("openFacebook");
         var question = RehearsedProgram.QuestionOf(p.WaitForLine("Gate: asking ", seen));
         var answer = EnglishSums.Answer(question).ToString(CultureInfo.InvariantCulture);
         Thread.Sleep(800);
-        Tools.Run("xdotool", "windowfocus", "--sync", window);
+        Tools.OnDisplay(LaneDisplay, "xdotool", "windowfocus", "--sync", window);
 
         // A slip first, taken back with Backspace, then the answer on the number pad and Enter.
         seen = p.LineCount;
-        Tools.Run("xdotool", "key", "--delay", "120", answer[0].ToString(), "7", "BackSpace", $"KP_{answer[1]}", $"KP_{answer[2]}");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "key", "--delay", "120", answer[0].ToString(), "7", "BackSpace", $"KP_{answer[1]}", $"KP_{answer[2]}");
         p.WaitForLine("trace: key Digit", seen);
-        Tools.Run("xdotool", "key", "Return");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "key", "Return");
 
         p.WaitForLine("Gate: passed; opening https://www.facebook.com/littleowlstudio.", seen);
         Assert.Equal(["https://www.facebook.com/littleowlstudio"], OpenedOnceWritten());
@@ -136,7 +138,7 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
         {
             p.WaitForLine("trace: scene 1 ");
             var (w, h) = WindowSize(p);
-            var both = new RehearsedProgram(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows(w, h));
+            var both = new RehearsedProgram(p, Tools.WindowOf(LaneDisplay, p.Id), GameHost.WithPlatformWindows(w, h));
             var rehearsal = both.Rehearsal;
             both.Press(rehearsal.Stage.WorldToScreen(rehearsal.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
 
@@ -190,8 +192,8 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
             using var p = Start(keepPreferences: starts > 0);
             starts++;
             p.WaitForLine("trace: scene 1 ");
-            var window = Tools.WindowOf(p.Id);
-            Tools.Run("xdotool", "windowfocus", "--sync", window);
+            var window = Tools.WindowOf(LaneDisplay, p.Id);
+            Tools.OnDisplay(LaneDisplay, "xdotool", "windowfocus", "--sync", window);
             while (DateTime.UtcNow < until && !p.HasExited)
             {
                 var (w, h) = WindowSize(p);
@@ -247,31 +249,31 @@ public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : I
                 1 => (0.05 + dice.NextDouble() * 0.8, 0.05 + dice.NextDouble() * 0.2),
                 _ => (dice.NextDouble(), dice.NextDouble()),
             };
-            Tools.Run("xdotool", "mousemove", "--window", window, X(fx), Y(fy), "sleep", "0.05", "mousedown", "1", "sleep", Hold(), "mouseup", "1");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, X(fx), Y(fy), "sleep", "0.05", "mousedown", "1", "sleep", Hold(), "mouseup", "1");
         }
         else if (roll < 63)
         {
             var (fx, fy) = (dice.NextDouble(), dice.NextDouble());
             var (tx, ty) = (Math.Clamp(fx + dice.NextDouble() * 0.4 - 0.2, 0, 1), Math.Clamp(fy + dice.NextDouble() * 0.4 - 0.2, 0, 1));
-            Tools.Run("xdotool", "mousemove", "--window", window, X(fx), Y(fy), "mousedown", "1", "sleep", "0.1",
+            Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, X(fx), Y(fy), "mousedown", "1", "sleep", "0.1",
                 "mousemove", "--window", window, X((fx + tx) / 2), Y((fy + ty) / 2), "sleep", "0.1",
                 "mousemove", "--window", window, X(tx), Y(ty), "sleep", "0.05", "mouseup", "1");
         }
         else if (roll < 88)
         {
-            Tools.Run("xdotool", "key", StormKeys[dice.Next(StormKeys.Length)]);
+            Tools.OnDisplay(LaneDisplay, "xdotool", "key", StormKeys[dice.Next(StormKeys.Length)]);
         }
         else if (roll < 91)
         {
-            Tools.Run("xdotool", "key", "Escape");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "key", "Escape");
         }
         else if (roll < 97)
         {
-            Tools.Run("xdotool", "click", dice.Next(2) == 0 ? "4" : "5");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "click", dice.Next(2) == 0 ? "4" : "5");
         }
         else if (roll < 98)
         {
-            Tools.Run("xdotool", "key", "F11");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "key", "F11");
         }
     }
 

@@ -38,7 +38,7 @@ internal sealed class Hand(PlayroomProcess program, string window)
             args.AddRange(["mousemove", "--window", window, X(p), Y(p), "sleep", "0.03"]);
         }
         args.AddRange(["sleep", "0.1", "mouseup", "1"]);
-        Tools.Run("xdotool", [.. args]);
+        Tools.OnDisplay(program.Display, "xdotool", [.. args]);
         return seen;
     }
 
@@ -46,7 +46,7 @@ internal sealed class Hand(PlayroomProcess program, string window)
     {
         var seen = program.LineCount;
         var rest = jump ? Array.Empty<string>() : ["sleep", "0.05"];
-        Tools.Run("xdotool", ["mousemove", "--window", window, X(at), Y(at), .. rest, "mousedown", "1",
+        Tools.OnDisplay(program.Display, "xdotool", ["mousemove", "--window", window, X(at), Y(at), .. rest, "mousedown", "1",
             "sleep", (holdMs / 1000.0).ToString("0.000", CultureInfo.InvariantCulture), "mouseup", "1"]);
         return seen;
     }

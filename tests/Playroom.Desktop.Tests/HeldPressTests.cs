@@ -14,9 +14,11 @@ namespace Playroom.Desktop.Tests;
 /// Each press must be answered without a later motion or press to help it along: by the frame the
 /// release runs at the latest. Where the controls are comes from a headless host at the window's size.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(HeldPressTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-held-").FullName;
 
     public void Dispose()
@@ -32,14 +34,14 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         WindowFactAttribute.RequireDisplay();
         var config = Directory.CreateDirectory(Path.Combine(_home, "config", "Playroom")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"{ConsentPopup.ConsentKey}\": 2}}");
-        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         });
         _program = p;
         p.WaitForLine("trace: scene 1 ");
-        var hand = new Hand(p, Tools.WindowOf(p.Id));
+        var hand = new Hand(p, Tools.WindowOf(LaneDisplay, p.Id));
         if (scene != null)
         {
             Load(hand, scene.Value);
@@ -83,7 +85,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
     /// <summary>A part of what the window shows now, as a PNG file.</summary>
     private string Grab(string window, RectF part, string name)
     {
-        var file = Tools.Grab(window, Path.Combine(_home, name + ".png"));
+        var file = Tools.Grab(LaneDisplay, window, Path.Combine(_home, name + ".png"));
         var cut = Path.Combine(_home, name + ".part.png");
         Tools.Run("convert", file, "-crop", FormattableString.Invariant($"{(int)part.Width}x{(int)part.Height}+{(int)part.X}+{(int)part.Y}"), "+repage", cut);
         return cut;
@@ -146,7 +148,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         var host = GameHost.Create(w, h).Load(GameScenes.PuzzleEasy);
         Shuffle(hand, host);
         Thread.Sleep(500);
-        var window = Tools.WindowOf(hand.Program.Id);
+        var window = Tools.WindowOf(LaneDisplay, hand.Program.Id);
         var before = BoardGrab(window, host, "before");
         var (from, gap) = (CellAt(host, 7), CellAt(host, 8));
 
@@ -225,13 +227,13 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         host.Component<menu_handler>().OnAboutButton();
         host.Frame();
         var shelf = host.Component<AppShelf>().View!.ScreenRect;
-        var window = Tools.WindowOf(hand.Program.Id);
-        Tools.Run("xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{shelf.Center.X:0}"), FormattableString.Invariant($"{shelf.Center.Y:0}"));
+        var window = Tools.WindowOf(LaneDisplay, hand.Program.Id);
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{shelf.Center.X:0}"), FormattableString.Invariant($"{shelf.Center.Y:0}"));
         Thread.Sleep(500);
         var before = Grab(window, shelf, "shelf-before");
 
         // One notch down, and the hand stays where it is.
-        Tools.Run("xdotool", "click", "5");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "click", "5");
         Thread.Sleep(800);
         var after = Grab(window, shelf, "shelf-after");
         Assert.True(Tools.DifferentPixels(before, after) > 1000, "the shelf did not move for a turn of the wheel over it");
@@ -276,7 +278,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         // one on the green key sends the answer.
         Load(hand, GameScenes.Menu);
         var about = GameHost.WithPlatformWindows(w, h);
-        var both = new RehearsedProgram(hand.Program, Tools.WindowOf(hand.Program.Id), about);
+        var both = new RehearsedProgram(hand.Program, Tools.WindowOf(LaneDisplay, hand.Program.Id), about);
         both.Press(about.Stage.WorldToScreen(about.Component<menu_handler>().about!.Get<HitBox>()!.WorldRect.Center));
         hand.WaitFor("Gate: asking ", both.Press("grown-ups"), "the grown-ups' question");
         // The keys wake after a quiet moment.

@@ -6,9 +6,11 @@ namespace Playroom.Desktop.Tests;
 /// The real program on a computer whose folders are not as the game left them: it opens its window
 /// and plays, says what is wrong in one line, and keeps what was stored.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class HostileFolderTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(HostileFolderTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-hostile-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -19,7 +21,7 @@ public sealed class HostileFolderTests : IDisposable
     private PlayroomProcess Start()
     {
         WindowFactAttribute.RequireDisplay();
-        return PlayroomProcess.Start(["--trace", "--control"], env =>
+        return PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
@@ -151,7 +153,7 @@ public sealed class HostileFolderTests : IDisposable
 
         WindowFactAttribute.RequireDisplay();
         string[] args = gone ? ["--trace", "--control", "--allow-missing-assets"] : ["--trace", "--control"];
-        using var p = PlayroomProcess.Start(args, env => env["XDG_DATA_HOME"] = Path.Combine(_home, "data"), program);
+        using var p = PlayroomProcess.Start(LaneDisplay, args, env => env["XDG_DATA_HOME"] = Path.Combine(_home, "data"), program);
         p.WaitForLine("trace: scene 1 ");
         p.Send("scene 4");
         p.WaitForLine("trace: scene 4 ");

@@ -6,9 +6,11 @@ namespace Playroom.Desktop.Tests;
 /// The real program played from the keyboard alone, as a child without a mouse would, and by dragging: keys and drags go in
 /// through the X server, and what the boards write to standard error says what happened.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class KeysAndDragPlayTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(KeysAndDragPlayTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-keys-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -16,14 +18,14 @@ public sealed class KeysAndDragPlayTests : IDisposable
     private PlayroomProcess Open(int? scene)
     {
         WindowFactAttribute.RequireDisplay();
-        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = _home;
             env["XDG_CONFIG_HOME"] = _home;
         });
         p.WaitForLine("trace: scene 1 ");
         // With no window manager, the keys go to the window that holds the input focus.
-        Tools.Run("xdotool", "windowfocus", "--sync", Tools.WindowOf(p.Id));
+        Tools.OnDisplay(LaneDisplay, "xdotool", "windowfocus", "--sync", Tools.WindowOf(LaneDisplay, p.Id));
         if (scene != null)
         {
             p.Send($"scene {scene}");
@@ -39,7 +41,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
         foreach (var key in keys)
         {
             var seen = p.LineCount;
-            Tools.Run("xdotool", "key", key);
+            Tools.OnDisplay(LaneDisplay, "xdotool", "key", key);
             p.WaitForLine("trace: key ", seen);
         }
     }
@@ -56,13 +58,13 @@ public sealed class KeysAndDragPlayTests : IDisposable
     public void An_easy_puzzle_is_shuffled_and_solved_with_the_keys_alone()
     {
         using var p = Open(4);
-        var window = Tools.WindowOf(p.Id);
-        var whole = Tools.Grab(window, Path.Combine(_home, "whole.png"));
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
+        var whole = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "whole.png"));
 
         // The board's Tab order: its nine cells, back, mute, preview, then RANDOMIZE.
         Keys(p, Tabs(13) + " Return");
         p.CaughtUp();
-        var shuffled = Tools.Grab(window, Path.Combine(_home, "shuffled.png"));
+        var shuffled = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "shuffled.png"));
 
         var gap = FindGap(p);
 
@@ -88,7 +90,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
         p.WaitUntilShown("wincanvas");
         // The win's confetti has fallen and faded three seconds after it (no marker says when).
         Thread.Sleep(4000);
-        var solved = Tools.Grab(window, Path.Combine(_home, "solved.png"));
+        var solved = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "solved.png"));
 
         // Every key slid one tile, and each slide wrote its cell.
         Assert.Equal(solution.Count, BoardLines(p, start).Count(l => int.TryParse(l, out _)));
@@ -124,21 +126,21 @@ public sealed class KeysAndDragPlayTests : IDisposable
 
     private static void DragMouse(string window, (int X, int Y) from, (int X, int Y) to)
     {
-        Tools.Run("xdotool", "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, $"{from.X}", $"{from.Y}", "mousedown", "1");
         for (var i = 1; i <= 8; i++)
         {
             Thread.Sleep(40);
-            Tools.Run("xdotool", "mousemove", "--window", window, $"{from.X + (to.X - from.X) * i / 8}", $"{from.Y + (to.Y - from.Y) * i / 8}");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, $"{from.X + (to.X - from.X) * i / 8}", $"{from.Y + (to.Y - from.Y) * i / 8}");
         }
         Thread.Sleep(60);
-        Tools.Run("xdotool", "mouseup", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mouseup", "1");
     }
 
     [WindowFact]
     public void A_tile_dragged_past_half_way_slides_into_the_gap_and_one_let_go_short_stays()
     {
         using var p = Open(4);
-        var window = Tools.WindowOf(p.Id);
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
         Keys(p, Tabs(13) + " Return");
         p.CaughtUp();
         var gap = FindGap(p);

@@ -11,9 +11,11 @@ namespace Playroom.Desktop.Tests;
 /// that outlive a restart; from a board it leaves none. A stand-in systemctl on PATH records what the
 /// game asks of the user manager; without a manager, the autostart entry stands in.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class LeavingWindowTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(LeavingWindowTests));
+
     // The reminders' delays in minutes, written out again here.
     private static readonly int[] DelayMinutes =
         [1, 23 * 60 + 30, 47 * 60 + 30, 71 * 60 + 30, 167 * 60 + 30, 239 * 60 + 30, 335 * 60 + 30, 503 * 60 + 30, 719 * 60 + 30, 960 * 60 + 30, 1440 * 60 + 30];
@@ -45,7 +47,7 @@ public sealed class LeavingWindowTests : IDisposable
             File.WriteAllText(systemctl, $"#!/bin/sh\necho \"$*\" >> '{Calls}'\n");
             File.SetUnixFileMode(systemctl, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
-        return PlayroomProcess.Start(args ?? ["--trace", "--control"], env =>
+        return PlayroomProcess.Start(LaneDisplay, args ?? ["--trace", "--control"], env =>
         {
             env["XDG_CONFIG_HOME"] = Config;
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
@@ -59,8 +61,8 @@ public sealed class LeavingWindowTests : IDisposable
     private static string OnTheMenu(PlayroomProcess p)
     {
         p.WaitForLine("trace: scene 1 ");
-        var window = Tools.WindowOf(p.Id);
-        Tools.Run("xdotool", "windowfocus", "--sync", window);
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
+        Tools.OnDisplay(LaneDisplay, "xdotool", "windowfocus", "--sync", window);
         return window;
     }
 
@@ -73,7 +75,7 @@ public sealed class LeavingWindowTests : IDisposable
         {
             var window = OnTheMenu(p);
             var before = DateTimeOffset.UtcNow;
-            WindowClose.Ask(window);
+            WindowClose.Ask(LaneDisplay, window);
             Assert.Equal(0, p.WaitForExit());
             var after = DateTimeOffset.UtcNow;
 
@@ -104,7 +106,7 @@ public sealed class LeavingWindowTests : IDisposable
             OnTheMenu(p);
             p.Send("scene 4");
             p.WaitForLine("trace: scene 4 ");
-            WindowClose.Ask(Tools.WindowOf(p.Id));
+            WindowClose.Ask(LaneDisplay, Tools.WindowOf(LaneDisplay, p.Id));
             Assert.Equal(0, p.WaitForExit());
         }
         Assert.Empty(Store().Read());
@@ -139,7 +141,7 @@ public sealed class LeavingWindowTests : IDisposable
         var entry = Path.Combine(Config, "autostart", "com.littleowlstudio.Playroom-reminders.desktop");
         Assert.Single(p.Lines, l => l.Contains("no systemd user manager"));
 
-        WindowClose.Ask(OnTheMenu(p));
+        WindowClose.Ask(LaneDisplay, OnTheMenu(p));
         Assert.Equal(0, p.WaitForExit());
         Assert.Equal(11, Store().Read().Count);
         Assert.Contains("\"--deliver-notification\" \"due\"\n", File.ReadAllText(entry));

@@ -10,9 +10,11 @@ namespace Playroom.Desktop.Tests;
 /// the pointer left where it pressed, faces remembered from what was turned up. Where the controls
 /// and cards are comes from a headless rehearsal of the same screens, pressed along with the window.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed class LittleMemoryWindowTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(LittleMemoryWindowTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-little-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -23,13 +25,13 @@ public sealed class LittleMemoryWindowTests : IDisposable
         WindowFactAttribute.RequireDisplay();
         var config = Directory.CreateDirectory(Path.Combine(_home, "config", "Playroom")).FullName;
         File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"{ConsentPopup.ConsentKey}\": 2}}");
-        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");
         });
         p.WaitForLine("trace: scene 1 ");
-        var both = new RehearsedProgram(p, Tools.WindowOf(p.Id), GameHost.WithPlatformWindows());
+        var both = new RehearsedProgram(p, Tools.WindowOf(LaneDisplay, p.Id), GameHost.WithPlatformWindows());
         var rehearsal = both.Rehearsal;
 
         // The memory tab, the animals, then the little board in the level window.

@@ -4,9 +4,11 @@ using Playroom.Game;
 namespace Playroom.Desktop.Tests;
 
 /// <summary>The real program with a child and the robot at a memory board.</summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class MemoryTogetherTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(MemoryTogetherTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-together-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -18,7 +20,7 @@ public sealed class MemoryTogetherTests : IDisposable
         var config = Path.Combine(_home, "config", "Playroom");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "preferences.json"), $"{{\"UserConsent\":1,\"{MemoPlayersChoice.Key}\":2}}");
-        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = Path.Combine(_home, "data");
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");

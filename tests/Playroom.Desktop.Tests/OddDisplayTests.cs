@@ -8,16 +8,18 @@ namespace Playroom.Desktop.Tests;
 /// crash the process; on one with nothing else on it, the program's own look at the display must not
 /// leave it without clients before the window has its connection.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class OddDisplayTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(OddDisplayTests));
+
     private const string Line = "Playroom needs a graphical display: ";
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-display-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private (int Code, string Errors) Run(Action<IDictionary<string, string?>> environment) =>
-        PlayroomProcess.RunToEnd([], env =>
+        PlayroomProcess.RunToEnd(LaneDisplay, [], env =>
         {
             env["XDG_DATA_HOME"] = _home;
             env["XDG_CONFIG_HOME"] = _home;
@@ -55,7 +57,7 @@ public sealed class OddDisplayTests : IDisposable
         // A server without clients resets itself and refuses connections meanwhile; this one ends
         // instead, so a moment without clients shows every time, not by chance.
         using var server = VirtualServer.Start("-terminate");
-        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["DISPLAY"] = server.Display;
             env["LIBGL_ALWAYS_SOFTWARE"] = "1";

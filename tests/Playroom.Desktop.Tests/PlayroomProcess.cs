@@ -13,9 +13,10 @@ internal sealed class PlayroomProcess : IDisposable
     private readonly System.Text.StringBuilder _output = new();
     private readonly object _gate = new();
 
-    private PlayroomProcess(Process process)
+    private PlayroomProcess(Process process, string display)
     {
         _process = process;
+        Display = display;
         _process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data == null)
@@ -41,10 +42,14 @@ internal sealed class PlayroomProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>The X server the program was started on (its lane's).</summary>
+    public string Display { get; }
+
     /// <summary>The folder the program was built into, with its assets beside it.</summary>
     public static string ProgramFolder => AppContext.BaseDirectory;
 
-    public static PlayroomProcess Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
+    /// <summary>Starts the program on the display given; the environment's action may still change DISPLAY (to none, or an odd server).</summary>
+    public static PlayroomProcess Start(string display, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
     {
         var dir = folder ?? ProgramFolder;
         var start = new ProcessStartInfo(DotnetHost())
@@ -65,8 +70,9 @@ internal sealed class PlayroomProcess : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Isolated("config");
         start.Environment["XDG_DATA_HOME"] = Isolated("data");
         start.Environment.Remove("XDG_RUNTIME_DIR");
+        start.Environment["DISPLAY"] = display;
         environment?.Invoke(start.Environment);
-        return new PlayroomProcess(Process.Start(start)!);
+        return new PlayroomProcess(Process.Start(start)!, start.Environment.TryGetValue("DISPLAY", out var shown) ? shown ?? "" : "");
     }
 
     private static readonly string s_isolated = Directory.CreateTempSubdirectory("playroom-tests-home-").FullName;
@@ -85,9 +91,9 @@ internal sealed class PlayroomProcess : IDisposable
     private static string Isolated(string name) => Path.Combine(s_isolated, name);
 
     /// <summary>Runs the program to its end and returns its exit code and standard error.</summary>
-    public static (int Code, string Errors) RunToEnd(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
+    public static (int Code, string Errors) RunToEnd(string display, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, string? folder = null)
     {
-        using var p = Start(args, environment, folder);
+        using var p = Start(display, args, environment, folder);
         var code = p.WaitForExit();
         return (code, string.Join("\n", p.Lines));
     }
@@ -146,7 +152,7 @@ internal sealed class PlayroomProcess : IDisposable
                     // A press or key that never arrived: say where the window was and what had the focus.
                     var display = start.StartsWith("trace: press", StringComparison.Ordinal) || start.StartsWith("trace: key", StringComparison.Ordinal)
                         || start.StartsWith("trace: escape", StringComparison.Ordinal)
-                        ? "\n" + Tools.DisplayState(_process.HasExited ? null : _process.Id) : "";
+                        ? "\n" + Tools.DisplayState(Display, _process.HasExited ? null : _process.Id) : "";
                     Assert.Fail($"Playroom never wrote a line starting \"{start}\" ({(_process.HasExited ? $"it ended with exit code {_process.ExitCode}" : "it still runs")}). Its standard error:\n{string.Join("\n", _lines)}{display}");
                 }
                 Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));

@@ -7,9 +7,11 @@ namespace Playroom.Desktop.Tests;
 /// The real program in a real window on the X server of DISPLAY. The tests of this class run one
 /// after another, so only one Playroom window is on the screen at a time.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed partial class ProgramWindowTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(ProgramWindowTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-window-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -17,7 +19,7 @@ public sealed partial class ProgramWindowTests : IDisposable
     private PlayroomProcess Start()
     {
         WindowFactAttribute.RequireDisplay();
-        return PlayroomProcess.Start(["--trace", "--control"], env => env["XDG_DATA_HOME"] = _home);
+        return PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env => env["XDG_DATA_HOME"] = _home);
     }
 
     private string Screenshots => Path.Combine(_home, "Playroom", "Screenshots");
@@ -29,11 +31,11 @@ public sealed partial class ProgramWindowTests : IDisposable
     {
         using var p = Start();
         p.WaitForLine("trace: scene 0 ");
-        var window = Tools.WindowOf(p.Id);
-        var splash = Tools.Grab(window, Path.Combine(_home, "splash.png"));
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
+        var splash = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "splash.png"));
 
         var menuLine = p.WaitForLine("trace: scene 1 ");
-        var menu = Tools.Grab(window, Path.Combine(_home, "menu.png"));
+        var menu = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "menu.png"));
 
         // The start-up screen is its picture, covering the window; the menu is something else.
         Assert.True(Tools.Difference(splash, SplashArt) < 0.12, "the window did not show the splash picture");
@@ -69,8 +71,8 @@ public sealed partial class ProgramWindowTests : IDisposable
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
         var (w, h) = WindowSize(p);
-        var window = Tools.WindowOf(p.Id);
-        var onScreen = Tools.Grab(window, Path.Combine(_home, "screen.png"));
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
+        var onScreen = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "screen.png"));
 
         var seen = p.LineCount;
         p.Send("capture one.png 1");
@@ -97,24 +99,24 @@ public sealed partial class ProgramWindowTests : IDisposable
     {
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
-        var window = Tools.WindowOf(p.Id);
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
 
         var seen = p.LineCount;
-        Tools.Run("xdotool", "mousemove", "--window", window, "100", "200", "mousedown", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, "100", "200", "mousedown", "1");
         Thread.Sleep(60);
-        Tools.Run("xdotool", "mouseup", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mouseup", "1");
         p.WaitForLine("trace: press at 100,200", seen);
 
         // Escape is the game's to handle (the about page); it does not close the window.
-        Tools.Run("xdotool", "key", "Escape");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "key", "Escape");
         p.WaitForLine("trace: escape", seen);
-        Tools.Run("xdotool", "key", "F11");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "key", "F11");
         p.WaitForLine("trace: full screen on", seen);
-        Tools.Run("xdotool", "key", "F11");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "key", "F11");
         p.WaitForLine("trace: full screen off", seen);
 
         seen = p.LineCount;
-        Tools.Run("xdotool", "windowsize", window, "1000", "600");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "windowsize", window, "1000", "600");
         p.WaitForLine("trace: window 1000x600", seen);
         p.Send("capture resized.png 1");
         p.WaitForLine("trace: captured", seen);
@@ -122,10 +124,10 @@ public sealed partial class ProgramWindowTests : IDisposable
 
         // Grown, the window itself shows the whole frame at its new size, with nothing on screen changing.
         seen = p.LineCount;
-        Tools.Run("xdotool", "windowsize", window, "1600", "900");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "windowsize", window, "1600", "900");
         p.WaitForLine("trace: window 1600x900", seen);
         Thread.Sleep(800);
-        var shown = Tools.Grab(window, Path.Combine(_home, "grown-window.png"));
+        var shown = Tools.Grab(LaneDisplay, window, Path.Combine(_home, "grown-window.png"));
         p.Send("capture grown.png 1");
         p.WaitForLine("trace: captured " + Path.Combine(Screenshots, "grown.png"), seen);
         Assert.True(Tools.Difference(shown, Path.Combine(Screenshots, "grown.png")) < 0.08, "the window does not show the frame at its new size");
@@ -137,7 +139,7 @@ public sealed partial class ProgramWindowTests : IDisposable
     {
         using var p = Start();
         p.WaitForLine("trace: scene 1 ");
-        var window = Tools.WindowOf(p.Id);
+        var window = Tools.WindowOf(LaneDisplay, p.Id);
         Thread.Sleep(500);
 
         // Press and release a millisecond apart, at spots beside the panels where a press changes nothing.
@@ -145,7 +147,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         var seen = p.LineCount;
         foreach (var (x, y) in spots)
         {
-            Tools.Run("xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.001", "mouseup", "1");
+            Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "mousedown", "1", "sleep", "0.001", "mouseup", "1");
             p.WaitForLine($"trace: press at {x},{y}", seen);
             Thread.Sleep(300);
         }
@@ -338,7 +340,7 @@ public sealed partial class ProgramWindowTests : IDisposable
         var config = Path.Combine(_home, "config", "Playroom");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "preferences.json"), "{\"UserConsent\":2}");
-        var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             env["XDG_DATA_HOME"] = _home;
             env["XDG_CONFIG_HOME"] = Path.Combine(_home, "config");

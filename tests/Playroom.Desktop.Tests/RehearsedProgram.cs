@@ -20,9 +20,9 @@ internal sealed partial class RehearsedProgram(PlayroomProcess program, string w
         var (x, y) = ((int)MathF.Round(point.X), (int)MathF.Round(point.Y));
         var seen = program.LineCount;
         rehearsal.TapScreen(x, y);
-        Tools.Run("xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
+        Tools.OnDisplay(program.Display, "xdotool", "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
         Thread.Sleep(100);
-        Tools.Run("xdotool", "mouseup", "1");
+        Tools.OnDisplay(program.Display, "xdotool", "mouseup", "1");
         program.WaitForLine($"trace: press at {x},{y}", seen);
         return seen;
     }

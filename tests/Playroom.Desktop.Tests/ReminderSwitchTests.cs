@@ -9,9 +9,11 @@ namespace Playroom.Desktop.Tests;
 /// shows the reminder through the notification service on the session bus (here a stand-in on a
 /// private bus) without a window, and "--opened-from-notification ID" opens the game.
 /// </summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class ReminderSwitchTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(ReminderSwitchTests));
+
     private const string Id = "0123456789abcdef";
 
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-reminder-").FullName;
@@ -52,7 +54,7 @@ public sealed class ReminderSwitchTests : IDisposable
         using var bus = new PrivateBus();
         using var server = new NotificationServer(bus.Address, markup: false);
 
-        using var p = PlayroomProcess.Start([NotificationService.DeliverSwitch, Id], Environment(bus.Address));
+        using var p = PlayroomProcess.Start(LaneDisplay, [NotificationService.DeliverSwitch, Id], Environment(bus.Address));
         Assert.True(server.WaitForNotified(1, PlayroomProcess.Patience), "no notification reached the server:\n" + string.Join("\n", p.Lines));
         var shown = server.Notified.Single();
         Assert.Equal("The more you play, the smarter you get", shown.Body);
@@ -80,7 +82,7 @@ public sealed class ReminderSwitchTests : IDisposable
         using var bus = new PrivateBus();
         using var server = new NotificationServer(bus.Address, markup: false);
 
-        var (code, errors) = PlayroomProcess.RunToEnd([NotificationService.DeliverSwitch, id], Environment(bus.Address));
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [NotificationService.DeliverSwitch, id], Environment(bus.Address));
 
         Assert.Equal(0, code);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -94,7 +96,7 @@ public sealed class ReminderSwitchTests : IDisposable
     public void A_reminder_not_yet_due_is_left_for_its_time()
     {
         ScheduleDue(TimeSpan.FromHours(3));
-        var (code, errors) = PlayroomProcess.RunToEnd([NotificationService.DeliverSwitch, Id], Environment(null));
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [NotificationService.DeliverSwitch, Id], Environment(null));
         Assert.Equal(0, code);
         Assert.Contains("is not due yet", Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
@@ -102,7 +104,7 @@ public sealed class ReminderSwitchTests : IDisposable
     [Fact]
     public void The_switches_without_an_id_are_a_usage_error()
     {
-        var (code, errors) = PlayroomProcess.RunToEnd([NotificationService.DeliverSwitch], Environment(null));
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [NotificationService.DeliverSwitch], Environment(null));
         Assert.Equal(2, code);
         Assert.Contains("needs a reminder's id", errors);
     }
@@ -112,11 +114,10 @@ public sealed class ReminderSwitchTests : IDisposable
     {
         WindowFactAttribute.RequireDisplay();
         ScheduleDue(TimeSpan.FromMinutes(-5));
-        var display = System.Environment.GetEnvironmentVariable("DISPLAY");
-        using var p = PlayroomProcess.Start(["--trace", "--control", NotificationService.OpenedSwitch, Id], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control", NotificationService.OpenedSwitch, Id], env =>
         {
             Environment(null)(env);
-            env["DISPLAY"] = display;
+            env["DISPLAY"] = LaneDisplay;
         });
 
         p.WaitForLine("trace: scene 1 ");
@@ -133,11 +134,10 @@ public sealed class ReminderSwitchTests : IDisposable
         WindowFactAttribute.RequireDisplay();
         using var bus = new PrivateBus();
         using var server = new NotificationServer(bus.Address, markup: false);
-        var display = System.Environment.GetEnvironmentVariable("DISPLAY");
-        using var p = PlayroomProcess.Start(["--trace", "--control"], env =>
+        using var p = PlayroomProcess.Start(LaneDisplay, ["--trace", "--control"], env =>
         {
             Environment(bus.Address)(env);
-            env["DISPLAY"] = display;
+            env["DISPLAY"] = LaneDisplay;
             // No per-user timers: the reminder is the running game's alone to show.
             env["XDG_RUNTIME_DIR"] = _home;
         });

@@ -11,7 +11,7 @@ public sealed partial class ProgramWindowTests
     {
         using var first = Start();
         first.WaitForLine("trace: first frame presented");
-        var firstWindow = Tools.WindowOf(first.Id);
+        var firstWindow = Tools.WindowOf(LaneDisplay, first.Id);
         // The desktop matches the window with its launcher entry and icon by its class.
         Assert.Contains($"\"{Playroom.Platform.AppIdentity.Id}\"", Tools.Run("xprop", "-id", firstWindow, "WM_CLASS"));
         // Its icons are given once the first frame is on screen: they follow within a moment.
@@ -27,9 +27,9 @@ public sealed partial class ProgramWindowTests
 
         // Another player's game (its own data folder) opens over ours.
         var otherHome = Path.Combine(_home, "other");
-        using var other = PlayroomProcess.Start(["--trace"], env => env["XDG_DATA_HOME"] = otherHome);
+        using var other = PlayroomProcess.Start(LaneDisplay, ["--trace"], env => env["XDG_DATA_HOME"] = otherHome);
         other.WaitForLine("trace: first frame presented");
-        var otherWindow = Tools.WindowOf(other.Id);
+        var otherWindow = Tools.WindowOf(LaneDisplay, other.Id);
         Assert.True(Above(otherWindow, firstWindow), "the other game's window should open on top");
         // The open game settles: its menu is on, the other window's coming is handled, and the few looks
         // after a new screen for pictures to give back are over.
@@ -41,7 +41,7 @@ public sealed partial class ProgramWindowTests
         using var maps = MapWatch.Start();
         var clock = Stopwatch.StartNew();
         var secondConfig = Path.Combine(_home, "second-config");
-        using var second = PlayroomProcess.Start(["--trace"], env =>
+        using var second = PlayroomProcess.Start(LaneDisplay, ["--trace"], env =>
         {
             env["XDG_DATA_HOME"] = _home;
             env["XDG_CONFIG_HOME"] = secondConfig;
@@ -81,6 +81,7 @@ public sealed partial class ProgramWindowTests
         public static MapWatch Start()
         {
             var start = new ProcessStartInfo("stdbuf") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.Environment["DISPLAY"] = LaneDisplay;
             foreach (var a in new[] { "-oL", "xev", "-root", "-event", "substructure" })
             {
                 start.ArgumentList.Add(a);

@@ -1,9 +1,11 @@
 namespace Playroom.Desktop.Tests;
 
 /// <summary>On software GL the game holds the rasterizer to a few threads, unless LP_NUM_THREADS asks for a number.</summary>
-[Collection(WindowFactAttribute.OneWindowAtATime)]
+[Collection(WindowLanes.Second)]
 public sealed class SoftwareRasterTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(SoftwareRasterTests));
+
     private readonly string _home = Directory.CreateTempSubdirectory("playroom-raster-").FullName;
 
     public void Dispose() => Directory.Delete(_home, recursive: true);
@@ -15,7 +17,7 @@ public sealed class SoftwareRasterTests : IDisposable
         // The window tests run on software GL: its rasterizer threads are named llvmpipe-0, -1, ...
         foreach (var (asked, threads) in new[] { ((string?)null, Math.Min(Environment.ProcessorCount, 4)), ("2", 2) })
         {
-            using var p = PlayroomProcess.Start(["--trace"], env =>
+            using var p = PlayroomProcess.Start(LaneDisplay, ["--trace"], env =>
             {
                 env["XDG_DATA_HOME"] = _home;
                 env["XDG_CONFIG_HOME"] = _home;

@@ -3,6 +3,8 @@ namespace Playroom.Desktop.Tests;
 /// <summary>What the program says when it cannot start; none of these needs a display.</summary>
 public sealed class StartUpFailureTests : IDisposable
 {
+    private static string LaneDisplay => WindowLanes.DisplayOf(typeof(StartUpFailureTests));
+
     private readonly string _dir = Directory.CreateTempSubdirectory("playroom-start-").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -12,7 +14,7 @@ public sealed class StartUpFailureTests : IDisposable
     [InlineData(":4711")]
     public void WithoutADisplayItSaysSoAndEnds(string? display)
     {
-        var (code, errors) = PlayroomProcess.RunToEnd([], env =>
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [], env =>
         {
             env["DISPLAY"] = display;
             env.Remove("WAYLAND_DISPLAY");
@@ -25,7 +27,7 @@ public sealed class StartUpFailureTests : IDisposable
     public void WithoutItsAssetsFolderItNamesTheFolderAndEnds()
     {
         var program = CopyProgram(withAssets: false);
-        var (code, errors) = PlayroomProcess.RunToEnd([], folder: program);
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [], folder: program);
         Assert.Equal(3, code);
         Assert.Contains("Playroom cannot start: some of its files are missing or broken.", errors);
         Assert.Contains("The assets folder is missing: " + Path.Combine(program, "assets"), errors);
@@ -40,7 +42,7 @@ public sealed class StartUpFailureTests : IDisposable
         var click = Path.Combine(program, "assets", "sounds", "click.wav");
         File.Delete(button);
         File.Delete(click);
-        var (code, errors) = PlayroomProcess.RunToEnd([], folder: program);
+        var (code, errors) = PlayroomProcess.RunToEnd(LaneDisplay, [], folder: program);
         Assert.Equal(3, code);
         Assert.Contains(button, errors);
         Assert.Contains(click, errors);
@@ -51,7 +53,7 @@ public sealed class StartUpFailureTests : IDisposable
     [InlineData("--frobnicate", 2, "Playroom does not know the option \"--frobnicate\".")]
     public void TheCommandLineIsAnsweredWithoutAWindow(string arg, int expectedCode, string expectedText)
     {
-        using var p = PlayroomProcess.Start([arg], env => env.Remove("DISPLAY"));
+        using var p = PlayroomProcess.Start(LaneDisplay, [arg], env => env.Remove("DISPLAY"));
         var code = p.WaitForExit();
         Assert.Equal(expectedCode, code);
         Assert.Contains(expectedText, p.Output + string.Join("\n", p.Lines));

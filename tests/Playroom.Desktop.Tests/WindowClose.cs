@@ -10,9 +10,9 @@ internal static class WindowClose
 {
     private const int ClientMessage = 33;
 
-    public static void Ask(string window)
+    public static void Ask(string on, string window)
     {
-        var display = XOpenDisplay(null);
+        var display = XOpenDisplay(on);
         Assert.True(display != 0, "cannot open the X display to close the window");
         try
         {

@@ -7,7 +7,7 @@ namespace Playroom.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    /// <summary>The test collection of every class that opens windows: grabs of one window must not see another.</summary>
+    /// <summary>The window tests' lane on the run's own display (see <see cref="WindowLanes"/>): one window at a time there, so grabs of one window never see another.</summary>
     public const string OneWindowAtATime = "One window at a time";
 
     public WindowFactAttribute()

@@ -89,7 +89,9 @@ public sealed class VirtualXServer : IDisposable
                 Thread.Sleep(20);
             }
             var server = new VirtualXServer(process, ":" + n.ToString(CultureInfo.InvariantCulture));
-            if (!process.HasExited && File.Exists(socket))
+            // The socket alone may be another server's that took the number a moment before ours
+            // (which then fails on the lock, but has not ended yet): the lock file names the owner.
+            if (!process.HasExited && File.Exists(socket) && OwnsLock(lockFile, process.Id))
             {
                 return server;
             }
@@ -97,6 +99,19 @@ public sealed class VirtualXServer : IDisposable
             server.Stop();
         }
         throw new InvalidOperationException("no display number from :150 to :399 was free for a virtual X server.");
+    }
+
+    /// <summary>Whether the X server's lock file holds this process id (Xvfb writes it, padded, as text).</summary>
+    private static bool OwnsLock(string lockFile, int pid)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     public void Dispose() => Stop();
