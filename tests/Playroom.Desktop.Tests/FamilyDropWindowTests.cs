@@ -14,7 +14,7 @@ namespace Playroom.Desktop.Tests;
 /// open. xdotool cannot drop a file, so the drop comes through the control channel's "drop", which
 /// takes the window's own drop path. Where to press comes from a headless rehearsal of the same screens.
 /// </summary>
-[Collection(WindowLanes.RunDisplay)]
+[Collection(WindowLanes.Fourth)]
 public sealed partial class FamilyDropWindowTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(FamilyDropWindowTests));

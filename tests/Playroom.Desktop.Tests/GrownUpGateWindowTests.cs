@@ -14,7 +14,7 @@ namespace Playroom.Desktop.Tests;
 /// Where to press comes from a headless rehearsal of the same screens at the window's size, which is
 /// driven along press for press, so both show the same windows.
 /// </summary>
-[Collection(WindowLanes.RunDisplay)]
+[Collection(WindowLanes.Third)]
 public sealed partial class GrownUpGateWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(GrownUpGateWindowTests));

@@ -14,7 +14,7 @@ namespace Playroom.Desktop.Tests;
 /// Each press must be answered without a later motion or press to help it along: by the frame the
 /// release runs at the latest. Where the controls are comes from a headless host at the window's size.
 /// </summary>
-[Collection(WindowLanes.RunDisplay)]
+[Collection(WindowLanes.Second)]
 public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(HeldPressTests));
@@ -178,7 +178,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
         var settled = BoardGrab(window, host, "settled");
         var pressed = hand.Program.LineCount;
         var at = CellAt(host, 8);
-        Tools.Run("xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{at.X:0}"), FormattableString.Invariant($"{at.Y:0}"), "sleep", "0.05", "mousedown", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mousemove", "--window", window, FormattableString.Invariant($"{at.X:0}"), FormattableString.Invariant($"{at.Y:0}"), "sleep", "0.05", "mousedown", "1");
         hand.WaitFor("trace: press answered after ", hand.WaitFor("trace: press at ", pressed, "the held press's frame"), "the held press's frame to reach the screen");
         var held = BoardGrab(window, host, "held");
         var lifted = Tools.DifferentPixels(settled, held, fuzzPercent: 1);
@@ -365,7 +365,7 @@ public sealed partial class HeldPressTests(ITestOutputHelper output) : IDisposab
     private static int Release(Hand hand)
     {
         var seen = hand.Program.LineCount;
-        Tools.Run("xdotool", "mouseup", "1");
+        Tools.OnDisplay(LaneDisplay, "xdotool", "mouseup", "1");
         return seen;
     }
 

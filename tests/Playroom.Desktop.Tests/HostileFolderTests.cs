@@ -6,7 +6,7 @@ namespace Playroom.Desktop.Tests;
 /// The real program on a computer whose folders are not as the game left them: it opens its window
 /// and plays, says what is wrong in one line, and keeps what was stored.
 /// </summary>
-[Collection(WindowLanes.Second)]
+[Collection(WindowLanes.Fourth)]
 public sealed class HostileFolderTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(HostileFolderTests));

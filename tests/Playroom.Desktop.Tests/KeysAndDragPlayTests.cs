@@ -6,7 +6,7 @@ namespace Playroom.Desktop.Tests;
 /// The real program played from the keyboard alone, as a child without a mouse would, and by dragging: keys and drags go in
 /// through the X server, and what the boards write to standard error says what happened.
 /// </summary>
-[Collection(WindowLanes.Second)]
+[Collection(WindowLanes.Fourth)]
 public sealed class KeysAndDragPlayTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(KeysAndDragPlayTests));

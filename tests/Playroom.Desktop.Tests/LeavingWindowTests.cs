@@ -11,7 +11,7 @@ namespace Playroom.Desktop.Tests;
 /// that outlive a restart; from a board it leaves none. A stand-in systemctl on PATH records what the
 /// game asks of the user manager; without a manager, the autostart entry stands in.
 /// </summary>
-[Collection(WindowLanes.Second)]
+[Collection(WindowLanes.Third)]
 public sealed class LeavingWindowTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(LeavingWindowTests));

@@ -10,7 +10,7 @@ namespace Playroom.Desktop.Tests;
 /// the pointer left where it pressed, faces remembered from what was turned up. Where the controls
 /// and cards are comes from a headless rehearsal of the same screens, pressed along with the window.
 /// </summary>
-[Collection(WindowLanes.RunDisplay)]
+[Collection(WindowLanes.Third)]
 public sealed class LittleMemoryWindowTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(LittleMemoryWindowTests));

@@ -8,7 +8,7 @@ namespace Playroom.Desktop.Tests;
 /// crash the process; on one with nothing else on it, the program's own look at the display must not
 /// leave it without clients before the window has its connection.
 /// </summary>
-[Collection(WindowLanes.Second)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed class OddDisplayTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(OddDisplayTests));

@@ -1,7 +1,7 @@
 namespace Playroom.Desktop.Tests;
 
 /// <summary>On software GL the game holds the rasterizer to a few threads, unless LP_NUM_THREADS asks for a number.</summary>
-[Collection(WindowLanes.Second)]
+[Collection(WindowLanes.RunDisplay)]
 public sealed class SoftwareRasterTests : IDisposable
 {
     private static string LaneDisplay => WindowLanes.DisplayOf(typeof(SoftwareRasterTests));

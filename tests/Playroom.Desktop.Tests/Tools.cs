@@ -8,7 +8,12 @@ namespace Playroom.Desktop.Tests;
 internal static partial class Tools
 {
     /// <summary>Runs a tool that needs no X server to its end and gives what it printed; a tool that fails (any exit code but 0) fails the test.</summary>
-    public static string Run(string tool, params string[] args) => RunAllowing(null, [0], tool, args);
+    public static string Run(string tool, params string[] args)
+    {
+        // On the process's DISPLAY an X tool would drive another lane's server.
+        Assert.False(tool is "xdotool" or "import" or "xev", $"{tool} needs the lane's display: Tools.OnDisplay.");
+        return RunAllowing(null, [0], tool, args);
+    }
 
     /// <summary>Runs an X tool (xdotool, import) on the display given, as <see cref="Run"/> does.</summary>
     public static string OnDisplay(string display, string tool, params string[] args) => RunAllowing(display, [0], tool, args);

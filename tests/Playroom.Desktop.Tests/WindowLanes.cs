@@ -8,12 +8,9 @@ namespace Playroom.Desktop.Tests;
 /// of its own, because presses, the pointer and the focus belong to a server: a press in one lane must
 /// never land in another lane's window. Everything a test starts or drives gets its lane's display
 /// explicitly (DISPLAY in the child's environment); the process-wide DISPLAY is never changed under a
-/// lane. The first lane is the run's own display.
-///
-/// The classes that rehearse the screens headless beside the program (GameHost, RehearsedProgram) share
-/// the first lane: a rehearsal runs the game in this process, with the game's process-wide selection
-/// values and sound service, and two at once would pick each other's boards. Each further lane costs a
-/// software-GL program's worth of cores; two lanes are what the rehearsals leave room for.
+/// lane. The first lane is the run's own display. The classes are spread over the lanes by their
+/// measured time. Four lanes: on fifteen cores the Desktop suite took 82 s with four, 108 s with three,
+/// 159 s with two; each lane is a software-GL program's worth of cores.
 /// </summary>
 internal static class WindowLanes
 {
@@ -21,6 +18,8 @@ internal static class WindowLanes
     public const string RunDisplay = WindowFactAttribute.OneWindowAtATime;
 
     public const string Second = "Window lane 2";
+    public const string Third = "Window lane 3";
+    public const string Fourth = "Window lane 4";
 
     private static readonly Lock Gate = new();
     private static readonly Dictionary<string, VirtualXServer> Servers = new();
@@ -44,7 +43,7 @@ internal static class WindowLanes
     public static string DisplayOf(Type testClass)
     {
         var lane = testClass.GetCustomAttributesData().FirstOrDefault(a => a.AttributeType == typeof(CollectionAttribute))?.ConstructorArguments[0].Value as string;
-        if (lane != Second)
+        if (lane is not (Second or Third or Fourth))
         {
             WindowFactAttribute.RequireDisplay();
             return Environment.GetEnvironmentVariable("DISPLAY")!;
