@@ -29,8 +29,8 @@ median() { sort -n | awk '{v[NR] = $1} END {print (NR % 2) ? v[(NR + 1) / 2] : (
 press() { xdotool mousemove --window "$1" "$2" "$3" sleep 0.05 mousedown 1 sleep 0.2 mouseup 1; }
 mkfifo "$work/control"
 for round in $(seq 1 "$rounds"); do
-    for spec in "$@"; do
-        name=${spec%%=*} exe=${spec#*=} log="$work/$name.log"
+    for build in "$@"; do
+        name=${build%%=*} exe=${build#*=} log="$work/$name.log"
         rm -rf "$WINEPREFIX/drive_c/users/"*/AppData/Roaming/Playroom
         exec 7<>"$work/control"
         "$wine" "$exe" --trace --control <"$work/control" 2>"$log" &
@@ -62,8 +62,8 @@ for round in $(seq 1 "$rounds"); do
     done
 done
 first=""
-for spec in "$@"; do
-    name=${spec%%=*}
+for build in "$@"; do
+    name=${build%%=*}
     g=$(awk -v n="$name" '$1 == n {print $2}' "$work/readings" | median)
     s=$(awk -v n="$name" '$1 == n {print $3}' "$work/readings" | median)
     total=$(echo "$g + $s" | bc)
