@@ -29,6 +29,7 @@ internal sealed unsafe class WindowEvents : IDisposable
     private static Vector2 s_lastReleaseAt;
 
     private readonly delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private readonly delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
     private readonly WindowsWake? _windowsWake;
     private readonly object _gate = new();
     private readonly Thread? _timer;
@@ -36,9 +37,10 @@ internal sealed unsafe class WindowEvents : IDisposable
     private bool _closed;
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
 
-    private WindowEvents(delegate* unmanaged[Cdecl]<void> postEmpty, bool hearsEveryPress, WindowsWake? windowsWake = null)
+    private WindowEvents(delegate* unmanaged[Cdecl]<void> postEmpty, bool hearsEveryPress, WindowsWake? windowsWake = null, delegate* unmanaged[Cdecl]<double, void> waitTimeout = null)
     {
         _postEmpty = postEmpty;
+        _waitTimeout = waitTimeout;
         _windowsWake = windowsWake;
         HearsEveryPress = hearsEveryPress;
         if (CanSleep)
@@ -63,7 +65,7 @@ internal sealed unsafe class WindowEvents : IDisposable
         lock (s_lookupGate)
         {
             s_lookup ??= Task.Run(() => LibrarySymbols.InLoadedLibrary("raylib",
-                ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback"]));
+                ["PollInputEvents", "EnableEventWaiting"], ["glfwPostEmptyEvent", "glfwWaitEventsTimeout", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback"]));
         }
     }
 
@@ -81,6 +83,7 @@ internal sealed unsafe class WindowEvents : IDisposable
             return new WindowEvents(null, false);
         }
         var postEmpty = (delegate* unmanaged[Cdecl]<void>)found["glfwPostEmptyEvent"];
+        var waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)found["glfwWaitEventsTimeout"];
         var current = (delegate* unmanaged[Cdecl]<nint>)found["glfwGetCurrentContext"];
         var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)found["glfwSetMouseButtonCallback"];
         var window = current();
@@ -92,7 +95,7 @@ internal sealed unsafe class WindowEvents : IDisposable
         s_chained = setButton(window, &OnButton);
         var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)found["glfwSetWindowRefreshCallback"];
         s_chainedRefresh = setRefresh(window, &OnRefresh);
-        return new WindowEvents(postEmpty, s_chained != null);
+        return new WindowEvents(postEmpty, s_chained != null, waitTimeout: waitTimeout);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -165,6 +168,11 @@ internal sealed unsafe class WindowEvents : IDisposable
             Poll();
             return;
         }
+        if (_waitTimeout != null && seconds <= ShortWaitSeconds)
+        {
+            WaitShort(seconds);
+            return;
+        }
         lock (_gate)
         {
             _wakeAt = _clock.Elapsed.TotalSeconds + seconds;
@@ -177,6 +185,32 @@ internal sealed unsafe class WindowEvents : IDisposable
         {
             _wakeAt = double.PositiveInfinity;
         }
+    }
+
+    /// <summary>
+    /// Waits no longer than this on the loop's own thread, with no timer to end the wait: a frame's pace
+    /// while something moves. The timer thread's wake for every paced frame cost a glide on the 3x3 board
+    /// 4-6 ms of CPU a move.
+    /// </summary>
+    private const double ShortWaitSeconds = 0.05;
+
+    /// <summary>
+    /// Raylib's poll starts the frame's input (what was down becomes what was down before) and handles
+    /// what is pending; the window library's own timed wait then handles what comes until the time is
+    /// up. Events handled in it count for this frame, as in Raylib's own wait. Something handled in that
+    /// first poll ends the wait at once where the loop must answer it at once (a press, a release, the
+    /// close button, a repaint asked); a key or a motion that lands in the moment between the last frame
+    /// and this poll is answered at the frame due, at most this short wait later.
+    /// </summary>
+    private void WaitShort(double seconds)
+    {
+        Poll();
+        if (s_presses > 0 || s_released || s_refreshed || CloseAsked)
+        {
+            return;
+        }
+        // The close button pressed meanwhile stays asked in the window library until the next poll reads it.
+        _waitTimeout(seconds);
     }
 
     /// <summary>

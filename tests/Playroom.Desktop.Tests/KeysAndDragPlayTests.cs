@@ -137,6 +137,31 @@ public sealed class KeysAndDragPlayTests : IDisposable
     }
 
     [WindowFact]
+    public void Arrows_pressed_while_a_tile_glides_are_each_read()
+    {
+        using var p = Open(4);
+        Keys(p, Tabs(13) + " Return");
+        Thread.Sleep(600);
+        Keys(p, EightPuzzle.Walk(FindGap(p), 4));
+
+        // From the middle each arrow slides a tile, and the next comes 50 ms later, while it still glides
+        // and the loop sleeps between the glide's frames.
+        string[] burst = ["Left", "Right", "Up", "Down", "Left", "Right", "Up", "Down"];
+        var seen = p.LineCount;
+        Tools.Run("xdotool", ["key", "--delay", "50", .. burst]);
+        var at = seen;
+        foreach (var key in burst)
+        {
+            p.WaitForLine("trace: key ", at);
+            at = p.Lines.Select((line, i) => (line, i)).First(x => x.i >= at && x.line.StartsWith("trace: key ", StringComparison.Ordinal)).i + 1;
+        }
+        var read = p.Lines.Skip(seen).Where(l => l.StartsWith("trace: key ", StringComparison.Ordinal)).Select(l => l["trace: key ".Length..]);
+        Assert.Equal(burst, read);
+        p.Send("quit");
+        Assert.Equal(0, p.WaitForExit());
+    }
+
+    [WindowFact]
     public void A_tile_dragged_past_half_way_slides_into_the_gap_and_one_let_go_short_stays()
     {
         using var p = Open(4);
