@@ -126,6 +126,40 @@ public sealed class PatternTable
         }
     }
 
+    // The board that took the table last; a board picked on another (4x4 to 5x5) may open before the
+    // one it replaces closes, so only the last to take it lets it go.
+    private static object? s_holder;
+
+    /// <summary>The shared table, taken by a board that hints from it for as long as it is open (see <see cref="LetGo"/>).</summary>
+    public static Task<PatternTable?> Hold(object board, string? file = null)
+    {
+        lock (Gate)
+        {
+            s_holder = board;
+            return Shared(file);
+        }
+    }
+
+    /// <summary>
+    /// A board that took the table closes. When it was the last to take it, a table read from its file is
+    /// let go: it keeps 16 MiB that no other screen uses, and reading it again as a large board opens costs
+    /// about 90 ms of one core in the background. A table rebuilt in the background is kept (it took seconds).
+    /// </summary>
+    public static void LetGo(object board)
+    {
+        lock (Gate)
+        {
+            if (ReferenceEquals(s_holder, board))
+            {
+                s_holder = null;
+                if (_shared is { IsCompletedSuccessfully: true, Result: not null })
+                {
+                    _shared = null;
+                }
+            }
+        }
+    }
+
     /// <summary>What the shared table's reading or rebuilding has to report, for the log; each line once.</summary>
     public static IReadOnlyList<string> TakeNotes()
     {

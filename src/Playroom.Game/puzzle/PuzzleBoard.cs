@@ -90,6 +90,14 @@ public abstract partial class PuzzleBoard : Behaviour
 
     protected override void WhenCreated() => ComputeWindowRects();
 
+    protected override void WhenDestroyed()
+    {
+        if (n >= 4)
+        {
+            PatternTable.LetGo(this);
+        }
+    }
+
     protected override void WhenStarted()
     {
         ComputeWindowRects();
@@ -100,7 +108,7 @@ public abstract partial class PuzzleBoard : Behaviour
         {
             // The larger boards' hints lean on a table read once, in the background, while the child
             // still looks at the whole picture.
-            StartRoutine(TellOfTable(PatternTable.Shared(Look.Assets?.HintTable)));
+            StartRoutine(TellOfTable(PatternTable.Hold(this, Look.Assets?.HintTable)));
         }
         SetCaption(SetPre_btn, PreviewCaption);
         SetCaption(randmize_btn, RandomizeCaption);

@@ -159,6 +159,25 @@ public class PatternTableTests
     }
 
     [Fact]
+    public async Task The_table_is_let_go_when_the_last_board_that_took_it_closes_and_read_again_after()
+    {
+        object small = new(), large = new();
+        var first = PatternTable.Hold(small);
+        var table = await first ?? throw new InvalidOperationException("The shipped hint table could not be read.");
+
+        // The 5x5 board picked on the 4x4 one opens before the 4x4 one closes: the table stays.
+        Assert.Same(first, PatternTable.Hold(large));
+        PatternTable.LetGo(small);
+        Assert.Same(first, PatternTable.Shared());
+
+        PatternTable.LetGo(large);
+        var again = PatternTable.Hold(small);
+        Assert.NotSame(first, again);
+        Assert.True((await again)!.SameEntries(table));
+        PatternTable.LetGo(small);
+    }
+
+    [Fact]
     public async Task A_table_file_is_read_whole_or_not_at_all()
     {
         var folder = Directory.CreateTempSubdirectory("playroom-table-").FullName;
