@@ -189,8 +189,9 @@ internal sealed unsafe class WindowEvents : IDisposable
 
     /// <summary>
     /// Waits no longer than this on the loop's own thread, with no timer to end the wait: a frame's pace
-    /// while something moves. The timer thread's wake for every paced frame cost a glide on the 3x3 board
-    /// 4-6 ms of CPU a move.
+    /// while something moves. The timer thread's wake for every paced frame cost 3-5 ms of CPU a move on
+    /// the 3x3 board; without it a move at 1280x720 costs 24.5-27.5 ms against 33.5-35.5 ms (three bench
+    /// runs, taken in turns with the timer's build).
     /// </summary>
     private const double ShortWaitSeconds = 0.05;
 
