@@ -148,7 +148,7 @@ public sealed class KeysAndDragPlayTests : IDisposable
         // and the loop sleeps between the glide's frames.
         string[] burst = ["Left", "Right", "Up", "Down", "Left", "Right", "Up", "Down"];
         var seen = p.LineCount;
-        Tools.Run("xdotool", ["key", "--delay", "50", .. burst]);
+        Tools.OnDisplay(LaneDisplay, "xdotool", ["key", "--delay", "50", .. burst]);
         var at = seen;
         foreach (var key in burst)
         {
